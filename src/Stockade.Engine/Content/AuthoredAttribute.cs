@@ -1,0 +1,8 @@
+namespace Stockade.Engine.Content;
+
+/// <summary>
+/// A field set from authored content by its exact name. A non-nullable reference field must be set
+/// by the content (or by its initialiser); a nullable one is optional.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredAttribute : Attribute;

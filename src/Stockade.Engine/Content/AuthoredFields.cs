@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Stockade.Engine.Content;
+
+/// <summary>One field that content can set.</summary>
+internal sealed class AuthoredField(FieldInfo field, NullabilityInfo nullability)
+{
+    public string Name => Field.Name;
+    public FieldInfo Field { get; } = field;
+    public Type Type => Field.FieldType;
+    public NullabilityInfo Nullability { get; } = nullability;
+
+    /// <summary>A non-nullable reference: content must set it unless its initialiser already did.</summary>
+    public bool Required => !Type.IsValueType && Nullability.ReadState == NullabilityState.NotNull;
+}
+
+/// <summary>The authored fields of a component, data asset or record type, base class fields first.</summary>
+internal sealed class AuthoredType
+{
+    private static readonly ConcurrentDictionary<Type, AuthoredType> Cache = new();
+
+    private AuthoredType(Type type)
+    {
+        Type = type;
+        var context = new NullabilityInfoContext();
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            chain.Add(t);
+        chain.Reverse();
+        var fields = new List<AuthoredField>();
+        foreach (var t in chain)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                              BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsDefined(typeof(AuthoredAttribute)))
+                    continue;
+                if (fields.Any(f => f.Name == field.Name))
+                    throw new InvalidOperationException($"{type.Name} has two authored fields named '{field.Name}'.");
+                fields.Add(new AuthoredField(field, context.Create(field)));
+            }
+        }
+        Fields = fields;
+        ByName = fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        var constructor = type.IsValueType ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        CanCreate = type.IsValueType || (constructor is not null && !type.IsAbstract);
+    }
+
+    public Type Type { get; }
+
+    public IReadOnlyList<AuthoredField> Fields { get; }
+
+    public IReadOnlyDictionary<string, AuthoredField> ByName { get; }
+
+    public bool CanCreate { get; }
+
+    public static AuthoredType Of(Type type) => Cache.GetOrAdd(type, static t => new AuthoredType(t));
+
+    public object Create() => Activator.CreateInstance(Type, nonPublic: true)!;
+}

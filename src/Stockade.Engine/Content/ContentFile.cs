@@ -1,0 +1,130 @@
+using System.Text.Json;
+
+namespace Stockade.Engine.Content;
+
+/// <summary>One content file being read: where its errors go and how its object paths resolve.</summary>
+internal sealed class ContentFile(string displayPath, JsonElement root, ContentLoader loader)
+{
+    private readonly List<ContentError> errors = [];
+
+    public string DisplayPath { get; } = displayPath;
+
+    public JsonElement Root { get; } = root;
+
+    public ContentLoader Loader { get; } = loader;
+
+    /// <summary>The file's top objects, where "/" paths start.</summary>
+    public List<SceneObject> Roots { get; } = [];
+
+    public ContentKind Kind { get; init; }
+
+    /// <summary>A template file's "/" is its root object; a scene's "/" is above its root objects.</summary>
+    public bool IsTemplate => Kind == ContentKind.Template;
+
+    public IReadOnlyList<ContentError> Errors => errors;
+
+    public bool HasErrors => errors.Count > 0;
+
+    public void Error(string jsonPath, string message, string? owner = null) =>
+        errors.Add(new ContentError(DisplayPath, jsonPath, message) { Owner = owner });
+
+    /// <summary>
+    /// Resolves an object path: "/A/B" from the file's top ("/" alone is a template's root), anything
+    /// else from <paramref name="holder"/>, where "." is the holder and ".." its parent.
+    /// </summary>
+    public SceneObject? Resolve(string path, SceneObject? holder, out string? problem)
+    {
+        problem = null;
+        SceneObject? current;
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var index = 0;
+        if (path.StartsWith('/'))
+        {
+            if (IsTemplate)
+            {
+                current = Roots.Count > 0 ? Roots[0] : null;
+            }
+            else
+            {
+                if (parts.Length == 0)
+                {
+                    problem = "'/' is the scene itself, not an object";
+                    return null;
+                }
+                current = Unique(Roots, parts[0], "/", out problem);
+                index = 1;
+            }
+        }
+        else
+        {
+            current = holder;
+            if (current is null)
+            {
+                problem = "a relative path needs an object to start from";
+                return null;
+            }
+        }
+
+        for (; index < parts.Length && current is not null; index++)
+        {
+            var part = parts[index];
+            if (part == ".")
+                continue;
+            if (part == "..")
+            {
+                current = current.Transform.Parent?.SceneObject;
+                if (current is null)
+                    problem = "'..' goes above the top of the file";
+                continue;
+            }
+            current = Unique(current.Transform.Children.Select(c => c.SceneObject), part,
+                current.Transform.HierarchyPath(), out problem);
+        }
+        if (current is null && problem is null)
+            problem = "no such object";
+        return current;
+    }
+
+    private static SceneObject? Unique(IEnumerable<SceneObject> candidates, string name, string under, out string? problem)
+    {
+        problem = null;
+        SceneObject? found = null;
+        var count = 0;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Name != name)
+                continue;
+            found ??= candidate;
+            count++;
+        }
+        if (count == 0)
+        {
+            var names = candidates.Select(c => c.Name).ToList();
+            problem = $"no object named '{name}' under {under}{Suggestions.DidYouMean(name, names)}";
+            return null;
+        }
+        if (count > 1)
+        {
+            problem = $"{count} objects under {under} are named '{name}'; give them different names";
+            return null;
+        }
+        return found;
+    }
+}
+
+internal enum ContentKind
+{
+    Project,
+    Asset,
+    Template,
+    Scene,
+}
+
+/// <summary>Builds JSON pointer paths (RFC 6901) for messages.</summary>
+internal static class JsonPointer
+{
+    public static string Append(string path, string key) =>
+        path + "/" + key.Replace("~", "~0", StringComparison.Ordinal).Replace("/", "~1", StringComparison.Ordinal);
+
+    public static string Append(string path, int index) => path + "/" + index;
+}

@@ -1,0 +1,440 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Stockade.Engine.Content;
+
+/// <summary>
+/// Reads a content folder: "project.json", data assets under "assets/", templates under
+/// "templates/" and scenes under "scenes/". Every file is read and checked before anything is
+/// used; when any of them has problems, loading stops with all of them at once.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false,
+    };
+
+    private readonly string directory;
+    private readonly string displayRoot;
+    private readonly List<ContentFile> files = [];
+    private readonly Dictionary<string, (DataAsset Asset, ContentFile File, JsonElement Fields, string Path)> assets = [];
+    private readonly Dictionary<string, (TemplateAsset Asset, ContentFile File)> templates = [];
+    private readonly Dictionary<string, (SceneDefinition Scene, ContentFile File)> scenes = [];
+    private readonly Dictionary<(string, Type), object> templateReferences = [];
+    private readonly List<(TemplateAsset Asset, Type Wanted, ContentFile File, string Path, string Label)> templateChecks = [];
+    private readonly HashSet<TemplateAsset> spawnable = [];
+    private readonly Dictionary<ContentFile, ObjectBuilder> builders = [];
+
+    private ContentLoader(string directory, TypeRegistry types, string displayRoot)
+    {
+        this.directory = directory;
+        this.displayRoot = displayRoot;
+        Types = types;
+    }
+
+    internal TypeRegistry Types { get; }
+
+    internal ProjectSettings Project { get; } = new();
+
+    internal IEnumerable<string> AssetPaths => assets.Keys;
+
+    /// <summary>
+    /// Loads and checks all content of <paramref name="directory"/>. Messages name files as
+    /// <paramref name="displayRoot"/> joined with their path inside the folder.
+    /// </summary>
+    /// <exception cref="ContentException">The content has errors; each names its file and JSON path.</exception>
+    public static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot = null)
+    {
+        if (!Directory.Exists(directory))
+        {
+            throw new ContentException([new ContentError(displayRoot ?? directory, "",
+                "the content folder does not exist")]);
+        }
+        return new ContentLoader(directory, types, displayRoot ?? directory).Run();
+    }
+
+    private ContentLibrary Run()
+    {
+        ReadProject();
+        ReadAssets();
+        ReadTemplates();
+        ReadScenes();
+
+        foreach (var (asset, file, fields, path) in assets.Values)
+            new ValueReader(file, holder: null).BindFields(asset, fields, path);
+        foreach (var (asset, file) in templates.Values)
+            BuildTemplate(asset, file);
+        foreach (var (scene, file) in scenes.Values)
+            BuildScene(scene, file);
+
+        CheckTemplateReferences();
+        CheckRequiredFields();
+        CheckInjection();
+        var library = new ContentLibrary(Project,
+            assets.ToDictionary(a => a.Key, a => a.Value.Asset),
+            templates.ToDictionary(t => t.Key, t => t.Value.Asset),
+            scenes.ToDictionary(s => s.Key, s => s.Value.Scene),
+            templateReferences);
+        foreach (var (asset, file, _, path) in assets.Values)
+            asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name)));
+
+        var errors = files.SelectMany(f => f.Errors).ToList();
+        if (errors.Count > 0)
+            throw new ContentException(errors);
+        foreach (var o in AllObjects())
+            o.EntryPath = null;
+        return library;
+    }
+
+    // ----- reading files -----
+
+    private void ReadProject()
+    {
+        var file = Open("project.json", ContentKind.Project, required: false);
+        if (file is null)
+            return;
+        var root = file.Root;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            file.Error("", "project.json must hold a JSON object with \"layers\", \"tags\" and \"startScene\"");
+            return;
+        }
+        foreach (var property in root.EnumerateObject())
+        {
+            var at = JsonPointer.Append("", property.Name);
+            switch (property.Name)
+            {
+                case "layers":
+                    ReadLayers(file, property.Value, at);
+                    break;
+                case "tags":
+                    if (property.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        file.Error(at, "\"tags\" expects a list of tag names");
+                        break;
+                    }
+                    var index = 0;
+                    foreach (var tag in property.Value.EnumerateArray())
+                    {
+                        if (tag.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(tag.GetString()))
+                            file.Error(JsonPointer.Append(at, index), "a tag must be a non-empty string");
+                        else if (!Project.AddTag(tag.GetString()!))
+                            file.Error(JsonPointer.Append(at, index), $"the tag '{tag.GetString()}' is listed twice");
+                        index++;
+                    }
+                    break;
+                case "startScene":
+                    if (property.Value.ValueKind == JsonValueKind.String)
+                        Project.StartScene = property.Value.GetString()!;
+                    else
+                        file.Error(at, "\"startScene\" expects a scene name");
+                    break;
+                default:
+                    file.Error(at, $"project.json has no key '{property.Name}'; keys: layers, tags, startScene");
+                    break;
+            }
+        }
+    }
+
+    private void ReadLayers(ContentFile file, JsonElement layers, string at)
+    {
+        if (layers.ValueKind != JsonValueKind.Array || layers.GetArrayLength() > ProjectSettings.LayerCount)
+        {
+            file.Error(at, "\"layers\" expects a list of at most 32 layer names, index = layer number (\"\" for unused)");
+            return;
+        }
+        var index = 0;
+        foreach (var layer in layers.EnumerateArray())
+        {
+            if (layer.ValueKind != JsonValueKind.String)
+                file.Error(JsonPointer.Append(at, index), "a layer name must be a string (\"\" for unused)");
+            else if (layer.GetString() is { Length: > 0 } name)
+            {
+                if (Project.LayerIndex(name) is var existing and >= 0 && existing != index)
+                    file.Error(JsonPointer.Append(at, index), $"the layer name '{name}' is used twice");
+                else
+                    Project.SetLayer(index, name);
+            }
+            index++;
+        }
+    }
+
+    private void ReadAssets()
+    {
+        foreach (var (path, file) in OpenFolder("assets", ContentKind.Asset))
+        {
+            var root = file.Root;
+            if (root.ValueKind != JsonValueKind.Object || root.EnumerateObject().Count() != 1)
+            {
+                file.Error("", "an asset file holds one key, its type, with the asset's fields: { \"DropInfo\": { ... } }");
+                continue;
+            }
+            var property = root.EnumerateObject().First();
+            var type = Types.Asset(property.Name);
+            if (type is null)
+            {
+                file.Error(JsonPointer.Append("", property.Name),
+                    $"there is no data-asset type '{property.Name}'{Suggestions.DidYouMean(property.Name, Types.AssetNames)}");
+                continue;
+            }
+            var asset = (DataAsset)AuthoredType.Of(type).Create();
+            asset.Path = path;
+            assets[path] = (asset, file, property.Value, JsonPointer.Append("", property.Name));
+        }
+    }
+
+    private void ReadTemplates()
+    {
+        foreach (var (path, file) in OpenFolder("templates", ContentKind.Template))
+            templates[path] = (new TemplateAsset(path), file);
+    }
+
+    private void ReadScenes()
+    {
+        foreach (var (name, file) in OpenFolder("scenes", ContentKind.Scene))
+            scenes[name] = (new SceneDefinition(name, file.DisplayPath), file);
+    }
+
+    private IEnumerable<(string Path, ContentFile File)> OpenFolder(string folder, ContentKind kind)
+    {
+        var root = Path.Combine(directory, folder);
+        if (!Directory.Exists(root))
+            yield break;
+        var found = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (var relative in found)
+        {
+            var file = Open($"{folder}/{relative}", kind, required: true);
+            if (file is not null)
+                yield return (relative[..^".json".Length], file);
+        }
+    }
+
+    private ContentFile? Open(string relative, ContentKind kind, bool required)
+    {
+        var full = Path.Combine(directory, relative);
+        var display = Path.Join(displayRoot, relative).Replace('\\', '/');
+        if (!File.Exists(full))
+        {
+            if (required)
+                Fail(display, "the file does not exist");
+            return null;
+        }
+        try
+        {
+            var text = File.ReadAllText(full, Encoding.UTF8);
+            var document = JsonDocument.Parse(text, JsonOptions);
+            var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
+            files.Add(file);
+            return file;
+        }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is { } l ? l + 1 : 0;
+            var column = e.BytePositionInLine is { } c ? c + 1 : 0;
+            var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
+            Fail(display, $"line {line}, column {column}: not valid JSON: {reason}");
+        }
+        catch (IOException e)
+        {
+            Fail(display, $"cannot be read: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Fail(display, $"cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private void Fail(string display, string message)
+    {
+        var file = new ContentFile(display, default, this);
+        file.Error("", message);
+        files.Add(file);
+    }
+
+    // ----- building -----
+
+    internal DataAsset? FindAsset(string path) => assets.TryGetValue(path, out var entry) ? entry.Asset : null;
+
+    /// <summary>The built template to copy into another file's hierarchy; reports unknown paths and cycles.</summary>
+    internal TemplateAsset? TemplateForInstance(string path, ContentFile from, string at)
+    {
+        if (!templates.TryGetValue(path, out var entry))
+        {
+            from.Error(at, $"there is no template '{path}'{Suggestions.DidYouMean(path, templates.Keys)}");
+            return null;
+        }
+        switch (entry.Asset.State)
+        {
+            case TemplateAsset.BuildState.Building:
+                from.Error(at, $"template '{path}' contains itself (through '{from.DisplayPath}')");
+                return null;
+            case TemplateAsset.BuildState.NotBuilt:
+                BuildTemplate(entry.Asset, entry.File);
+                break;
+        }
+        if (entry.Asset.State == TemplateAsset.BuildState.Failed)
+        {
+            from.Error(at, $"template '{path}' has errors of its own (see {entry.File.DisplayPath})");
+            return null;
+        }
+        return entry.Asset;
+    }
+
+    /// <summary>A typed reference for a template field; its root's type is checked once every template is built.</summary>
+    internal object? TemplateReference(string path, Type referenceType, ContentFile from, string at, string label)
+    {
+        if (!templates.TryGetValue(path, out var entry))
+        {
+            from.Error(at, $"{label}: there is no template '{path}'{Suggestions.DidYouMean(path, templates.Keys)}", label);
+            return null;
+        }
+        var wanted = referenceType.GetGenericArguments()[0];
+        templateChecks.Add((entry.Asset, wanted, from, at, label));
+        spawnable.Add(entry.Asset);
+        if (!templateReferences.TryGetValue((path, wanted), out var reference))
+        {
+            reference = Activator.CreateInstance(referenceType,
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, [entry.Asset], null)!;
+            templateReferences[(path, wanted)] = reference;
+        }
+        return reference;
+    }
+
+    private void BuildTemplate(TemplateAsset asset, ContentFile file)
+    {
+        if (asset.State != TemplateAsset.BuildState.NotBuilt)
+            return;
+        asset.State = TemplateAsset.BuildState.Building;
+        var builder = new ObjectBuilder(file);
+        builders[file] = builder;
+        var errorsBefore = file.Errors.Count;
+        var root = builder.BuildEntry(file.Root, "", parent: null);
+        builder.BindPending();
+        asset.Root = root ?? new SceneObject(asset.Path);
+        asset.State = file.Errors.Count > errorsBefore ? TemplateAsset.BuildState.Failed : TemplateAsset.BuildState.Built;
+    }
+
+    private void BuildScene(SceneDefinition scene, ContentFile file)
+    {
+        var root = file.Root;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) ||
+            objects.ValueKind != JsonValueKind.Array)
+        {
+            file.Error("", "a scene file holds { \"objects\": [ ... ] }");
+            return;
+        }
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Name != "objects")
+                file.Error(JsonPointer.Append("", property.Name), $"a scene file has no key '{property.Name}'; keys: objects");
+        }
+        var builder = new ObjectBuilder(file);
+        builders[file] = builder;
+        var index = 0;
+        foreach (var entry in objects.EnumerateArray())
+            builder.BuildEntry(entry, JsonPointer.Append("/objects", index++), parent: null);
+        builder.BindPending();
+        scene.RootList.AddRange(file.Roots);
+    }
+
+    // ----- checks after everything is built -----
+
+    private void CheckTemplateReferences()
+    {
+        foreach (var (asset, wanted, file, at, label) in templateChecks)
+        {
+            if (asset.State != TemplateAsset.BuildState.Built)
+                continue;
+            var fits = wanted == typeof(SceneObject) || wanted == typeof(Transform) ||
+                       asset.Root.Components.Any(wanted.IsInstanceOfType);
+            if (!fits)
+            {
+                var has = string.Join(", ", asset.Root.Components.Select(c => c.GetType().Name));
+                file.Error(at, $"{label} expects a template with a {wanted.Name} on its root, but '{asset.Path}' has {(has.Length == 0 ? "no components" : has)}", label);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Non-nullable references left unset, in every scene and in every template that the game
+    /// creates copies of at run time (other templates are checked through the scenes they are in).
+    /// </summary>
+    private void CheckRequiredFields()
+    {
+        foreach (var (asset, file, _, path) in assets.Values)
+            CheckRequired(asset, file, path, $"asset '{asset.Path}'");
+        foreach (var (scene, file) in scenes.Values)
+            CheckRequired(file);
+        foreach (var (asset, file) in templates.Values)
+        {
+            if (spawnable.Contains(asset) && asset.State == TemplateAsset.BuildState.Built)
+                CheckRequired(file);
+        }
+    }
+
+    private void CheckRequired(ContentFile file)
+    {
+        if (!builders.TryGetValue(file, out var builder))
+            return;
+        foreach (var o in builder.Objects)
+        {
+            foreach (var component in o.Components)
+                CheckRequired(component, file, o.EntryPath ?? "", $"'{o.Transform.HierarchyPath()}'");
+        }
+    }
+
+    private static void CheckRequired(object target, ContentFile file, string path, string where)
+    {
+        var type = target.GetType();
+        foreach (var field in AuthoredType.Of(type).Fields)
+        {
+            if (field.Required && field.Field.GetValue(target) is null)
+                file.Error(path, $"{type.Name}.{field.Name} must be set (on {where})", type.Name);
+        }
+    }
+
+    /// <summary>Every injected field of a scene's objects has something its installers bind.</summary>
+    private void CheckInjection()
+    {
+        foreach (var (_, file) in scenes.Values)
+        {
+            if (!builders.TryGetValue(file, out var builder) || file.HasErrors)
+                continue;
+            var container = Container.Detached();
+            foreach (var o in builder.Objects)
+            {
+                foreach (var installer in o.Components.OfType<SceneInstaller>())
+                {
+                    try
+                    {
+                        installer.InstallBindings(container);
+                    }
+                    catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+                    {
+                        file.Error(o.EntryPath ?? "", $"{installer.GetType().Name} cannot install its bindings: {e.Message}");
+                    }
+                }
+            }
+            foreach (var o in builder.Objects)
+            {
+                foreach (var component in o.Components)
+                {
+                    foreach (var field in container.MissingBindings(component.GetType()))
+                    {
+                        file.Error(o.EntryPath ?? "",
+                            $"{Container.MissingBindingMessage(component.GetType(), field)} (on '{o.Transform.HierarchyPath()}')",
+                            component.GetType().Name);
+                    }
+                }
+            }
+        }
+    }
+
+    private IEnumerable<SceneObject> AllObjects() => builders.Values.SelectMany(b => b.Objects);
+}

@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Stockade.Engine.Mathematics;
+
+namespace Stockade.Engine.Content;
+
+/// <summary>
+/// Turns authored JSON into field values. The field's type tells how to read a value: a string is an
+/// object path for object, transform and component fields, a template path for template fields and
+/// an asset path for data-asset fields. Problems are reported to the file, never thrown.
+/// </summary>
+internal sealed class ValueReader(ContentFile file, SceneObject? holder)
+{
+    /// <summary>Sets the fields named in <paramref name="json"/> on <paramref name="target"/>.</summary>
+    public void BindFields(object target, JsonElement json, string path)
+    {
+        var type = AuthoredType.Of(target.GetType());
+        var owner = type.Type.Name;
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            file.Error(path, $"{owner} expects an object of its fields, found {Describe(json)}", owner);
+            return;
+        }
+        foreach (var property in json.EnumerateObject())
+        {
+            var fieldPath = JsonPointer.Append(path, property.Name);
+            if (!type.ByName.TryGetValue(property.Name, out var field))
+            {
+                file.Error(fieldPath,
+                    $"{owner} has no authored field '{property.Name}'{Suggestions.DidYouMean(property.Name, type.ByName.Keys)}",
+                    owner);
+                continue;
+            }
+            if (TryRead(property.Value, field.Type, field.Nullability, fieldPath, $"{owner}.{field.Name}", out var value))
+                field.Field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Reads one value of a type that needs no nullability information (a vector, a name, a flag).</summary>
+    public bool TryRead<T>(JsonElement json, string path, string label, out T value)
+    {
+        var ok = TryRead(json, typeof(T), null, path, label, out var read);
+        value = ok && read is T typed ? typed : default!;
+        return ok;
+    }
+
+    private bool TryRead(JsonElement json, Type type, NullabilityInfo? nullability, string path, string label,
+        out object? value)
+    {
+        value = null;
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            var nullable = !type.IsValueType ? nullability?.ReadState != NullabilityState.NotNull
+                : Nullable.GetUnderlyingType(type) is not null;
+            if (!nullable)
+                return Fail(path, label, "a value; it may not be null", json);
+            return true;
+        }
+        type = Nullable.GetUnderlyingType(type) ?? type;
+
+        if (type == typeof(string))
+            return json.ValueKind == JsonValueKind.String ? Ok(json.GetString(), out value) : Fail(path, label, "a string", json);
+        if (type == typeof(bool))
+        {
+            return json.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? Ok(json.GetBoolean(), out value)
+                : Fail(path, label, "true or false", json);
+        }
+        if (type == typeof(int))
+            return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? Ok(i, out value) : Fail(path, label, "a whole number", json);
+        if (type == typeof(long))
+            return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var l) ? Ok(l, out value) : Fail(path, label, "a whole number", json);
+        if (type == typeof(float))
+            return TryFloat(json, out var f) ? Ok(f, out value) : Fail(path, label, "a number", json);
+        if (type == typeof(double))
+            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) ? Ok(d, out value) : Fail(path, label, "a number", json);
+        if (type.IsEnum)
+            return ReadEnum(json, type, path, label, out value);
+        if (type == typeof(Vector2))
+            return TryFloats(json, 2, out var v2) ? Ok(new Vector2(v2[0], v2[1]), out value) : Fail(path, label, "[x, y]", json);
+        if (type == typeof(Vector3))
+            return TryFloats(json, 3, out var v3) ? Ok(new Vector3(v3[0], v3[1], v3[2]), out value) : Fail(path, label, "[x, y, z]", json);
+        if (type == typeof(Vector4))
+            return TryFloats(json, 4, out var v4) ? Ok(new Vector4(v4[0], v4[1], v4[2], v4[3]), out value) : Fail(path, label, "[x, y, z, w]", json);
+        if (type == typeof(Quaternion))
+        {
+            return TryFloats(json, 3, out var e)
+                ? Ok(Rotation.Euler(e[0], e[1], e[2]), out value)
+                : Fail(path, label, "rotation angles [x, y, z] in degrees", json);
+        }
+        if (type == typeof(Int2))
+        {
+            return json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 2 &&
+                   json[0].TryGetInt32(out var x) && json[1].TryGetInt32(out var y)
+                ? Ok(new Int2(x, y), out value)
+                : Fail(path, label, "[x, y] whole numbers", json);
+        }
+        if (type == typeof(Mathematics.Color))
+            return ReadColor(json, path, label, out value);
+        if (type == typeof(LayerMask))
+            return ReadLayerMask(json, path, label, out value);
+        if (typeof(DataAsset).IsAssignableFrom(type))
+            return ReadAsset(json, type, path, label, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>))
+            return ReadTemplate(json, type, path, label, out value);
+        if (IsObjectReference(type))
+            return ReadObjectReference(json, type, path, label, out value);
+        if (type.IsArray)
+            return ReadList(json, type.GetElementType()!, nullability?.ElementType, path, label, asArray: true, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ReadList(json, type.GetGenericArguments()[0], nullability?.GenericTypeArguments.FirstOrDefault(),
+                path, label, asArray: false, out value);
+        }
+        if (type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
+            return ReadRecord(json, type, path, label, out value);
+
+        file.Error(path, $"{label} has a type ({type.Name}) that content cannot set", label);
+        return false;
+    }
+
+    /// <summary>Scene objects, transforms, components, and interfaces that components implement.</summary>
+    internal static bool IsObjectReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
+        type.IsInterface;
+
+    private bool ReadEnum(JsonElement json, Type type, string path, string label, out object? value)
+    {
+        value = null;
+        var names = Enum.GetNames(type);
+        var expected = "one of " + string.Join(", ", names);
+        if (json.ValueKind != JsonValueKind.String)
+            return Fail(path, label, expected, json);
+        var text = json.GetString()!;
+        if (!names.Contains(text, StringComparer.Ordinal))
+            return Fail(path, label, expected, json, Suggestions.DidYouMean(text, names));
+        value = Enum.Parse(type, text);
+        return true;
+    }
+
+    private bool ReadColor(JsonElement json, string path, string label, out object? value)
+    {
+        value = null;
+        const string expected = "a colour: \"#rrggbb\", \"#rrggbbaa\" or [r, g, b] / [r, g, b, a] from 0 to 1";
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return Mathematics.Color.TryParseHex(json.GetString()!, out var hex)
+                ? Ok(hex, out value)
+                : Fail(path, label, expected, json);
+        }
+        if (TryFloats(json, 4, out var rgba))
+            return Ok(new Mathematics.Color(rgba[0], rgba[1], rgba[2], rgba[3]), out value);
+        if (TryFloats(json, 3, out var rgb))
+            return Ok(new Mathematics.Color(rgb[0], rgb[1], rgb[2]), out value);
+        return Fail(path, label, expected, json);
+    }
+
+    private bool ReadLayerMask(JsonElement json, string path, string label, out object? value)
+    {
+        value = null;
+        var project = file.Loader.Project;
+        if (json.ValueKind == JsonValueKind.String && json.GetString() is "Everything" or "Nothing")
+            return Ok(json.GetString() == "Everything" ? LayerMask.Everything : LayerMask.Nothing, out value);
+        if (json.ValueKind != JsonValueKind.Array)
+            return Fail(path, label, "a list of layer names, \"Everything\" or \"Nothing\"", json);
+        var bits = 0;
+        var ok = true;
+        var index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            var layer = item.ValueKind == JsonValueKind.String ? project.LayerIndex(item.GetString()!) : -1;
+            if (layer < 0)
+            {
+                var hint = item.ValueKind == JsonValueKind.String ? Suggestions.DidYouMean(item.GetString()!, project.LayerNames) : "";
+                Fail(JsonPointer.Append(path, index), label, "the name of a layer of the project", item, hint);
+                ok = false;
+            }
+            else
+            {
+                bits |= 1 << layer;
+            }
+            index++;
+        }
+        value = new LayerMask(bits);
+        return ok;
+    }
+
+    private bool ReadAsset(JsonElement json, Type type, string path, string label, out object? value)
+    {
+        value = null;
+        if (json.ValueKind != JsonValueKind.String)
+            return Fail(path, label, $"the path of a {type.Name} asset", json);
+        var assetPath = json.GetString()!;
+        var asset = file.Loader.FindAsset(assetPath);
+        if (asset is null)
+        {
+            file.Error(path, $"{label}: there is no asset '{assetPath}'{Suggestions.DidYouMean(assetPath, file.Loader.AssetPaths)}", label);
+            return false;
+        }
+        if (!type.IsInstanceOfType(asset))
+        {
+            file.Error(path, $"{label} expects a {type.Name} asset, but '{assetPath}' is a {asset.GetType().Name}", label);
+            return false;
+        }
+        value = asset;
+        return true;
+    }
+
+    private bool ReadTemplate(JsonElement json, Type type, string path, string label, out object? value)
+    {
+        value = null;
+        var wanted = type.GetGenericArguments()[0];
+        if (json.ValueKind != JsonValueKind.String)
+            return Fail(path, label, $"the path of a template with a {wanted.Name}", json);
+        var templatePath = json.GetString()!;
+        value = file.Loader.TemplateReference(templatePath, type, file, path, label);
+        return value is not null;
+    }
+
+    private bool ReadObjectReference(JsonElement json, Type type, string path, string label, out object? value)
+    {
+        value = null;
+        if (file.Kind == ContentKind.Asset)
+        {
+            file.Error(path, $"{label}: a data asset is shared by every scene and cannot refer to an object of one", label);
+            return false;
+        }
+        if (json.ValueKind != JsonValueKind.String)
+            return Fail(path, label, $"the path of an object{(type == typeof(SceneObject) ? "" : $" with a {type.Name}")}", json);
+        var objectPath = json.GetString()!;
+        var target = file.Resolve(objectPath, holder, out var problem);
+        if (target is null)
+        {
+            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}", label);
+            return false;
+        }
+        if (type == typeof(SceneObject))
+            return Ok(target, out value);
+        if (type == typeof(Transform))
+            return Ok(target.Transform, out value);
+        var component = target.Components.FirstOrDefault(type.IsInstanceOfType);
+        if (component is null)
+        {
+            var has = target.Components.Count == 0 ? "none" : string.Join(", ", target.Components.Select(c => c.GetType().Name));
+            file.Error(path, $"{label} expects an object with a {type.Name}, but '{objectPath}' has no {type.Name} (it has: {has})", label);
+            return false;
+        }
+        value = component;
+        return true;
+    }
+
+    private bool ReadList(JsonElement json, Type elementType, NullabilityInfo? elementNullability, string path,
+        string label, bool asArray, out object? value)
+    {
+        value = null;
+        if (json.ValueKind != JsonValueKind.Array)
+            return Fail(path, label, "a list", json);
+        var items = new List<object?>();
+        var ok = true;
+        var index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (TryRead(item, elementType, elementNullability, JsonPointer.Append(path, index), $"{label}[{index}]", out var element))
+                items.Add(element);
+            else
+                ok = false;
+            index++;
+        }
+        if (asArray)
+        {
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (var i = 0; i < items.Count; i++)
+                array.SetValue(items[i], i);
+            value = array;
+        }
+        else
+        {
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            foreach (var item in items)
+                list.Add(item);
+            value = list;
+        }
+        return ok;
+    }
+
+    private bool ReadRecord(JsonElement json, Type type, string path, string label, out object? value)
+    {
+        value = null;
+        var recordType = AuthoredType.Of(type);
+        if (!recordType.CanCreate || recordType.Fields.Count == 0)
+        {
+            file.Error(path, $"{label} has a type ({type.Name}) that content cannot set", label);
+            return false;
+        }
+        if (json.ValueKind != JsonValueKind.Object)
+            return Fail(path, label, $"an object with the fields of {type.Name} ({string.Join(", ", recordType.ByName.Keys)})", json);
+        var errorsBefore = file.Errors.Count;
+        var record = recordType.Create();
+        BindFields(record, json, path);
+        foreach (var field in recordType.Fields)
+        {
+            if (field.Required && field.Field.GetValue(record) is null)
+                file.Error(JsonPointer.Append(path, field.Name), $"{type.Name}.{field.Name} must be set", type.Name);
+        }
+        value = record;
+        return file.Errors.Count == errorsBefore;
+    }
+
+    private static bool TryFloat(JsonElement json, out float value)
+    {
+        value = 0;
+        return json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
+    private static bool TryFloats(JsonElement json, int count, out float[] values)
+    {
+        values = new float[count];
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
+            return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (!TryFloat(json[i], out values[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool Ok(object? result, out object? value)
+    {
+        value = result;
+        return true;
+    }
+
+    private bool Fail(string path, string label, string expected, JsonElement found, string hint = "")
+    {
+        file.Error(path, $"{label} expects {expected}, found {Describe(found)}{hint}", label.Split('.', '[')[0]);
+        return false;
+    }
+
+    internal static string Describe(JsonElement json)
+    {
+        var text = json.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => $"a list of {json.GetArrayLength()}",
+            JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+            JsonValueKind.Null => "null",
+            _ => json.GetRawText(),
+        };
+        return text.Length > 60 ? text[..57] + "..." : text;
+    }
+}

@@ -1,0 +1,159 @@
+using Stockade.Engine.Content;
+
+namespace Stockade.Engine;
+
+/// <summary>
+/// Runs the game's frames: holds the clock, the random source, the authored content and the active
+/// scene, and steps the scene in a fixed order each frame (see <see cref="RunFrame"/>).
+/// </summary>
+public sealed class Engine
+{
+    private readonly HashSet<string> reported = [];
+    private string? pendingScene;
+
+    public Engine(ContentLibrary? content = null, int seed = 0, ILog? log = null)
+    {
+        Random = new GameRandom(seed);
+        Log = log ?? new ConsoleLog();
+        Content = content ?? ContentLibrary.Empty();
+        Content.AttachTo(this);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public ILog Log { get; }
+
+    public ContentLibrary Content { get; }
+
+    /// <summary>The scene being played; null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Raised after a scene has been set up (its creation steps ran; its start steps have not).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Replaces the active scene with the authored scene <paramref name="name"/>: every object of the
+    /// old scene is destroyed (their when-destroyed steps run); data assets stay. Asked for during a
+    /// frame, the change happens at the end of that frame.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!Content.Scenes.ContainsKey(name))
+        {
+            throw new InvalidOperationException(
+                $"There is no scene named '{name}'. Scenes: {string.Join(", ", Content.Scenes.Keys.Order())}.");
+        }
+        if (InFrame)
+            pendingScene = name;
+        else
+            SwitchTo(name);
+    }
+
+    /// <summary>Replaces the active scene with an empty one, for scenes built in code.</summary>
+    public Scene LoadEmptyScene(string name)
+    {
+        ActiveScene?.Unload();
+        ActiveScene = new Scene(this, name);
+        SceneLoaded?.Invoke(ActiveScene);
+        return ActiveScene;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="frameLength"/> seconds: start steps still due; the physics steps
+    /// that fit (physics-step calls of every object, then the physics world); the per-frame steps;
+    /// the timed routines; the late steps; then the destruction queued during the frame, and a scene
+    /// change asked for during it.
+    /// </summary>
+    public void RunFrame(float frameLength)
+    {
+        if (InFrame)
+            throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(frameLength);
+            var scene = ActiveScene;
+            if (scene is not null)
+                StepScene(scene);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        if (pendingScene is { } next)
+        {
+            pendingScene = null;
+            SwitchTo(next);
+        }
+    }
+
+    /// <summary>Destroys the active scene so that every when-destroyed step runs (the game is quitting).</summary>
+    public void Shutdown()
+    {
+        ActiveScene?.Unload();
+        ActiveScene = null;
+    }
+
+    /// <summary>Writes a warning once per key for the engine's whole run.</summary>
+    internal void ReportOnce(string key, string message)
+    {
+        if (reported.Add(key))
+            Log.Warning(message);
+    }
+
+    private void StepScene(Scene scene)
+    {
+        scene.FlushPendingStarts();
+
+        while (Clock.TryBeginPhysicsStep())
+        {
+            try
+            {
+                scene.FlushPendingStarts();
+                Run(scene.PhysicsSteps, static s => s.PhysicsStep());
+            }
+            finally
+            {
+                Clock.EndPhysicsStep();
+            }
+        }
+
+        scene.FlushPendingStarts();
+        Run(scene.FrameSteps, static s => s.FrameStep());
+        scene.Routines.Run();
+
+        scene.FlushPendingStarts();
+        Run(scene.LateSteps, static s => s.LateStep());
+
+        scene.ProcessDestruction();
+    }
+
+    private static void Run<T>(CallList<T> list, Action<T> call) where T : class
+    {
+        var pass = list.BeginPass();
+        try
+        {
+            foreach (var item in pass)
+                call(item);
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    private void SwitchTo(string name)
+    {
+        ActiveScene?.Unload();
+        ActiveScene = null;
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        SceneBuilder.Instantiate(Content.Scenes[name], scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Stockade.Engine.Preferences;
+
+/// <summary>
+/// The key-value store the game saves into: int, float and string values under string keys, kept
+/// in one JSON file. <see cref="Flush"/> writes the whole file atomically. A file that cannot be read
+/// is kept aside (renamed with a suffix) and the store starts empty, so nothing already saved is
+/// overwritten silently; a value of the wrong kind reads as the caller's default.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string Format = "stockade-preferences";
+    public const int Version = 1;
+
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly ILog log;
+    private readonly HashSet<string> reportedKeys = [];
+    private bool dirty;
+    private bool keptCopy;
+
+    private PreferenceStore(string? path, ILog log)
+    {
+        Path = path;
+        this.log = log;
+    }
+
+    /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
+    public string? Path { get; }
+
+    /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    public static PreferenceStore InMemory(ILog? log = null) => new(null, log ?? new ConsoleLog());
+
+    /// <summary>Opens the store in <paramref name="path"/>; a missing file is an empty store.</summary>
+    public static PreferenceStore Open(string path, ILog log)
+    {
+        var store = new PreferenceStore(path, log);
+        var temporary = AtomicFile.TemporaryPath(path);
+        if (File.Exists(temporary))
+        {
+            // A write that never reached its rename: the main file still holds the last finished save.
+            TryDelete(temporary);
+        }
+        if (File.Exists(path))
+            store.Read();
+        return store;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public PreferenceValue? this[string key] => values.TryGetValue(key, out var value) ? value : null;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Get(key, PreferenceKind.Int, defaultValue, static v => v.Int);
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Get(key, PreferenceKind.Float, defaultValue, static v => v.Float);
+
+    public string GetString(string key, string defaultValue = "") =>
+        Get(key, PreferenceKind.String, defaultValue, static v => v.String!);
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
+
+    public void DeleteKey(string key) => dirty |= values.Remove(key);
+
+    public void DeleteAll()
+    {
+        dirty |= values.Count > 0;
+        values.Clear();
+    }
+
+    /// <summary>
+    /// Writes every value to disk. A failed write is reported and leaves the last good file in place;
+    /// the values stay in memory and go out with the next flush.
+    /// </summary>
+    public void Flush()
+    {
+        if (Path is null || !dirty)
+            return;
+        try
+        {
+            AtomicFile.Write(Path, Serialize(), BeforeReplace);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write the save file {Path}: {e.Message}. Progress is kept in memory and " +
+                      "written again with the next change.");
+        }
+    }
+
+    /// <summary>
+    /// Says once per key that a stored value could not be understood, and keeps a copy of the file
+    /// as it is, so that the unreadable value is not lost when the game writes that key again.
+    /// </summary>
+    public void ReportUnreadable(string key, string problem)
+    {
+        if (!reportedKeys.Add(key))
+            return;
+        var where = Path is null ? "the save" : $"the save file {Path}";
+        var copy = KeepCopy("unreadable-value");
+        log.Warning($"the value under \"{key}\" in {where} cannot be read ({problem}); the game uses the default " +
+                    $"instead{(copy is null ? "" : $". The file as it was is kept in {copy}")}.");
+    }
+
+    private T Get<T>(string key, PreferenceKind kind, T defaultValue, Func<PreferenceValue, T> read)
+    {
+        if (!values.TryGetValue(key, out var value))
+            return defaultValue;
+        if (value.Kind == kind)
+            return read(value);
+        ReportUnreadable(key, value.Kind == PreferenceKind.Unreadable
+            ? $"{value.String} is not an int, a float or a string entry"
+            : $"it holds {value.Kind.ToString().ToLowerInvariant()}, not {kind.ToString().ToLowerInvariant()}");
+        return defaultValue;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value)
+            return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    private void Read()
+    {
+        var path = Path!;
+        string? problem;
+        try
+        {
+            problem = Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem is null)
+            return;
+        values.Clear();
+        var aside = KeepAside();
+        log.Warning($"the save file {path} cannot be read ({problem}); the game starts from a fresh save" +
+                    (aside is null ? "." : $". The unreadable file is kept as {aside}."));
+    }
+
+    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
+        }
+        if (root is not JsonObject file || file["format"]?.GetValueKind() != JsonValueKind.String ||
+            file["format"]!.GetValue<string>() != Format)
+            return $"not a {Format} file";
+        if (file["version"] is not JsonValue version || !version.TryGetValue<int>(out var number) || number > Version)
+            return "written by a newer version of the game, or its version is missing";
+        if (file["values"] is not JsonObject entries)
+            return "it has no \"values\" object";
+        foreach (var (key, node) in entries)
+        {
+            // An entry the store cannot understand is kept as it is and written back unchanged.
+            values[key] = ParseValue(node) ?? PreferenceValue.Unreadable(node?.ToJsonString() ?? "null");
+        }
+        return null;
+    }
+
+    private static PreferenceValue? ParseValue(JsonNode? node)
+    {
+        if (node is not JsonObject entry || entry.Count != 1)
+            return null;
+        var (kind, content) = entry.First();
+        if (content is not JsonValue value)
+            return null;
+        return kind switch
+        {
+            "int" when value.TryGetValue<int>(out var i) => PreferenceValue.Of(i),
+            "float" when value.TryGetValue<float>(out var f) => PreferenceValue.Of(f),
+            "float" when value.TryGetValue<double>(out var d) => PreferenceValue.Of((float)d),
+            "float" when value.TryGetValue<string>(out var special) &&
+                         float.TryParse(special, NumberStyles.Float, CultureInfo.InvariantCulture, out var named) &&
+                         !float.IsFinite(named) => PreferenceValue.Of(named),
+            "string" when value.TryGetValue<string>(out var s) => PreferenceValue.Of(s),
+            _ => null,
+        };
+    }
+
+    private byte[] Serialize()
+    {
+        var entries = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
+        {
+            entries[key] = value.Kind switch
+            {
+                PreferenceKind.Int => new JsonObject { ["int"] = value.Int },
+                // JSON has no NaN or infinity: those are written as their names.
+                PreferenceKind.Float when !float.IsFinite(value.Float) => new JsonObject
+                    { ["float"] = value.Float.ToString(CultureInfo.InvariantCulture) },
+                PreferenceKind.Float => new JsonObject { ["float"] = value.Float },
+                PreferenceKind.String => new JsonObject { ["string"] = value.String },
+                _ => JsonNode.Parse(value.String!),
+            };
+        }
+        var root = new JsonObject { ["format"] = Format, ["version"] = Version, ["values"] = entries };
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Renames an unreadable file out of the way; returns its new name.</summary>
+    private string? KeepAside()
+    {
+        var target = SuffixedPath("unreadable");
+        try
+        {
+            File.Move(Path!, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not move the unreadable save file {Path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Copies the file as it is now, once per run; returns the copy's name.</summary>
+    private string? KeepCopy(string suffix)
+    {
+        if (Path is null || keptCopy || !File.Exists(Path))
+            return null;
+        var target = SuffixedPath(suffix);
+        try
+        {
+            File.Copy(Path, target);
+            keptCopy = true;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not keep a copy of the save file {Path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private string SuffixedPath(string suffix)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var candidate = $"{Path}.{suffix}-{stamp}";
+        for (var n = 2; File.Exists(candidate); n++)
+            candidate = $"{Path}.{suffix}-{stamp}-{n}";
+        return candidate;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next write replaces it.
+        }
+    }
+}
+
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+
+    /// <summary>An entry the store could not understand; kept as its JSON text.</summary>
+    Unreadable,
+}
+
+/// <summary>One stored value and its kind.</summary>
+public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string? String)
+{
+    public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0, null);
+    public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
+    public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0, value);
+    internal static PreferenceValue Unreadable(string json) => new(PreferenceKind.Unreadable, 0, 0, json);
+
+    public override string ToString() => Kind switch
+    {
+        PreferenceKind.Int => Int.ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => String ?? "",
+    };
+}

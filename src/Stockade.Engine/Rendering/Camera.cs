@@ -1,0 +1,39 @@
+using Stockade.Engine.Content;
+using Stockade.Engine.Mathematics;
+
+namespace Stockade.Engine.Rendering;
+
+/// <summary>A view into the scene; the main camera is the one tagged "MainCamera" (or the first one).</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    [Authored] private float fieldOfView = 45f;
+    [Authored] private float nearClip = 0.3f;
+    [Authored] private float farClip = 500f;
+    [Authored] private Color background = new(0.53f, 0.75f, 0.92f);
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView => fieldOfView;
+
+    public float NearClip => nearClip;
+
+    public float FarClip => farClip;
+
+    public Color Background => background;
+
+    /// <summary>The scene's main camera, or null when it has none.</summary>
+    public static Camera? Main(Scene scene)
+    {
+        Camera? first = null;
+        foreach (var camera in scene.FindAll<Camera>())
+        {
+            if (!camera.IsActiveAndEnabled)
+                continue;
+            if (camera.SceneObject.CompareTag(MainCameraTag))
+                return camera;
+            first ??= camera;
+        }
+        return first;
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Stockade.Engine.Content;
+
+namespace Stockade.Engine;
+
+/// <summary>
+/// A loaded scene: its objects, the calls they registered for, their routines, their start steps
+/// still to run and the objects queued for destruction at the end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> pendingStarts = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<(SceneObject Target, double Due)> delayedDestroys = [];
+    private bool rootsDirty;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Container = new Container(this);
+        Routines = new RoutineRunner(engine.Clock);
+    }
+
+    public string Name { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>The scene's dependency container, filled by its installers.</summary>
+    public Container Container { get; }
+
+    /// <summary>False once the scene has been replaced by another.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    public IReadOnlyList<SceneObject> RootObjects => RootList;
+
+    internal List<SceneObject> RootList { get; } = [];
+
+    internal CallList<IFrameStep> FrameSteps { get; } = new();
+    internal CallList<IPhysicsStep> PhysicsSteps { get; } = new();
+    internal CallList<ILateStep> LateSteps { get; } = new();
+    internal RoutineRunner Routines { get; }
+    internal TickDispatcher? Dispatcher { get; set; }
+
+    /// <summary>Creates an empty, active object at the root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var created = new SceneObject(name, this);
+        if (parent is not null)
+            created.Transform.SetParent(parent, keepWorldPose: false);
+        Attach(created);
+        return created;
+    }
+
+    /// <summary>
+    /// Creates a copy of a template at a world position and rotation, under <paramref name="parent"/>
+    /// when given. Its creation steps run now; its start steps before its next frame.
+    /// </summary>
+    public T Create<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : class =>
+        Instantiate(template, parent, (position, rotation), container: null);
+
+    /// <summary>Creates a copy of a template under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public T Create<T>(Template<T> template, Transform? parent = null) where T : class =>
+        Instantiate(template, parent, pose: null, container: null);
+
+    internal T Instantiate<T>(Template<T> template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose,
+        Container? container) where T : class
+    {
+        ThrowIfUnloaded();
+        var root = Cloner.Clone(template.Asset.Root, this);
+        if (parent is not null)
+            root.Transform.SetParent(parent, keepWorldPose: false);
+        if (pose is { } p)
+            root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        container?.InjectHierarchy(root, template.Path);
+        Attach(root);
+        return Template<T>.Select(root);
+    }
+
+    /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (!target.Alive || target.DestroyQueued || target.Scene != this)
+            return;
+        target.DestroyQueued = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object at the end of the first frame that is <paramref name="delay"/> seconds of game time from now.</summary>
+    public void Destroy(SceneObject target, float delay)
+    {
+        if (delay <= 0)
+        {
+            Destroy(target);
+            return;
+        }
+        if (target.Alive && target.Scene == this)
+            delayedDestroys.Add((target, Engine.Clock.TimeAsDouble + delay));
+    }
+
+    /// <summary>Every component of type T on active objects (or on all objects), in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            if (root.Alive)
+                root.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            if (!root.Alive)
+                continue;
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Finds an object by its path of names from the scene's root, such as "/HUD/Timer".</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+            return null;
+        foreach (var root in RootList)
+        {
+            if (root.Alive && root.Name == parts[0])
+                return parts.Length == 1 ? root : root.Transform.Find(parts[1])?.SceneObject;
+        }
+        return null;
+    }
+
+    // ----- driven by the engine -----
+
+    /// <summary>Makes a built hierarchy part of the scene and runs its activation callbacks.</summary>
+    internal void Attach(SceneObject root)
+    {
+        var subtree = new List<SceneObject>();
+        root.MarkLive(subtree);
+        if (root.Transform.Parent is null)
+            RootList.Add(root);
+        root.RefreshActiveState();
+    }
+
+    /// <summary>Makes every root of a freshly built scene live, then runs all activation callbacks.</summary>
+    internal void AttachAll(IReadOnlyList<SceneObject> roots)
+    {
+        var all = new List<SceneObject>();
+        foreach (var root in roots)
+        {
+            root.MarkLive(all);
+            RootList.Add(root);
+        }
+        var changed = new List<SceneObject>();
+        SceneObject.SetFlagsForScene(RootList, changed);
+        SceneObject.RunActivationCallbacks(changed);
+    }
+
+    internal void RegisterSteps(Component component)
+    {
+        if (component is IFrameStep frame)
+            FrameSteps.Add(frame);
+        if (component is IPhysicsStep physics)
+            PhysicsSteps.Add(physics);
+        if (component is ILateStep late)
+            LateSteps.Add(late);
+    }
+
+    internal void UnregisterSteps(Component component)
+    {
+        if (component is IFrameStep frame)
+            FrameSteps.Remove(frame);
+        if (component is IPhysicsStep physics)
+            PhysicsSteps.Remove(physics);
+        if (component is ILateStep late)
+            LateSteps.Remove(late);
+    }
+
+    internal void QueueStart(Component component)
+    {
+        component.StartQueued = true;
+        pendingStarts.Add(component);
+    }
+
+    /// <summary>Runs the start steps of components enabled since the last call, including any they create.</summary>
+    internal void FlushPendingStarts()
+    {
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var component = pendingStarts[i];
+            component.StartQueued = false;
+            // A component disabled before its first frame starts when it is next enabled.
+            if (component.Started || !component.HookEnabled || !component.Alive)
+                continue;
+            component.Started = true;
+            component.OnStart();
+        }
+        pendingStarts.Clear();
+    }
+
+    /// <summary>Destroys what was queued during the frame, including what the when-destroyed steps queue.</summary>
+    internal void ProcessDestruction()
+    {
+        var now = Engine.Clock.TimeAsDouble;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due <= now)
+            {
+                Destroy(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        for (var i = 0; i < destroyQueue.Count; i++)
+            destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+        if (rootsDirty)
+        {
+            RootList.RemoveAll(static o => !o.Alive);
+            rootsDirty = false;
+        }
+    }
+
+    internal void MarkRootsDirty() => rootsDirty = true;
+
+    /// <summary>Destroys every object now (their when-destroyed steps run); the scene is then empty.</summary>
+    internal void Unload()
+    {
+        // When-destroyed steps may create or queue more objects; keep going until nothing is left.
+        for (var round = 0; RootList.Count > 0 || destroyQueue.Count > 0; round++)
+        {
+            if (round == 100)
+                throw new InvalidOperationException($"Scene '{Name}' keeps creating objects while it is unloaded.");
+            foreach (var root in RootList.ToArray())
+                Destroy(root);
+            delayedDestroys.Clear();
+            ProcessDestruction();
+        }
+        pendingStarts.Clear();
+        Routines.StopAll();
+        IsLoaded = false;
+    }
+
+    private void ThrowIfUnloaded()
+    {
+        if (!IsLoaded)
+            throw new InvalidOperationException($"Scene '{Name}' has been unloaded.");
+    }
+}

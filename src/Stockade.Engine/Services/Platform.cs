@@ -1,0 +1,66 @@
+using Stockade.Engine.Preferences;
+
+namespace Stockade.Engine.Services;
+
+/// <summary>
+/// The device the game runs on: its save store, vibration, analytics, display settings and build
+/// flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
+/// each test sees only its own, even when tests run in parallel.
+/// </summary>
+public sealed class Platform
+{
+    private static readonly AsyncLocal<Platform?> CurrentPlatform = new();
+
+    public required PreferenceStore Preferences { get; init; }
+
+    public IVibration Vibration { get; init; } = new NoVibration();
+
+    public IAnalytics Analytics { get; init; } = new NoAnalytics();
+
+    public DisplaySettings Display { get; init; } = new();
+
+    /// <summary>A development build shows developer aids such as the frame-rate counter.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    public ILog Log { get; init; } = new ConsoleLog();
+
+    /// <summary>The platform in use.</summary>
+    public static Platform Current => CurrentPlatform.Value ??
+        throw new InvalidOperationException("No platform is in use: the host (or the test) calls Platform.Use first.");
+
+    /// <summary>Makes <paramref name="platform"/> the current one until the returned scope is disposed.</summary>
+    public static IDisposable Use(Platform platform)
+    {
+        var previous = CurrentPlatform.Value;
+        CurrentPlatform.Value = platform;
+        return new Scope(previous);
+    }
+
+    /// <summary>A platform with an in-memory save and recording services, for tests and tools.</summary>
+    public static Platform InMemory(bool isDevelopmentBuild = false, ILog? log = null) => new()
+    {
+        Preferences = PreferenceStore.InMemory(log),
+        Vibration = new RecordingVibration(),
+        Analytics = new NoAnalytics(),
+        IsDevelopmentBuild = isDevelopmentBuild,
+        Log = log ?? new ConsoleLog(),
+    };
+
+    private sealed class Scope(Platform? previous) : IDisposable
+    {
+        public void Dispose() => CurrentPlatform.Value = previous;
+    }
+}
+
+/// <summary>How the host paces frames: the game sets the target and the vertical sync, the host reports the screen.</summary>
+public sealed class DisplaySettings
+{
+    /// <summary>Refresh rate of the screen's current mode in Hz.</summary>
+    public int RefreshRate { get; set; } = 60;
+
+    /// <summary>Frames per second the host aims for when it does not wait for the vertical blank; -1 for no limit.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Vertical blanks to wait per frame: 0 (do not wait) or 1.</summary>
+    public int VSyncCount { get; set; }
+}

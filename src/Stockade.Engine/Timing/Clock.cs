@@ -1,0 +1,65 @@
+namespace Stockade.Engine;
+
+/// <summary>
+/// Game time. Each frame advances it by the frame's length (scaled, and clamped so that a stalled
+/// frame cannot run hundreds of physics steps); physics runs in fixed steps that catch up with it.
+/// Inside a physics step <see cref="Time"/> and <see cref="DeltaTime"/> are those of the step.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float PhysicsStepLength = 0.02f;
+
+    private double frameTime;
+    private long physicsSteps;
+    private float frameDelta;
+
+    /// <summary>The longest frame, in seconds, that game time advances by in one go.</summary>
+    public float MaxFrameLength { get; set; } = 0.25f;
+
+    /// <summary>How fast game time runs: 1 normally, 0 while the game is paused.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public float Time => (float)TimeAsDouble;
+
+    public double TimeAsDouble => InPhysicsStep ? physicsSteps * (double)PhysicsStepLength : frameTime;
+
+    /// <summary>Length of the current step: the frame's length, or the physics step length inside a physics step.</summary>
+    public float DeltaTime => InPhysicsStep ? PhysicsStepLength : frameDelta;
+
+    /// <summary>Length of the current frame in seconds of game time.</summary>
+    public float FrameDeltaTime => frameDelta;
+
+    public float FixedDeltaTime => PhysicsStepLength;
+
+    /// <summary>Frames run so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsStepCount => physicsSteps;
+
+    public bool InPhysicsStep { get; private set; }
+
+    internal void BeginFrame(float frameLength)
+    {
+        if (!float.IsFinite(frameLength) || frameLength < 0)
+            frameLength = 0;
+        frameDelta = MathF.Min(frameLength, MaxFrameLength) * MathF.Max(TimeScale, 0f);
+        frameTime += frameDelta;
+        FrameCount++;
+    }
+
+    /// <summary>Starts the next physics step if one is due; false when physics has caught up with the frame.</summary>
+    internal bool TryBeginPhysicsStep()
+    {
+        // Compare whole steps against the frame time so that no rounding error builds up.
+        if ((physicsSteps + 1) * (double)PhysicsStepLength > frameTime + 1e-9)
+            return false;
+        physicsSteps++;
+        InPhysicsStep = true;
+        return true;
+    }
+
+    internal void EndPhysicsStep() => InPhysicsStep = false;
+}

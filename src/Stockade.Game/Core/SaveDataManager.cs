@@ -1,0 +1,209 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Stockade.Engine.Preferences;
+using Stockade.Engine.Services;
+
+namespace Stockade.Game.Core;
+
+/// <summary>
+/// Everything the game saves, one typed property per key, over the platform's preference store.
+/// Every setter writes the store to disk before it returns; every getter reads the store afresh,
+/// and every list getter returns a new list that belongs to the caller (read, change, write back).
+/// </summary>
+public static class SaveDataManager
+{
+    private const string LastLevelKey = "last_level";
+    private const string MoneyKey = "money";
+    private const string DamageLevelKey = "damage_level";
+    private const string HealthLevelKey = "health_level";
+    private const string BaseLevelKey = "base_level";
+    private const string TutorialCompleteKey = "tutorial_complete";
+    private const string LastProcessingDropKey = "last_processing_drop";
+    private const string LevelDropObjectsKey = "level_drop_objects";
+    private const string WinBattlesKey = "win_battles";
+    private const string BuildLevelsKey = "level_buy_objects";
+    private const string PlayerStoreKey = "player_store";
+    private const string DestroyedEnemyBasesKey = "destroyed_enemy_bases";
+    private const string PlayerBaseHpKey = "player_base_hp";
+
+    /// <summary>Compact JSON with fields by their exact names in declaration order.</summary>
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = SaveJsonContext.Default,
+    };
+
+    private static PreferenceStore Store => Platform.Current.Preferences;
+
+    /// <summary>The level count: levels won plus one.</summary>
+    public static int LastLevel
+    {
+        get => Store.GetInt(LastLevelKey, 1);
+        set => SetInt(LastLevelKey, value);
+    }
+
+    public static int Money
+    {
+        get => Store.GetInt(MoneyKey, 0);
+        set => SetInt(MoneyKey, value);
+    }
+
+    public static int DamageLevel
+    {
+        get => Store.GetInt(DamageLevelKey, 0);
+        set => SetInt(DamageLevelKey, value);
+    }
+
+    public static int HealthLevel
+    {
+        get => Store.GetInt(HealthLevelKey, 0);
+        set => SetInt(HealthLevelKey, value);
+    }
+
+    public static int BaseLevel
+    {
+        get => Store.GetInt(BaseLevelKey, 0);
+        set => SetInt(BaseLevelKey, value);
+    }
+
+    /// <summary>True only when the stored int is exactly 1.</summary>
+    public static bool IsTutorialComplete
+    {
+        get => Store.GetInt(TutorialCompleteKey, 0) == 1;
+        set => SetInt(TutorialCompleteKey, value ? 1 : 0);
+    }
+
+    public static List<LastProcessing> LastProcessingDrop
+    {
+        get => GetListFromJson<LastProcessing>(LastProcessingDropKey);
+        set => SaveListToJson(LastProcessingDropKey, value);
+    }
+
+    public static List<LevelDrops> LevelDropObjects
+    {
+        get => GetListFromJson<LevelDrops>(LevelDropObjectsKey);
+        set => SaveListToJson(LevelDropObjectsKey, value);
+    }
+
+    public static List<string> WinBattles
+    {
+        get => GetListFromJson<string>(WinBattlesKey);
+        set => SaveListToJson(WinBattlesKey, value);
+    }
+
+    /// <summary>The reached level of each drop sink (stored under "level_buy_objects").</summary>
+    public static List<BuildLevel> BuildLevels
+    {
+        get => GetListFromJson<BuildLevel>(BuildLevelsKey);
+        set => SaveListToJson(BuildLevelsKey, value);
+    }
+
+    public static List<StoreData> PlayerStore
+    {
+        get => GetListFromJson<StoreData>(PlayerStoreKey);
+        set => SaveListToJson(PlayerStoreKey, value);
+    }
+
+    public static List<string> DestroyedEnemyBases
+    {
+        get => GetListFromJson<string>(DestroyedEnemyBasesKey);
+        set => SaveListToJson(DestroyedEnemyBasesKey, value);
+    }
+
+    /// <summary>The player base's hit points as a fraction of its full hit points.</summary>
+    public static float PlayerBaseHp
+    {
+        get => Store.GetFloat(PlayerBaseHpKey, 1.0f);
+        set
+        {
+            Store.SetFloat(PlayerBaseHpKey, value);
+            Store.Flush();
+        }
+    }
+
+    /// <summary>
+    /// The list stored under <paramref name="key"/>, parsed afresh; a new empty list (and nothing
+    /// stored) when the key is absent. A stored text that does not parse is reported once and
+    /// reads as an empty list.
+    /// </summary>
+    public static List<T> GetListFromJson<T>(string key)
+    {
+        var store = Store;
+        if (!store.HasKey(key))
+            return [];
+        var text = store.GetString(key);
+        try
+        {
+            var container = JsonSerializer.Deserialize(text, TypeInfo<T>());
+            return container?.Elements?.Where(e => e is not null).ToList() ?? [];
+        }
+        catch (JsonException e)
+        {
+            store.ReportUnreadable(key, "its text is not a saved list: " + e.Message.Split(" Path:", 2)[0].TrimEnd('.', ' '));
+            return [];
+        }
+    }
+
+    /// <summary>Stores <paramref name="list"/> under <paramref name="key"/> as {"Elements":[...]} and writes the store to disk.</summary>
+    public static void SaveListToJson<T>(string key, List<T> list)
+    {
+        var text = JsonSerializer.Serialize(new SaveContainer<T> { Elements = list }, TypeInfo<T>());
+        Store.SetString(key, text);
+        Store.Flush();
+    }
+
+    private static void SetInt(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Store.Flush();
+    }
+
+    private static JsonTypeInfo<SaveContainer<T>> TypeInfo<T>() =>
+        (JsonTypeInfo<SaveContainer<T>>)JsonOptions.GetTypeInfo(typeof(SaveContainer<T>));
+
+    /// <summary>How many of one kind, by the kind's name.</summary>
+    public sealed class StoreData
+    {
+        public int Count;
+        public string DropName = "";
+    }
+
+    /// <summary>The drops delivered towards a drop sink's current level.</summary>
+    public sealed class LevelDrops
+    {
+        public string Id = "";
+        public List<StoreData> Store = [];
+    }
+
+    /// <summary>The level a drop sink reached.</summary>
+    public sealed class BuildLevel
+    {
+        public string Id = "";
+        public int Level;
+    }
+
+    /// <summary>What a processing building holds.</summary>
+    public sealed class LastProcessing
+    {
+        public string Id = "";
+        public int Input;
+        public int Output;
+    }
+
+    /// <summary>The one-member wrapper a list is stored in.</summary>
+    public sealed class SaveContainer<T>
+    {
+        public List<T> Elements = [];
+    }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.StoreData>))]
+[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.LevelDrops>))]
+[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.BuildLevel>))]
+[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.LastProcessing>))]
+[JsonSerializable(typeof(SaveDataManager.SaveContainer<string>))]
+internal sealed partial class SaveJsonContext : JsonSerializerContext;

@@ -1,0 +1,6 @@
+namespace Stockade.Game.Level;
+
+/// <summary>The level's screen HUD: its panels, its money and its wave timer.</summary>
+public sealed class LevelUIController : Component
+{
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Stockade.Game.Level;
+
+/// <summary>
+/// The level table: turns the ever-growing level count of the save into the number of a level
+/// scene. Past the last level, play loops over the levels after the tutorial ones.
+/// </summary>
+public sealed class LoadLevelManager : DataAsset
+{
+    public const string SceneNameFormat = "Level {0}";
+
+    [Authored] private int totalLevels;
+    [Authored] private int tutorialLevels;
+
+    public int TotalLevels => totalLevels;
+
+    public int TutorialLevels => tutorialLevels;
+
+    public static string SceneName(int sceneNumber) =>
+        string.Format(CultureInfo.InvariantCulture, SceneNameFormat, sceneNumber);
+
+    /// <summary>Replaces every loaded scene with the level scene for level count <paramref name="number"/>.</summary>
+    public void LoadLevel(int number) => Engine.LoadScene(SceneName(GetLevelToLoad(number)));
+
+    /// <summary>
+    /// The scene number for level count <paramref name="number"/>: the count itself up to the last
+    /// level, then tutorialLevels + 1 + ((count − totalLevels − 1) mod (totalLevels − tutorialLevels)).
+    /// A count below 1 (only a damaged save holds one) plays the first level.
+    /// </summary>
+    public int GetLevelToLoad(int number)
+    {
+        if (number < 1)
+            return 1;
+        if (number <= totalLevels)
+            return number;
+        var looped = totalLevels - tutorialLevels;
+        if (looped <= 0)
+            return number;
+        return tutorialLevels + 1 + (number - totalLevels - 1) % looped;
+    }
+
+    public override void Validate(ContentValidation validation)
+    {
+        if (totalLevels < 1)
+            validation.Error($"totalLevels must be at least 1 (it is {totalLevels})");
+        if (tutorialLevels < 0 || tutorialLevels >= totalLevels)
+            validation.Error($"tutorialLevels must be from 0 to totalLevels − 1, so that some levels are left to loop over (it is {tutorialLevels})");
+        for (var level = 1; level <= totalLevels; level++)
+        {
+            if (!validation.Library.Scenes.ContainsKey(SceneName(level)))
+                validation.Error($"the level table has {totalLevels} levels, but there is no scene '{SceneName(level)}'");
+        }
+    }
+}
