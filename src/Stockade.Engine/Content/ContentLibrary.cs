@@ -4,7 +4,7 @@ namespace Stockade.Engine.Content;
 public sealed class ContentLibrary
 {
     private readonly Dictionary<(string, Type), object> templateReferences;
-    private Engine? engine;
+    private GameEngine? engine;
 
     internal ContentLibrary(ProjectSettings project, Dictionary<string, DataAsset> assets,
         Dictionary<string, TemplateAsset> templates, Dictionary<string, SceneDefinition> scenes,
@@ -48,7 +48,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Gives every data asset its engine; a library serves one engine.</summary>
-    internal void AttachTo(Engine owner)
+    internal void AttachTo(GameEngine owner)
     {
         if (engine is not null && engine != owner)
             throw new InvalidOperationException("This content library already belongs to another engine; load it again.");

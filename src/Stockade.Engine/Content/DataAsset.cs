@@ -10,13 +10,13 @@ public abstract class DataAsset
     public string Path { get; internal set; } = "";
 
     /// <summary>The engine the asset was loaded for.</summary>
-    public Engine Engine
+    public GameEngine Engine
     {
         get => engine ?? throw new InvalidOperationException($"Asset '{Path}' is not attached to an engine.");
         internal set => engine = value;
     }
 
-    private Engine? engine;
+    private GameEngine? engine;
 
     /// <summary>Checks what the field types alone cannot; report problems through <paramref name="validation"/>.</summary>
     public virtual void Validate(ContentValidation validation)

@@ -30,7 +30,7 @@ public abstract class Component
     public Scene Scene => SceneObject.Scene ??
         throw new InvalidOperationException($"'{SceneObject.Name}' belongs to a template, not to a scene.");
 
-    public Engine Engine => Scene.Engine;
+    public GameEngine Engine => Scene.Engine;
 
     public Clock Clock => Scene.Engine.Clock;
 

@@ -14,7 +14,7 @@ public sealed class Scene
     private readonly List<(SceneObject Target, double Due)> delayedDestroys = [];
     private bool rootsDirty;
 
-    internal Scene(Engine engine, string name)
+    internal Scene(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
@@ -24,7 +24,7 @@ public sealed class Scene
 
     public string Name { get; }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>The scene's dependency container, filled by its installers.</summary>
     public Container Container { get; }

@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 
 namespace Stockade.Game.Level;
 
-/// <summary>Shows the frames drawn per second of real time, refreshed twice a second.</summary>
+/// <summary>
+/// Shows the frames drawn per second of real time, refreshed twice a second. It is a developer aid:
+/// in a release build it hides itself, in every scene it is placed in.
+/// </summary>
 public sealed class FrameRateCounter : Component, IFrameStep
 {
     private const double RefreshSeconds = 0.5;
@@ -16,6 +20,12 @@ public sealed class FrameRateCounter : Component, IFrameStep
 
     /// <summary>The last measured rate.</summary>
     public double FramesPerSecond { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (!Platform.Current.IsDevelopmentBuild)
+            SceneObject.SetActive(false);
+    }
 
     protected override void OnStart() => windowStart = Stopwatch.GetTimestamp();
 

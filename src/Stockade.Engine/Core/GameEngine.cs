@@ -6,12 +6,12 @@ namespace Stockade.Engine;
 /// Runs the game's frames: holds the clock, the random source, the authored content and the active
 /// scene, and steps the scene in a fixed order each frame (see <see cref="RunFrame"/>).
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     private readonly HashSet<string> reported = [];
     private string? pendingScene;
 
-    public Engine(ContentLibrary? content = null, int seed = 0, ILog? log = null)
+    public GameEngine(ContentLibrary? content = null, int seed = 0, ILog? log = null)
     {
         Random = new GameRandom(seed);
         Log = log ?? new ConsoleLog();

@@ -1,0 +1,20 @@
+namespace Stockade.Cli;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record Options
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public bool CheckContent { get; init; }
+
+    /// <summary>Seconds of game time to run; null runs until the window closes (a headless run needs it).</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Frames per second of a headless run.</summary>
+    public float Fps { get; init; } = 60f;
+
+    public string? PreferencesPath { get; init; }
+    public int? Seed { get; init; }
+    public string? ContentDirectory { get; init; }
+    public string? ScreenshotPath { get; init; }
+}

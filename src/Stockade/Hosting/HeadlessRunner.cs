@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stockade.Cli;
+using Stockade.Engine.Content;
+
+namespace Stockade.Hosting;
+
+/// <summary>Runs the game without a window: fixed frame lengths, as fast as the machine goes.</summary>
+internal static class HeadlessRunner
+{
+    /// <summary>The refresh rate a headless run reports to the game.</summary>
+    public const int SimulatedRefreshRate = 60;
+
+    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log)
+    {
+        var frameLength = 1f / options.Fps;
+        var seconds = options.Seconds!.Value;
+        var frames = (long)Math.Ceiling(seconds * options.Fps - 1e-6);
+        var stopwatch = Stopwatch.StartNew();
+        string sceneName;
+        double gameTime;
+        int seed;
+        using (var session = GameSession.Start(options, content, log, SimulatedRefreshRate))
+        {
+            for (var i = 0; i < frames; i++)
+                session.Engine.RunFrame(frameLength);
+            sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
+            gameTime = session.Engine.Clock.TimeAsDouble;
+            seed = session.Seed;
+        }
+        stopwatch.Stop();
+        var wall = stopwatch.Elapsed.TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless run: scene '{sceneName}', {frames} frames, {gameTime:0.00} s of game time at {options.Fps:0.##} fps, " +
+            $"seed {seed}; took {wall:0.00} s ({(wall > 0 ? frames / wall : 0):0} frames/s)"));
+        return 0;
+    }
+}

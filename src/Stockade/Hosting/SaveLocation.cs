@@ -1,0 +1,20 @@
+namespace Stockade.Hosting;
+
+/// <summary>Where the save lives when --prefs does not say.</summary>
+internal static class SaveLocation
+{
+    public const string FileName = "save.json";
+
+    /// <summary>
+    /// The user's data folder: $XDG_DATA_HOME/stockade (or ~/.local/share/stockade) on Linux, the
+    /// platform's local application-data folder elsewhere.
+    /// </summary>
+    public static string DefaultPreferencesFile()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Stockade" : "stockade", FileName);
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+using Stockade.Cli;
+using Stockade.Engine.Content;
+using Stockade.Engine.Services;
+using Stockade.Rendering;
+
+namespace Stockade.Hosting;
+
+/// <summary>Runs the game in a resizable native window, paced as the game asks.</summary>
+internal static class WindowRunner
+{
+    private const int StartWidth = 1280;
+    private const int StartHeight = 720;
+
+    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log)
+    {
+        if (!DisplayIsAvailable())
+        {
+            log.Error("there is no display to open a window on (DISPLAY is not set). " +
+                      "Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, "Stockade");
+        try
+        {
+            Raylib.SetWindowMinSize(StartWidth / 2, StartHeight / 2);
+            var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            using var renderer = new SceneRenderer();
+            using var session = GameSession.Start(options, content, log, refreshRate > 0 ? refreshRate : 60);
+            var pacing = new FramePacing();
+            var screenshotTaken = false;
+            while (!Raylib.WindowShouldClose())
+            {
+                pacing.Apply(session.Platform.Display);
+                session.Engine.RunFrame(Raylib.GetFrameTime());
+                var last = options.Seconds is { } seconds && session.Engine.Clock.Time >= seconds;
+                Raylib.BeginDrawing();
+                renderer.Draw(session.Engine.ActiveScene);
+                if (last && options.ScreenshotPath is { } path)
+                {
+                    SceneRenderer.SaveScreenshot(path);
+                    screenshotTaken = true;
+                }
+                Raylib.EndDrawing();
+                if (last)
+                    break;
+            }
+            if (!screenshotTaken && options.ScreenshotPath is { } finalPath)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(session.Engine.ActiveScene);
+                SceneRenderer.SaveScreenshot(finalPath);
+                Raylib.EndDrawing();
+                screenshotTaken = true;
+            }
+            if (screenshotTaken)
+                output.WriteLine($"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>Opening a window without a display crashes the process, so look first.</summary>
+    private static bool DisplayIsAvailable() =>
+        !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Applies the game's frame-rate target and vertical sync when they change.</summary>
+    private sealed class FramePacing
+    {
+        private int vsync = -1;
+        private int target = int.MinValue;
+
+        public void Apply(DisplaySettings display)
+        {
+            if (display.VSyncCount == vsync && display.TargetFrameRate == target)
+                return;
+            vsync = display.VSyncCount;
+            target = display.TargetFrameRate;
+            if (vsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(0);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(target > 0 ? target : 0);
+            }
+        }
+    }
+}

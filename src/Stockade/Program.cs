@@ -1,0 +1,56 @@
+using Stockade.Cli;
+using Stockade.Engine.Content;
+using Stockade.Hosting;
+
+namespace Stockade;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        var options = OptionParser.Parse(args, out var problem);
+        if (options is null)
+        {
+            errors.WriteLine($"stockade: {problem}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(OptionParser.Help);
+            return 0;
+        }
+
+        ContentLibrary content;
+        try
+        {
+            content = GameSession.LoadContent(options);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine($"stockade: {e.Message}");
+            return 2;
+        }
+        if (options.CheckContent)
+        {
+            output.WriteLine($"content is fine: {content.Scenes.Count} scenes, {content.Templates.Count} templates, " +
+                             $"{content.Assets.Count} data assets");
+            return 0;
+        }
+
+        var log = new WriterLog(errors);
+        return options.Headless
+            ? HeadlessRunner.Run(options, content, output, log)
+            : WindowRunner.Run(options, content, output, log);
+    }
+
+    /// <summary>Messages for the player go to the error stream, keeping the output stream for results.</summary>
+    private sealed class WriterLog(TextWriter writer) : ILog
+    {
+        public void Info(string message) => writer.WriteLine(message);
+        public void Warning(string message) => writer.WriteLine("stockade: warning: " + message);
+        public void Error(string message) => writer.WriteLine("stockade: error: " + message);
+    }
+}
