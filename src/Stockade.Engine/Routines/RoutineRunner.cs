@@ -57,7 +57,7 @@ internal sealed class RoutineRunner(Clock clock)
 
     private bool IsReady(RoutineHandle handle) =>
         clock.FrameCount >= handle.ResumeFrame &&
-        clock.TimeAsDouble >= handle.ResumeTime &&
+        clock.TimeAsDouble + Clock.WaitTolerance >= handle.ResumeTime &&
         handle.Awaited is not { IsRunning: true };
 
     private void Advance(RoutineHandle handle)

@@ -217,7 +217,7 @@ public sealed class Scene
         var now = Engine.Clock.TimeAsDouble;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due <= now)
+            if (delayedDestroys[i].Due <= now + Clock.WaitTolerance)
             {
                 Destroy(delayedDestroys[i].Target);
                 delayedDestroys.RemoveAt(i);

@@ -10,6 +10,12 @@ public sealed class Clock
     /// <summary>Length of one physics step in seconds.</summary>
     public const float PhysicsStepLength = 0.02f;
 
+    /// <summary>
+    /// Waits that end within this many seconds of now count as over: frame lengths such as 0.1 s are
+    /// not exact in binary, and three of them must still cover a wait of 0.3 s.
+    /// </summary>
+    public const double WaitTolerance = 1e-6;
+
     private double frameTime;
     private long physicsSteps;
     private float frameDelta;
