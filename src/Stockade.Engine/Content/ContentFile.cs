@@ -35,25 +35,13 @@ internal sealed class ContentFile(string displayPath, JsonElement root, ContentL
     public SceneObject? Resolve(string path, SceneObject? holder, out string? problem)
     {
         problem = null;
+        // Null with atTop set stands for the top of a scene file, above its root objects.
         SceneObject? current;
-        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        var index = 0;
+        var atTop = false;
         if (path.StartsWith('/'))
         {
-            if (IsTemplate)
-            {
-                current = Roots.Count > 0 ? Roots[0] : null;
-            }
-            else
-            {
-                if (parts.Length == 0)
-                {
-                    problem = "'/' is the scene itself, not an object";
-                    return null;
-                }
-                current = Unique(Roots, parts[0], "/", out problem);
-                index = 1;
-            }
+            current = IsTemplate && Roots.Count > 0 ? Roots[0] : null;
+            atTop = !IsTemplate;
         }
         else
         {
@@ -65,24 +53,31 @@ internal sealed class ContentFile(string displayPath, JsonElement root, ContentL
             }
         }
 
-        for (; index < parts.Length && current is not null; index++)
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            var part = parts[index];
             if (part == ".")
                 continue;
             if (part == "..")
             {
-                current = current.Transform.Parent?.SceneObject;
-                if (current is null)
+                if (atTop || (current!.Transform.Parent is null && IsTemplate))
+                {
                     problem = "'..' goes above the top of the file";
+                    return null;
+                }
+                current = current.Transform.Parent?.SceneObject;
+                atTop = current is null;
                 continue;
             }
-            current = Unique(current.Transform.Children.Select(c => c.SceneObject), part,
-                current.Transform.HierarchyPath(), out problem);
+            current = atTop
+                ? Unique(Roots, part, "the scene's top", out problem)
+                : Unique(current!.Transform.Children.Select(c => c.SceneObject), part, current.Transform.HierarchyPath(), out problem);
+            atTop = false;
+            if (current is null)
+                return null;
         }
-        if (current is null && problem is null)
-            problem = "no such object";
-        return current;
+        if (atTop)
+            problem = "this is the scene itself, not an object";
+        return atTop ? null : current;
     }
 
     private static SceneObject? Unique(IEnumerable<SceneObject> candidates, string name, string under, out string? problem)

@@ -16,7 +16,7 @@ internal static class Suggestions
                 bestDistance = distance;
             }
         }
-        return best is not null && bestDistance <= Math.Max(2, wrong.Length / 3) ? $" (did you mean '{best}'?)" : "";
+        return best is not null && bestDistance <= Math.Max(2, (wrong.Length + 1) / 2) ? $" (did you mean '{best}'?)" : "";
     }
 
     private static int Distance(string a, string b)

@@ -1,0 +1,112 @@
+using Stockade.Engine.Tests.Support;
+
+namespace Stockade.Engine.Tests;
+
+public class ContentErrorTests
+{
+    private static (string, string) Scene(string objects) => ("scenes/Main.json", $$"""{ "objects": {{objects}} }""");
+
+    private static string One(string components) => $$"""[ { "name": "A", "components": { {{components}} } } ]""";
+
+    /// <summary>Files, then the file, JSON path and part of the message of the error they must report.</summary>
+    public static TheoryData<string, (string, string)[], string, string, string> Cases => new()
+    {
+        { "misspelt field", [Scene(One("""  "Recorder": { "lable": "x" } """))],
+            "content/scenes/Main.json", "/objects/0/components/Recorder/lable", "Recorder has no authored field 'lable' (did you mean 'label'?)" },
+        { "wrong value kind", [Scene(One("""  "Everything": { "Whole": "three" } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Whole", "Everything.Whole expects a whole number, found \"three\"" },
+        { "fraction for an int", [Scene(One("""  "Everything": { "Whole": 1.5 } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Whole", "expects a whole number, found 1.5" },
+        { "unknown enum name", [Scene(One("""  "Everything": { "Mood": "angry" } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Mood", "expects one of Calm, Angry, found \"angry\" (did you mean 'Angry'?)" },
+        { "short vector", [Scene(One("""  "Everything": { "Point": [1, 2] } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Point", "expects [x, y, z], found a list of 2" },
+        { "bad colour", [Scene(One("""  "Everything": { "Tint": "red" } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Tint", "expects a colour" },
+        { "unknown layer in a mask", [Scene(One("""  "Everything": { "Mask": ["Ground", "Enemy"] } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Mask/1", "the name of a layer of the project, found \"Enemy\" (did you mean 'Enemies'?)" },
+        { "error inside a list of records", [Scene(One("""  "Everything": { "Nested": { "Kind": "k", "Items": [ {}, { "Count": "x" } ] } } """)), ("assets/k.json", """{ "Thing": {} }""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Nested/Items/1/Count", "Amount.Count expects a whole number" },
+        { "required record field missing", [Scene(One("""  "Everything": { "Nested": { "Items": [] } } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Nested/Kind", "Needs.Kind must be set" },
+        { "null for a value that may not be null", [Scene(One("""  "NeedsTarget": { "Target": null } """))],
+            "content/scenes/Main.json", "/objects/0/components/NeedsTarget/Target", "NeedsTarget.Target expects a value; it may not be null" },
+        { "required reference left unset", [Scene(One("""  "NeedsTarget": {} """))],
+            "content/scenes/Main.json", "/objects/0", "NeedsTarget.Target must be set (on '/A')" },
+        { "unknown component type", [Scene(One("""  "Recordr": {} """))],
+            "content/scenes/Main.json", "/objects/0/components/Recordr", "there is no component type 'Recordr' (did you mean 'Recorder'?)" },
+        { "path to a missing object", [Scene(One("""  "Everything": { "Target": "/Nobody" } """))],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Target", "'/Nobody' does not lead to an object: no object named 'Nobody'" },
+        { "ambiguous path", [Scene("""[ { "name": "A", "components": { "Everything": { "Target": "/B" } } }, { "name": "B" }, { "name": "B" } ]""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Target", "2 objects under the scene's top are named 'B'" },
+        { "referenced object lacks the component", [Scene("""[ { "name": "A", "components": { "Everything": { "Other": "/B" } } }, { "name": "B", "components": { "Marked": {} } } ]""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Other", "expects an object with a Recorder, but '/B' has no Recorder (it has: Marked)" },
+        { "unknown asset", [Scene(One("""  "Everything": { "Asset": "kinds/wod" } """)), ("assets/kinds/wood.json", """{ "Thing": {} }""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Asset", "there is no asset 'kinds/wod' (did you mean 'kinds/wood'?)" },
+        { "asset of the wrong type", [Scene(One("""  "Everything": { "Asset": "other" } """)), ("assets/other.json", """{ "OtherThing": {} }""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Asset", "expects a Thing asset, but 'other' is a OtherThing" },
+        { "unknown template", [Scene("""[ { "template": "towr" } ]"""), ("templates/tower.json", """{ "name": "Tower" }""")],
+            "content/scenes/Main.json", "/objects/0/template", "there is no template 'towr' (did you mean 'tower'?)" },
+        { "template without the referenced component", [Scene(One("""  "Everything": { "Spawn": "plain" } """)), ("templates/plain.json", """{ "name": "Plain" }""")],
+            "content/scenes/Main.json", "/objects/0/components/Everything/Spawn", "expects a template with a Recorder on its root, but 'plain' has no components" },
+        { "template that contains itself", [("templates/loop.json", """{ "name": "Loop", "children": [ { "template": "loop" } ] }""")],
+            "content/templates/loop.json", "/children/0/template", "template 'loop' contains itself" },
+        { "set on an object without a template", [Scene("""[ { "name": "A", "set": { "Recorder": {} } } ]""")],
+            "content/scenes/Main.json", "/objects/0/set", "'set' changes the components of a template copy" },
+        { "set on a component the template lacks", [Scene("""[ { "template": "t", "set": { "Marked": {} } } ]"""), ("templates/t.json", """{ "name": "T", "components": { "Recorder": {} } }""")],
+            "content/scenes/Main.json", "/objects/0/set/Marked", "'T' has no Marked to set (it has: Recorder)" },
+        { "unknown entry key", [Scene("""[ { "name": "A", "postion": [0, 0, 0] } ]""")],
+            "content/scenes/Main.json", "/objects/0/postion", "an object entry has no key 'postion' (did you mean 'position'?)" },
+        { "unknown tag", [Scene("""[ { "name": "A", "tag": "Enemy" } ]""")],
+            "content/scenes/Main.json", "/objects/0/tag", "'Enemy' is not a tag of the project" },
+        { "asset referring to a scene object", [("assets/bad.json", """{ "Thing": { "Spawn": "x", "Title": 3 } }"""), ("templates/x.json", """{ "name": "X", "components": { "Recorder": {} } }""")],
+            "content/assets/bad.json", "/Thing/Title", "Thing.Title expects a string, found 3" },
+        { "unknown asset type", [("assets/bad.json", """{ "Thingy": {} }""")],
+            "content/assets/bad.json", "/Thingy", "there is no data-asset type 'Thingy' (did you mean 'Thing'?)" },
+        { "invalid JSON", [("scenes/Main.json", "{ \"objects\": [\n  { \"name\": \"A\" \"x\": 1 }\n] }")],
+            "content/scenes/Main.json", "", "line 2, column 17: not valid JSON" },
+        { "duplicate key", [("scenes/Main.json", """{ "objects": [ { "name": "A", "name": "B" } ] }""")],
+            "content/scenes/Main.json", "", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Bad_content_is_reported_with_its_file_json_path_and_what_was_expected(
+        string scenario, (string, string)[] files, string file, string path, string message)
+    {
+        var errors = ContentFixture.Errors(files);
+
+        Assert.True(errors.Any(e => e.File == file && e.JsonPath == path && e.Message.Contains(message, StringComparison.Ordinal)),
+            $"{scenario}: no error at {file} {path} saying \"{message}\"; got:{Environment.NewLine}" +
+            string.Join(Environment.NewLine, errors));
+    }
+
+    [Fact]
+    public void Every_error_of_every_file_is_reported_at_once()
+    {
+        var errors = ContentFixture.Errors(
+            Scene("""[ { "name": "A", "components": { "Recorder": { "lable": 1, "steps": "yes" } } }, { "nme": "B" } ]"""),
+            ("assets/a.json", """{ "Thing": { "Titel": "x" } }"""));
+
+        Assert.Equal(4, errors.Count);
+        Assert.Equal(["content/assets/a.json", "content/scenes/Main.json"], errors.Select(e => e.File).Distinct().Order());
+    }
+
+    [Fact]
+    public void The_exception_message_lists_every_error_with_its_place()
+    {
+        var exception = Assert.Throws<ContentException>(() => ContentFixture.Load(
+            Scene("""[ { "name": "A", "components": { "Recorder": { "lable": 1 } } } ]""")));
+
+        Assert.Contains("content/scenes/Main.json: /objects/0/components/Recorder/lable: Recorder has no authored field 'lable'", exception.Message);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_reported_as_such()
+    {
+        var exception = Assert.Throws<ContentException>(() =>
+            ContentLoader.Load("/nonexistent/content", ContentFixture.Types));
+
+        Assert.Contains("the content folder does not exist", exception.Message);
+    }
+}
