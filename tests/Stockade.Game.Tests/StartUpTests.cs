@@ -1,0 +1,110 @@
+using Stockade.Game.Level;
+using Stockade.Game.Tests.Support;
+
+namespace Stockade.Game.Tests;
+
+public class StartUpTests
+{
+    private static readonly (string, string)[] Content =
+    [
+        ("assets/levels.json", """{ "LoadLevelManager": { "totalLevels": 3, "tutorialLevels": 1 } }"""),
+        ("scenes/Start.json", """
+            { "objects": [
+                { "name": "Init", "components": { "InitSceneController": { "fpsCounterObject": "/Counter", "levelManager": "levels" } } },
+                { "name": "Counter" } ] }
+            """),
+        ("scenes/Level 1.json", """{ "objects": [] }"""),
+        ("scenes/Level 2.json", """{ "objects": [] }"""),
+        ("scenes/Level 3.json", """{ "objects": [] }"""),
+    ];
+
+    private static (GameEngine Engine, Platform Platform, IDisposable Scope) Boot(int refreshRate, bool development = false)
+    {
+        var platform = Platform.InMemory(development);
+        platform.Display.RefreshRate = refreshRate;
+        var scope = Platform.Use(platform);
+        var engine = GameFixture.Engine(Content);
+        engine.LoadScene("Start");
+        return (engine, platform, scope);
+    }
+
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(70, 1)]
+    [InlineData(71, 0)]
+    [InlineData(90, 0)]
+    [InlineData(120, 0)]
+    public void Start_up_waits_for_the_vertical_blank_only_on_screens_of_70_hz_or_less(int refreshRate, int vsync)
+    {
+        var (engine, platform, scope) = Boot(refreshRate);
+        using (scope)
+        {
+            engine.RunFrame(1f / 60f);
+
+            Assert.Equal((vsync, 60), (platform.Display.VSyncCount, platform.Display.TargetFrameRate));
+            Assert.True(platform.Vibration.IsInitialized);
+            Assert.True(platform.Analytics.IsInitialized);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_frame_rate_counter_shows_only_in_a_development_build(bool development)
+    {
+        var (engine, _, scope) = Boot(60, development);
+        using (scope)
+        {
+            var counter = engine.ActiveScene!.FindByPath("/Counter")!;
+            var shownBeforeTheLevelLoads = !development;
+            engine.SceneLoaded += _ => shownBeforeTheLevelLoads = counter.ActiveSelf;
+
+            engine.RunFrame(1f / 60f);
+
+            Assert.Equal(development, shownBeforeTheLevelLoads);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "Level 1")]
+    [InlineData(2, "Level 2")]
+    [InlineData(5, "Level 3")]
+    [InlineData(6, "Level 2")]
+    public void Start_up_loads_the_level_the_save_names(int? savedLevel, string expectedScene)
+    {
+        var platform = Platform.InMemory();
+        using var scope = Platform.Use(platform);
+        if (savedLevel is { } level)
+            SaveDataManager.LastLevel = level;
+        var engine = GameFixture.Engine(Content);
+        engine.LoadScene("Start");
+
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal(expectedScene, engine.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void The_level_loader_plays_its_closing_animation_waits_then_loads_the_scene()
+    {
+        var engine = GameFixture.Engine(
+            ("assets/hub.json", """{ "GameVaultManager": {} }"""),
+            ("assets/closing.json", """{ "AnimationClip": { "length": 1, "scaleKeys": [ { "Time": 0, "Value": [1, 1, 1] }, { "Time": 1, "Value": [0, 0, 0] } ] } }"""),
+            ("scenes/A.json", """
+                { "objects": [ { "name": "Loader", "components": {
+                    "ClipPlayer": {},
+                    "LevelLoader": { "transitionTime": 0.5, "gameManager": "hub", "finisAnimation": "closing", "animation": "." } } } ] }
+                """),
+            ("scenes/B.json", """{ "objects": [] }"""));
+        engine.LoadScene("A");
+        var loader = engine.ActiveScene!.FindFirst<LevelLoader>()!;
+
+        loader.LoadScene("B");
+        engine.Run(0.25f, 0.05f);
+        Assert.Equal("A", engine.ActiveScene.Name);
+        Assert.InRange(loader.Transform.LocalScale.X, 0.7f, 0.8f);
+
+        engine.Run(0.3f, 0.05f);
+        Assert.Equal("B", engine.ActiveScene!.Name);
+    }
+}

@@ -1,0 +1,55 @@
+namespace Stockade.Game.Tests.Support;
+
+/// <summary>Small content folders for the game's types, written from inline JSON.</summary>
+public static class GameFixture
+{
+    public static readonly TypeRegistry Types =
+        TypeRegistry.FromAssemblies(typeof(GameContent).Assembly, typeof(GameFixture).Assembly);
+
+    public const string Project = """{ "layers": ["Default"], "tags": ["Player", "Death", "MainCamera"], "startScene": "Start" }""";
+
+    public static ContentLibrary Load(params (string Path, string Json)[] files)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "stockade-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        try
+        {
+            if (!files.Any(f => f.Path == "project.json"))
+                File.WriteAllText(Path.Combine(directory, "project.json"), Project);
+            foreach (var (path, json) in files)
+            {
+                var full = Path.Combine(directory, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, json);
+            }
+            return ContentLoader.Load(directory, Types, displayRoot: "content");
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    public static GameEngine Engine(params (string Path, string Json)[] files) =>
+        new(Load(files), seed: 1, log: new RecordingLog());
+
+    /// <summary>The content folder of the repository.</summary>
+    public static string ShippedContentDirectory
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Stockade.sln")))
+                    return Path.Combine(dir.FullName, "content");
+            }
+            throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
+        }
+    }
+
+    public static void Run(this GameEngine engine, float seconds, float frame = 1f / 60f)
+    {
+        for (var t = 0f; t < seconds - 1e-6f; t += frame)
+            engine.RunFrame(frame);
+    }
+}
