@@ -1,0 +1,96 @@
+namespace Stockade.Host.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "stockade-cli", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(directory))
+            Directory.Delete(directory, recursive: true);
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast' (see --help)", "--fast")]
+    [InlineData("unexpected argument 'level1' (see --help)", "level1")]
+    [InlineData("--fps expects a positive number, got 'abc'", "--headless", "--seconds", "1", "--fps", "abc")]
+    [InlineData("--fps expects a positive number, got '0'", "--headless", "--seconds", "1", "--fps", "0")]
+    [InlineData("--seconds needs a value", "--headless", "--seconds")]
+    [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--prefs needs a value", "--prefs", "--headless")]
+    [InlineData("--headless needs --seconds", "--headless")]
+    [InlineData("--screenshot needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png")]
+    public void A_bad_option_prints_one_line_naming_it_and_exits_2(string message, params string[] args)
+    {
+        var (code, output, errors) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(errors.TrimEnd().Split(Environment.NewLine));
+        Assert.StartsWith($"stockade: {message}", line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_the_saved_level_and_says_what_it_ran()
+    {
+        var (code, output, errors) = Run("--headless", "--seconds", "10", "--seed", "5", "--prefs", Path.Combine(directory, "save.json"));
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.StartsWith("headless run: scene 'Level 1', 600 frames, 10.00 s of game time at 60 fps, seed 5;", output);
+    }
+
+    [Fact]
+    public void The_shipped_content_passes_the_check()
+    {
+        var (code, output, _) = Run("--check-content");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("content is fine:", output);
+    }
+
+    [Fact]
+    public void Broken_content_exits_2_with_every_problem_named_by_file_and_json_path()
+    {
+        CopyShippedContent();
+        var scene = Path.Combine(directory, "scenes", "Level 1.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"position\": [-6, 0, 2]", "\"position\": \"left\""));
+        File.WriteAllText(Path.Combine(directory, "assets", "drops", "wood.json"), """{ "DropInfo": { "Nam": "Wood" } }""");
+
+        var (code, output, errors) = Run("--headless", "--seconds", "1", "--content", directory);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains($"{directory}/scenes/Level 1.json: /objects/3/position: position expects [x, y, z], found \"left\"", errors);
+        Assert.Contains($"{directory}/assets/drops/wood.json: /DropInfo/Nam: DropInfo has no authored field 'Nam' (did you mean 'Name'?)", errors);
+    }
+
+    private void CopyShippedContent()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(directory, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
