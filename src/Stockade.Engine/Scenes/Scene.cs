@@ -45,6 +45,7 @@ public sealed class Scene
     /// <summary>Creates an empty, active object at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
+        ThrowIfCannotCreateUnder(parent, $"'{name}'");
         var created = new SceneObject(name, this);
         if (parent is not null)
             created.Transform.SetParent(parent, keepWorldPose: false);
@@ -67,7 +68,7 @@ public sealed class Scene
     internal T Instantiate<T>(Template<T> template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose,
         Container? container) where T : class
     {
-        ThrowIfUnloaded();
+        ThrowIfCannotCreateUnder(parent, template.ToString());
         var root = Cloner.Clone(template.Asset.Root, this);
         if (parent is not null)
             root.Transform.SetParent(parent, keepWorldPose: false);
@@ -253,9 +254,11 @@ public sealed class Scene
         IsLoaded = false;
     }
 
-    private void ThrowIfUnloaded()
+    private void ThrowIfCannotCreateUnder(Transform? parent, string what)
     {
         if (!IsLoaded)
-            throw new InvalidOperationException($"Scene '{Name}' has been unloaded.");
+            throw new InvalidOperationException($"Cannot create {what}: scene '{Name}' has been unloaded.");
+        if (parent is not null && (!parent.SceneObject.Live || parent.SceneObject.Scene != this))
+            throw new InvalidOperationException($"Cannot create {what} under '{parent.Name}': it is destroyed or in another scene.");
     }
 }

@@ -1,3 +1,5 @@
+using Stockade.Tests.Shared;
+
 namespace Stockade.Engine.Tests.Support;
 
 /// <summary>Small content folders written from inline JSON, loaded with this assembly's test components.</summary>
@@ -8,18 +10,8 @@ public static class ContentFixture
     public const string Project = """{ "layers": ["Default", "Ground", "Enemies"], "tags": ["Player", "Death"] }""";
 
     /// <summary>Loads the files (paths inside the content folder, JSON text); a project file is added when missing.</summary>
-    public static ContentLibrary Load(params (string Path, string Json)[] files)
-    {
-        var directory = Write(files);
-        try
-        {
-            return ContentLoader.Load(directory, Types, displayRoot: "content");
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-    }
+    public static ContentLibrary Load(params (string Path, string Json)[] files) =>
+        ContentFolder.Load(Types, Project, files);
 
     /// <summary>The errors loading the files reports; fails when it loads.</summary>
     public static IReadOnlyList<ContentError> Errors(params (string Path, string Json)[] files)
@@ -40,19 +32,4 @@ public static class ContentFixture
     /// <summary>A one-scene engine: the scene "Main" holds <paramref name="objectsJson"/> (a JSON list of object entries).</summary>
     public static GameEngine Scene(string objectsJson, params (string Path, string Json)[] more) =>
         Engine("Main", [.. more, ("scenes/Main.json", $$"""{ "objects": {{objectsJson}} }""")]);
-
-    private static string Write((string Path, string Json)[] files)
-    {
-        var directory = Path.Combine(Path.GetTempPath(), "stockade-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        if (!files.Any(f => f.Path == "project.json"))
-            File.WriteAllText(Path.Combine(directory, "project.json"), Project);
-        foreach (var (path, json) in files)
-        {
-            var full = Path.Combine(directory, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, json);
-        }
-        return directory;
-    }
 }

@@ -1,3 +1,5 @@
+using Stockade.Tests.Shared;
+
 namespace Stockade.Game.Tests.Support;
 
 /// <summary>Small content folders for the game's types, written from inline JSON.</summary>
@@ -8,27 +10,8 @@ public static class GameFixture
 
     public const string Project = """{ "layers": ["Default"], "tags": ["Player", "Death", "MainCamera"], "startScene": "Start" }""";
 
-    public static ContentLibrary Load(params (string Path, string Json)[] files)
-    {
-        var directory = Path.Combine(Path.GetTempPath(), "stockade-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        try
-        {
-            if (!files.Any(f => f.Path == "project.json"))
-                File.WriteAllText(Path.Combine(directory, "project.json"), Project);
-            foreach (var (path, json) in files)
-            {
-                var full = Path.Combine(directory, path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllText(full, json);
-            }
-            return ContentLoader.Load(directory, Types, displayRoot: "content");
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-    }
+    public static ContentLibrary Load(params (string Path, string Json)[] files) =>
+        ContentFolder.Load(Types, Project, files);
 
     public static GameEngine Engine(params (string Path, string Json)[] files) =>
         new(Load(files), seed: 1, log: new RecordingLog());
