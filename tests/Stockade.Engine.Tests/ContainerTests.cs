@@ -78,4 +78,18 @@ public class ContainerTests
         Assert.Contains("user", error.Message);
         Assert.Contains("Consumer.Service", error.Message);
     }
+
+    [Fact]
+    public void A_creation_that_fails_for_a_missing_binding_leaves_nothing_under_the_parent()
+    {
+        var engine = ContentFixture.Scene("""[ { "name": "Parent" } ]""",
+            ("templates/user.json", """{ "name": "User", "components": { "Consumer": {} } }"""));
+        var scene = engine.ActiveScene!;
+        var parent = scene.FindByPath("/Parent")!;
+
+        Assert.Throws<InvalidOperationException>(() =>
+            scene.Container.Create(engine.Content.GetTemplate<Consumer>("user"), parent.Transform));
+
+        Assert.Equal(0, parent.Transform.ChildCount);
+    }
 }

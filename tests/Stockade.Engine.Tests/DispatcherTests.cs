@@ -82,13 +82,83 @@ public class DispatcherTests
     public void Disabling_a_ticked_object_while_the_scene_has_no_dispatcher_creates_none()
     {
         var (engine, scene) = EmptyScene();
+        scene.CreateObject("Dispatcher").AddComponent<TickDispatcher>();
         var probe = AddProbe(scene, "A");
-        scene.Destroy(scene.FindFirst<TickDispatcher>()!.SceneObject);
+        var dispatchersWhenDisabled = -1;
+        probe.OnDisabledHook = () =>
+            dispatchersWhenDisabled = scene.RootObjects.Count(o => o.IsAlive() && o.GetComponent<TickDispatcher>() is not null);
+
+        // Unloading destroys the dispatcher first, then disables the ticked object.
+        engine.LoadEmptyScene("Next");
+
+        Assert.Equal(0, dispatchersWhenDisabled);
+    }
+
+    public static TheoryData<string, Action<TickDispatcher>> LostDispatcherCases => new()
+    {
+        { "its object destroyed", d => d.Scene.Destroy(d.SceneObject) },
+        { "its object deactivated", d => d.SceneObject.SetActive(false) },
+        { "switched off", d => d.Enabled = false },
+        { "destroyed as a component", d => d.Scene.DestroyComponent(d) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostDispatcherCases))]
+    public void When_the_dispatcher_stops_its_objects_keep_ticking_in_their_order(string scenario, Action<TickDispatcher> stop)
+    {
+        var journal = Journal.Start();
+        var (engine, scene) = EmptyScene();
+        AddProbe(scene, "A");
+        AddProbe(scene, "B");
         engine.RunFrame(Frame);
 
-        probe.Enabled = false;
+        stop(scene.FindFirst<TickDispatcher>()!);
+        var late = AddProbe(scene, "C");
+        engine.RunFrame(Frame);
+        journal.Clear();
+        engine.RunFrame(Frame);
 
-        Assert.Empty(scene.FindAll<TickDispatcher>(includeInactive: true));
+        var ticks = string.Join(" ", journal.Where(e => e.EndsWith(".tick", StringComparison.Ordinal)));
+        Assert.True(ticks == "A.tick B.tick C.tick", $"{scenario}: {ticks}");
+        Assert.True(late.RegisteredWith is not null);
+    }
+
+    [Fact]
+    public void A_ticked_object_made_by_an_earlier_frame_step_is_not_ticked_before_its_start_step()
+    {
+        var journal = Journal.Start();
+        var (engine, scene) = EmptyScene();
+        var spawner = scene.CreateObject("Spawner").AddComponent<OneShot>();
+        AddProbe(scene, "Existing");
+        engine.RunFrame(Frame);
+        var made = new SceneObject?[1];
+        spawner.Action = () => made[0] = scene.CreateObject("New").AddComponent<StartLogger>().SceneObject;
+        journal.Clear();
+
+        engine.RunFrame(Frame);
+        engine.RunFrame(Frame);
+
+        var newEntries = journal.Where(e => e.StartsWith("New", StringComparison.Ordinal)).ToList();
+        Assert.Equal("New:start", newEntries[0]);
+        Assert.Contains("New.tick", newEntries);
+    }
+
+    [Fact]
+    public void A_ticked_object_that_switches_itself_off_in_its_enabled_hook_is_not_ticked()
+    {
+        var journal = Journal.Start();
+        var (engine, scene) = EmptyScene();
+        var holder = scene.CreateObject("Holder");
+        holder.SetActive(false);
+        var probe = holder.AddComponent<Probe>();
+        probe.Label = "P";
+        probe.OnEnabledHook = () => probe.Enabled = false;
+
+        holder.SetActive(true);
+        engine.RunFrame(Frame);
+
+        Assert.Null(probe.RegisteredWith);
+        Assert.DoesNotContain("P.tick", journal);
     }
 
     [Fact]

@@ -200,4 +200,87 @@ public class LifecycleTests
         Assert.Equal("First", sceneDuringFrame);
         Assert.Equal("Second", engine.ActiveScene!.Name);
     }
+
+    public static TheoryData<string, Action<Hooks>?, Action<Hooks>?, bool> DestructionHookCases => new()
+    {
+        // what the disabled hook does, what the when-destroyed step does, whether the frame ends in an exception
+        { "adds a component while disabled", h => h.SceneObject.AddComponent<Marked>(), null, false },
+        { "creates a child under the dying object", null, h => h.Scene.CreateObject("Orphan", h.Transform), true },
+        { "moves a live object under the dying one", null, h => h.Scene.FindByPath("/Other")!.Transform.SetParent(h.Transform), true },
+        { "throws while disabled", _ => throw new InvalidOperationException("hook failed"), null, true },
+        { "throws while destroyed", null, _ => throw new InvalidOperationException("hook failed"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DestructionHookCases))]
+    public void Destruction_completes_whatever_the_hooks_do(string scenario, Action<Hooks>? disabled, Action<Hooks>? destroyed, bool throws)
+    {
+        var journal = Journal.Start();
+        var engine = ContentFixture.Scene($"[{Entry("Doomed")}, {Entry("Other")}]");
+        var scene = engine.ActiveScene!;
+        var doomed = scene.FindByPath("/Doomed")!;
+        var hooks = doomed.AddComponent<Hooks>();
+        doomed.AddComponent<Recorder>().Label = "second";
+        hooks.Disabled = disabled;
+        hooks.WhenDestroyed = destroyed;
+        engine.RunFrame(Frame);
+
+        scene.Destroy(doomed);
+        var failure = Record.Exception(() => engine.RunFrame(Frame));
+
+        Assert.True(throws == failure is not null, $"{scenario}: {failure}");
+        Assert.False(doomed.IsAlive());
+        Assert.Contains("second:destroyed", journal);
+        Assert.Equal(["Other"], scene.RootObjects.Where(o => o.IsAlive()).Select(o => o.Name));
+        Assert.DoesNotContain(scene.FindAll<Component>(includeInactive: true), c => c.SceneObject == doomed);
+    }
+
+    [Fact]
+    public void A_disabled_hook_that_throws_still_leaves_every_component_of_the_object_disabled()
+    {
+        var journal = Journal.Start();
+        var engine = ContentFixture.Scene($"[{Entry("A")}]");
+        var a = engine.ActiveScene!.FindByPath("/A")!;
+        var hooks = a.AddComponent<Hooks>();
+        a.AddComponent<Recorder>().Label = "later";
+        engine.RunFrame(Frame);
+        hooks.Disabled = _ => throw new InvalidOperationException("hook failed");
+
+        Assert.Throws<InvalidOperationException>(() => a.SetActive(false));
+
+        Assert.All(a.Components, c => Assert.False(c.IsActiveAndEnabled));
+        Assert.Contains("later:disable", journal);
+    }
+
+    [Fact]
+    public void A_scene_asked_for_while_another_is_set_up_replaces_it_once_that_is_done()
+    {
+        Journal.Start();
+        var engine = ContentFixture.Engine(null,
+            ("scenes/A.json", $$"""{ "objects": [ { "name": "Switch", "components": { "SceneSwitcher": { "target": "B" } } }, {{Entry("a")}} ] }"""),
+            ("scenes/B.json", $$"""{ "objects": [{{Entry("b")}}] }"""));
+        var loaded = new List<string>();
+        engine.SceneLoaded += scene => loaded.Add(scene.Name);
+
+        engine.LoadScene("A");
+
+        Assert.Equal("B", engine.ActiveScene!.Name);
+        Assert.Equal(["B"], loaded);
+        Assert.Equal(["a:create", "a:enable", "a:disable", "a:destroyed", "b:create", "b:enable"], Journal.Entries);
+    }
+
+    [Fact]
+    public void An_empty_scene_cannot_replace_the_scene_in_the_middle_of_a_frame()
+    {
+        Journal.Start();
+        var engine = ContentFixture.Scene("[]");
+        var probe = engine.ActiveScene!.CreateObject("P").AddComponent<Probe>();
+        Exception? failure = null;
+        probe.OnTick = _ => failure = Record.Exception(() => engine.LoadEmptyScene("Other"));
+
+        engine.RunFrame(Frame);
+
+        Assert.IsType<InvalidOperationException>(failure);
+        Assert.Equal("Main", engine.ActiveScene!.Name);
+    }
 }

@@ -58,6 +58,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 1, \"values\": { \"money\": { \"int\": 5 }")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 99, \"values\": {} }")]
+    [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 1, \"values\": {}, \"values\": {} }")]
     public void An_unreadable_save_file_is_kept_aside_and_the_game_starts_from_a_fresh_save(string content)
     {
         Directory.CreateDirectory(directory);
@@ -107,6 +108,36 @@ public sealed class PreferenceStoreTests : IDisposable
         var text = File.ReadAllText(SavePath);
         Assert.Contains("\"colour\": \"blue\"", text);
         Assert.Equal(6, Open().GetInt("money"));
+    }
+
+    [Fact]
+    public void Writing_over_an_entry_the_store_could_not_read_keeps_a_copy_of_the_file_first()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, """
+            { "format": "stockade-preferences", "version": 1, "values": { "money": { "int": 1.5 } } }
+            """);
+        var store = Open();
+
+        store.SetInt("money", 2);
+        store.Flush();
+
+        var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
+        Assert.Contains("1.5", File.ReadAllText(copy));
+        Assert.Equal(2, Open().GetInt("money"));
+    }
+
+    [Fact]
+    public void A_first_save_cut_short_after_its_write_is_recovered_from_the_temporary_file()
+    {
+        var store = Open();
+        store.SetInt("money", 5);
+        store.BeforeReplace = () => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(store.Flush);
+        Assert.False(File.Exists(SavePath));
+
+        Assert.Equal(5, Open().GetInt("money"));
+        Assert.True(File.Exists(SavePath));
     }
 
     [Fact]

@@ -64,11 +64,11 @@ public sealed class ContentLoader
         ReadScenes();
 
         foreach (var (asset, file, fields, path) in assets.Values)
-            new ValueReader(file, holder: null).BindFields(asset, fields, path);
+            Guard(file, () => new ValueReader(file, holder: null).BindFields(asset, fields, path));
         foreach (var (asset, file) in templates.Values)
             BuildTemplate(asset, file);
         foreach (var (scene, file) in scenes.Values)
-            BuildScene(scene, file);
+            Guard(file, () => BuildScene(scene, file));
 
         CheckTemplateReferences();
         CheckRequiredFields();
@@ -79,7 +79,7 @@ public sealed class ContentLoader
             scenes.ToDictionary(s => s.Key, s => s.Value.Scene),
             templateReferences);
         foreach (var (asset, file, _, path) in assets.Values)
-            asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name)));
+            Guard(file, () => asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name))));
 
         var errors = files.SelectMany(f => f.Errors).ToList();
         if (errors.Count > 0)
@@ -314,8 +314,12 @@ public sealed class ContentLoader
         var builder = new ObjectBuilder(file);
         builders[file] = builder;
         var errorsBefore = file.Errors.Count;
-        var root = builder.BuildEntry(file.Root, "", parent: null);
-        builder.BindPending();
+        SceneObject? root = null;
+        Guard(file, () =>
+        {
+            root = builder.BuildEntry(file.Root, "", parent: null);
+            builder.BindPending();
+        });
         asset.Root = root ?? new SceneObject(asset.Path);
         asset.State = file.Errors.Count > errorsBefore ? TemplateAsset.BuildState.Failed : TemplateAsset.BuildState.Built;
     }
@@ -433,6 +437,22 @@ public sealed class ContentLoader
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Reading a file must end in errors, never in a crash: anything unforeseen becomes an error of
+    /// the file, and the other files are still checked.
+    /// </summary>
+    private static void Guard(ContentFile file, Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            file.Error("", $"reading this file failed unexpectedly ({e.GetType().Name}: {e.Message})");
         }
     }
 

@@ -119,10 +119,15 @@ internal sealed class ObjectBuilder(ContentFile file)
                         target.Transform.LocalRotation = rotation;
                     break;
                 case "scale":
-                    if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var uniform))
-                        target.Transform.LocalScale = new Vector3(uniform);
+                    if (value.ValueKind == JsonValueKind.Number)
+                    {
+                        if (reader.TryRead<float>(value, at, "scale", out var uniform))
+                            target.Transform.LocalScale = new Vector3(uniform);
+                    }
                     else if (reader.TryRead<Vector3>(value, at, "scale", out var scale))
+                    {
                         target.Transform.LocalScale = scale;
+                    }
                     break;
                 case "components":
                     AddComponents(target, value, at);
@@ -222,11 +227,14 @@ internal sealed class ObjectBuilder(ContentFile file)
         foreach (var property in value.EnumerateObject())
         {
             var partPath = JsonPointer.Append(at, property.Name);
-            var part = target.Transform.Find(property.Name)?.SceneObject;
+            // Part paths lead down from the copy's root: a name that two parts share is ambiguous.
+            string? problem = "a part path names children only";
+            var part = property.Name.Split('/').Any(p => p is "." or "..") || property.Name.StartsWith('/')
+                ? null
+                : file.Resolve(property.Name, target, out problem);
             if (part is null)
             {
-                var names = target.Transform.Children.Select(c => c.Name);
-                file.Error(partPath, $"'{target.Name}' has no part '{property.Name}'{Suggestions.DidYouMean(property.Name, names)}");
+                file.Error(partPath, $"'{target.Name}' has no single part '{property.Name}': {problem}");
                 continue;
             }
             if (property.Value.ValueKind != JsonValueKind.Object)

@@ -38,11 +38,15 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         }
     }
 
-    /// <summary>Reads one value of a type that needs no nullability information (a vector, a name, a flag).</summary>
-    public bool TryRead<T>(JsonElement json, string path, string label, out T value)
+    /// <summary>Reads one value that may not be null (a vector, a name, a flag).</summary>
+    public bool TryRead<T>(JsonElement json, string path, string label, out T value) where T : notnull
     {
+        value = default!;
+        if (json.ValueKind == JsonValueKind.Null)
+            return Fail(path, label, "a value; it may not be null", json);
         var ok = TryRead(json, typeof(T), null, path, label, out var read);
-        value = ok && read is T typed ? typed : default!;
+        if (ok && read is T typed)
+            value = typed;
         return ok;
     }
 
@@ -93,7 +97,8 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (type == typeof(Int2))
         {
             return json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 2 &&
-                   json[0].TryGetInt32(out var x) && json[1].TryGetInt32(out var y)
+                   json[0].ValueKind == JsonValueKind.Number && json[0].TryGetInt32(out var x) &&
+                   json[1].ValueKind == JsonValueKind.Number && json[1].TryGetInt32(out var y)
                 ? Ok(new Int2(x, y), out value)
                 : Fail(path, label, "[x, y] whole numbers", json);
         }

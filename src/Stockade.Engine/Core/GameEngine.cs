@@ -10,6 +10,7 @@ public sealed class GameEngine
 {
     private readonly HashSet<string> reported = [];
     private string? pendingScene;
+    private bool switching;
 
     public GameEngine(ContentLibrary? content = null, int seed = 0, ILog? log = null)
     {
@@ -48,15 +49,17 @@ public sealed class GameEngine
             throw new InvalidOperationException(
                 $"There is no scene named '{name}'. Scenes: {string.Join(", ", Content.Scenes.Keys.Order())}.");
         }
-        if (InFrame)
-            pendingScene = name;
-        else
-            SwitchTo(name);
+        pendingScene = name;
+        // During a frame, or while a scene is being set up, the change waits until that is done.
+        if (!InFrame && !switching)
+            SwitchToPending();
     }
 
-    /// <summary>Replaces the active scene with an empty one, for scenes built in code.</summary>
+    /// <summary>Replaces the active scene with an empty one, for scenes built in code (not during a frame).</summary>
     public Scene LoadEmptyScene(string name)
     {
+        if (InFrame || switching)
+            throw new InvalidOperationException("An empty scene can only be loaded between frames.");
         ActiveScene?.Unload();
         ActiveScene = new Scene(this, name);
         SceneLoaded?.Invoke(ActiveScene);
@@ -85,11 +88,7 @@ public sealed class GameEngine
         {
             InFrame = false;
         }
-        if (pendingScene is { } next)
-        {
-            pendingScene = null;
-            SwitchTo(next);
-        }
+        SwitchToPending();
     }
 
     /// <summary>Destroys the active scene so that every when-destroyed step runs (the game is quitting).</summary>
@@ -147,13 +146,27 @@ public sealed class GameEngine
         }
     }
 
-    private void SwitchTo(string name)
+    /// <summary>Switches to the asked-for scene; one asked for while setting it up follows right after.</summary>
+    private void SwitchToPending()
     {
-        ActiveScene?.Unload();
-        ActiveScene = null;
-        var scene = new Scene(this, name);
-        ActiveScene = scene;
-        SceneBuilder.Instantiate(Content.Scenes[name], scene);
-        SceneLoaded?.Invoke(scene);
+        switching = true;
+        try
+        {
+            while (pendingScene is { } name)
+            {
+                pendingScene = null;
+                ActiveScene?.Unload();
+                ActiveScene = null;
+                var scene = new Scene(this, name);
+                ActiveScene = scene;
+                SceneBuilder.Instantiate(Content.Scenes[name], scene);
+                if (pendingScene is null)
+                    SceneLoaded?.Invoke(scene);
+            }
+        }
+        finally
+        {
+            switching = false;
+        }
     }
 }

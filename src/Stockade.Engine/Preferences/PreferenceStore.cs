@@ -21,6 +21,9 @@ public sealed class PreferenceStore
     private bool dirty;
     private bool keptCopy;
 
+    /// <summary>Set when the file could neither be read nor moved aside: writing would destroy it.</summary>
+    private bool writeBlocked;
+
     private PreferenceStore(string? path, ILog log)
     {
         Path = path;
@@ -41,12 +44,7 @@ public sealed class PreferenceStore
     public static PreferenceStore Open(string path, ILog log)
     {
         var store = new PreferenceStore(path, log);
-        var temporary = AtomicFile.TemporaryPath(path);
-        if (File.Exists(temporary))
-        {
-            // A write that never reached its rename: the main file still holds the last finished save.
-            TryDelete(temporary);
-        }
+        store.RecoverUnfinishedWrite();
         if (File.Exists(path))
             store.Read();
         return store;
@@ -85,7 +83,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Flush()
     {
-        if (Path is null || !dirty)
+        if (Path is null || !dirty || writeBlocked)
             return;
         try
         {
@@ -127,30 +125,77 @@ public sealed class PreferenceStore
 
     private void Set(string key, PreferenceValue value)
     {
-        if (values.TryGetValue(key, out var old) && old == value)
-            return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == value)
+                return;
+            // Replacing a value the store could not use: keep the file as it was first.
+            if (old.Kind != value.Kind)
+                ReportUnreadable(key, old.Kind == PreferenceKind.Unreadable ? $"{old.String} is not an int, a float or a string entry"
+                    : $"it holds {old.Kind.ToString().ToLowerInvariant()}, not {value.Kind.ToString().ToLowerInvariant()}");
+        }
         values[key] = value;
         dirty = true;
+    }
+
+    /// <summary>
+    /// A leftover temporary file is a write that never reached its rename. While the main file exists
+    /// it holds the last finished save and the leftover goes; when there is no main file (the very
+    /// first save was cut short) a complete leftover becomes the save.
+    /// </summary>
+    private void RecoverUnfinishedWrite()
+    {
+        var path = Path!;
+        var temporary = AtomicFile.TemporaryPath(path);
+        if (!File.Exists(temporary))
+            return;
+        try
+        {
+            if (!File.Exists(path) && Parse(File.ReadAllBytes(temporary)) is null)
+            {
+                values.Clear();
+                File.Move(temporary, path);
+                return;
+            }
+            values.Clear();
+            File.Delete(temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next write replaces it.
+        }
     }
 
     private void Read()
     {
         var path = Path!;
-        string? problem;
+        byte[] bytes;
         try
         {
-            problem = Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            // The file may be fine and only out of reach now: leave it exactly as it is.
+            writeBlocked = true;
+            log.Error($"the save file {path} cannot be opened ({e.Message}); the game runs from a fresh save " +
+                      "and does not write, so that file is left as it is.");
+            return;
         }
+        var problem = Parse(bytes);
         if (problem is null)
             return;
         values.Clear();
         var aside = KeepAside();
-        log.Warning($"the save file {path} cannot be read ({problem}); the game starts from a fresh save" +
-                    (aside is null ? "." : $". The unreadable file is kept as {aside}."));
+        if (aside is null)
+        {
+            writeBlocked = true;
+            log.Error($"the save file {path} cannot be read ({problem}) nor moved aside; the game runs from a fresh " +
+                      "save and does not write, so that file is left as it is.");
+            return;
+        }
+        log.Warning($"the save file {path} cannot be read ({problem}); the game starts from a fresh save. " +
+                    $"The unreadable file is kept as {aside}.");
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
@@ -159,7 +204,7 @@ public sealed class PreferenceStore
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(bytes);
+            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
@@ -231,7 +276,6 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"could not move the unreadable save file {Path} aside: {e.Message}");
             return null;
         }
     }
@@ -262,18 +306,6 @@ public sealed class PreferenceStore
         for (var n = 2; File.Exists(candidate); n++)
             candidate = $"{Path}.{suffix}-{stamp}-{n}";
         return candidate;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next write replaces it.
-        }
     }
 }
 

@@ -16,6 +16,8 @@ internal sealed class CallList<T> where T : class
 
     public void Add(T item) => items.Add(item);
 
+    public void Clear() => items.Clear();
+
     public bool Remove(T item)
     {
         // Short-lived items (bullets, drops) sit near the end, so search from there.

@@ -18,6 +18,7 @@ public abstract class Component
     internal bool HookEnabled;
     internal bool StartQueued;
     internal bool Destroyed;
+    internal bool DestroyQueued;
     internal List<RoutineHandle>? Routines;
 
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -74,6 +75,17 @@ public abstract class Component
 
     protected internal virtual void OnDisabled()
     {
+    }
+
+    /// <summary>Marks the component destroyed and runs its when-destroyed step if its creation step ran.</summary>
+    internal void Finish()
+    {
+        if (Destroyed)
+            return;
+        Destroyed = true;
+        StopAllRoutines();
+        if (Created)
+            OnDestroyed();
     }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Stockade.Engine.Content;
 
 namespace Stockade.Engine;
@@ -11,6 +12,7 @@ public sealed class Scene
 {
     private readonly List<Component> pendingStarts = [];
     private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> delayedDestroys = [];
     private bool rootsDirty;
 
@@ -31,6 +33,9 @@ public sealed class Scene
 
     /// <summary>False once the scene has been replaced by another.</summary>
     public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>True while the scene's objects are being destroyed because it is replaced or the game ends.</summary>
+    public bool IsUnloading { get; private set; }
 
     public IReadOnlyList<SceneObject> RootObjects => RootList;
 
@@ -70,11 +75,12 @@ public sealed class Scene
     {
         ThrowIfCannotCreateUnder(parent, template.ToString());
         var root = Cloner.Clone(template.Asset.Root, this);
+        // Inject before the copy is hung anywhere: a missing binding leaves nothing behind.
+        container?.InjectHierarchy(root, template.Path);
         if (parent is not null)
             root.Transform.SetParent(parent, keepWorldPose: false);
         if (pose is { } p)
             root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
-        container?.InjectHierarchy(root, template.Path);
         Attach(root);
         return Template<T>.Select(root);
     }
@@ -86,6 +92,15 @@ public sealed class Scene
             return;
         target.DestroyQueued = true;
         destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys one component (not its object) at the end of the frame.</summary>
+    public void DestroyComponent(Component component)
+    {
+        if (component.SceneObject.Scene != this || !component.Alive || component.DestroyQueued)
+            return;
+        component.DestroyQueued = true;
+        componentDestroyQueue.Add(component);
     }
 
     /// <summary>Destroys the object at the end of the first frame that is <paramref name="delay"/> seconds of game time from now.</summary>
@@ -218,20 +233,43 @@ public sealed class Scene
         var now = Engine.Clock.TimeAsDouble;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due <= now + Clock.WaitTolerance)
+            var (target, due) = delayedDestroys[i];
+            if (due <= now + Clock.WaitTolerance || !target.Alive)
             {
-                Destroy(delayedDestroys[i].Target);
+                Destroy(target);
                 delayedDestroys.RemoveAt(i);
             }
         }
-        for (var i = 0; i < destroyQueue.Count; i++)
-            destroyQueue[i].DestroyNow();
+        // When-destroyed steps may queue more; a step that throws does not keep the rest alive.
+        ExceptionDispatchInfo? failure = null;
+        int components = 0, objects = 0;
+        while (components < componentDestroyQueue.Count || objects < destroyQueue.Count)
+        {
+            try
+            {
+                if (components < componentDestroyQueue.Count)
+                {
+                    var component = componentDestroyQueue[components++];
+                    component.SceneObject.DestroyComponentNow(component);
+                }
+                else
+                {
+                    destroyQueue[objects++].DestroyNow();
+                }
+            }
+            catch (Exception e)
+            {
+                failure ??= ExceptionDispatchInfo.Capture(e);
+            }
+        }
+        componentDestroyQueue.Clear();
         destroyQueue.Clear();
         if (rootsDirty)
         {
             RootList.RemoveAll(static o => !o.Alive);
             rootsDirty = false;
         }
+        failure?.Throw();
     }
 
     internal void MarkRootsDirty() => rootsDirty = true;
@@ -239,6 +277,7 @@ public sealed class Scene
     /// <summary>Destroys every object now (their when-destroyed steps run); the scene is then empty.</summary>
     internal void Unload()
     {
+        IsUnloading = true;
         // When-destroyed steps may create or queue more objects; keep going until nothing is left.
         for (var round = 0; RootList.Count > 0 || destroyQueue.Count > 0; round++)
         {
@@ -258,7 +297,7 @@ public sealed class Scene
     {
         if (!IsLoaded)
             throw new InvalidOperationException($"Cannot create {what}: scene '{Name}' has been unloaded.");
-        if (parent is not null && (!parent.SceneObject.Live || parent.SceneObject.Scene != this))
+        if (parent is not null && (!parent.SceneObject.CanHoldChildren || parent.SceneObject.Scene != this))
             throw new InvalidOperationException($"Cannot create {what} under '{parent.Name}': it is destroyed or in another scene.");
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Stockade.Engine;
 
 /// <summary>
@@ -54,6 +56,12 @@ public sealed class SceneObject
     internal bool Live => state == ObjectState.Live;
 
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>Its when-destroyed steps are running: nothing may be put under it any more.</summary>
+    internal bool Dying { get; private set; }
+
+    /// <summary>New objects may be created under this one.</summary>
+    internal bool CanHoldChildren => Live && !Dying;
 
     /// <summary>Content file and JSON path the object was authored at, for messages.</summary>
     internal string? Origin { get; set; }
@@ -196,14 +204,26 @@ public sealed class SceneObject
     internal void RefreshActiveState()
     {
         var changed = ListPool.Rent();
-        var parentActive = Transform.Parent is null ? Live : Transform.Parent.SceneObject.ActiveInHierarchy;
-        SetFlags(parentActive, changed);
-        RunActivationCallbacks(changed);
-        ListPool.Return(changed);
+        try
+        {
+            var parentActive = Transform.Parent is null ? Live : Transform.Parent.SceneObject.ActiveInHierarchy;
+            SetFlags(parentActive, changed);
+            RunActivationCallbacks(changed);
+        }
+        finally
+        {
+            ListPool.Return(changed);
+        }
     }
 
+    /// <summary>
+    /// Runs the creation and enabled (or disabled) hooks of the objects whose state changed. A hook
+    /// that throws does not stop the others: every component still ends in its object's state, and
+    /// the first exception is thrown again at the end.
+    /// </summary>
     internal static void RunActivationCallbacks(List<SceneObject> objects)
     {
+        ExceptionDispatchInfo? failure = null;
         foreach (var o in objects)
         {
             if (!o.Live)
@@ -215,15 +235,25 @@ public sealed class SceneObject
                 if (o.ActiveInHierarchy != activeNow || !o.Live)
                     break;
                 var component = o.components[i];
-                if (activeNow)
-                    o.Activate(component);
-                else
+                try
                 {
-                    o.Disable(component);
-                    component.StopAllRoutines();
+                    if (activeNow)
+                    {
+                        o.Activate(component);
+                    }
+                    else
+                    {
+                        o.Disable(component);
+                        component.StopAllRoutines();
+                    }
+                }
+                catch (Exception e)
+                {
+                    failure ??= ExceptionDispatchInfo.Capture(e);
                 }
             }
         }
+        failure?.Throw();
     }
 
     internal static void SetFlagsForScene(List<SceneObject> roots, List<SceneObject> changed)
@@ -288,48 +318,84 @@ public sealed class SceneObject
 
     /// <summary>
     /// Destroys this object and its descendants now: disabled hooks, then when-destroyed steps, then
-    /// every object reads as absent. The scene calls this at the end of the frame.
+    /// every object reads as absent. The scene calls this at the end of the frame. A hook that throws
+    /// does not stop the destruction; the first exception is thrown again once it is complete.
     /// </summary>
     internal void DestroyNow()
     {
         if (state == ObjectState.Destroyed)
             return;
         var subtree = ListPool.Rent();
-        CollectSubtree(subtree);
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            CollectSubtree(subtree);
+            foreach (var o in subtree)
+                o.Dying = true;
 
-        foreach (var o in subtree)
-        {
-            if (!o.Live)
-                continue;
-            o.ActiveInHierarchy = false;
-            foreach (var component in o.components)
+            foreach (var o in subtree)
             {
-                o.Disable(component);
-                component.StopAllRoutines();
-            }
-        }
-        foreach (var o in subtree)
-        {
-            for (var i = 0; i < o.components.Count; i++)
-            {
-                var component = o.components[i];
-                if (component.Destroyed)
+                if (!o.Live)
                     continue;
-                component.Destroyed = true;
-                component.StopAllRoutines();
-                if (component.Created)
-                    component.OnDestroyed();
+                o.ActiveInHierarchy = false;
+                for (var i = 0; i < o.components.Count; i++)
+                {
+                    try
+                    {
+                        o.components[i].StopAllRoutines();
+                        o.Disable(o.components[i]);
+                    }
+                    catch (Exception e)
+                    {
+                        failure ??= ExceptionDispatchInfo.Capture(e);
+                    }
+                }
+            }
+            foreach (var o in subtree)
+            {
+                for (var i = 0; i < o.components.Count; i++)
+                {
+                    try
+                    {
+                        o.components[i].Finish();
+                    }
+                    catch (Exception e)
+                    {
+                        failure ??= ExceptionDispatchInfo.Capture(e);
+                    }
+                }
             }
         }
-        foreach (var o in subtree)
-            o.state = ObjectState.Destroyed;
+        finally
+        {
+            foreach (var o in subtree)
+                o.state = ObjectState.Destroyed;
+            var parent = Transform.Parent;
+            if (parent is null)
+                Scene?.MarkRootsDirty();
+            else
+                parent.RemoveDeadChildren();
+            ListPool.Return(subtree);
+        }
+        failure?.Throw();
+    }
 
-        var parent = Transform.Parent;
-        if (parent is null)
-            Scene?.MarkRootsDirty();
-        else
-            parent.RemoveDeadChildren();
-        ListPool.Return(subtree);
+    /// <summary>Destroys one component now (disabled hook, then when-destroyed step) and removes it.</summary>
+    internal void DestroyComponentNow(Component component)
+    {
+        if (component.Destroyed || !components.Contains(component))
+            return;
+        try
+        {
+            component.StopAllRoutines();
+            if (Live)
+                Disable(component);
+            component.Finish();
+        }
+        finally
+        {
+            components.Remove(component);
+        }
     }
 
     private enum ObjectState

@@ -155,8 +155,10 @@ public sealed class Transform
     /// <summary>Moves this transform under <paramref name="newParent"/> (null: to the scene's root).</summary>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
-        if (newParent == parent)
+        if (newParent == parent || !SceneObject.Alive)
             return;
+        if (newParent is not null && (!newParent.SceneObject.Alive || newParent.SceneObject.Dying))
+            throw new InvalidOperationException($"'{Name}' cannot move under '{newParent.Name}': it is destroyed.");
         for (var t = newParent; t is not null; t = t.parent)
         {
             if (t == this)

@@ -23,9 +23,9 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
     /// </summary>
     public static TickDispatcher GetOrCreate(Scene scene)
     {
-        if (scene.Dispatcher.IsAlive() && scene.Dispatcher.IsActiveAndEnabled)
-            return scene.Dispatcher;
-        var found = scene.FindAll<TickDispatcher>();
+        if (scene.Dispatcher is { } cached && cached.CanServe)
+            return cached;
+        var found = scene.FindAll<TickDispatcher>().Where(d => d.CanServe).ToList();
         TickDispatcher dispatcher;
         if (found.Count == 0)
         {
@@ -35,11 +35,18 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         {
             dispatcher = found[0];
             for (var i = 1; i < found.Count; i++)
-                scene.Destroy(found[i].SceneObject);
+                scene.DestroyComponent(found[i]);
         }
         scene.Dispatcher = dispatcher;
         return dispatcher;
     }
+
+    /// <summary>
+    /// Will be called by the engine: switched on and on an active object. During scene set-up its own
+    /// enabled hook may not have run yet, and one queued for destruction still hands everything it
+    /// holds, in order, to its successor when it goes.
+    /// </summary>
+    private bool CanServe => !Destroyed && Enabled && SceneObject.ActiveInHierarchy && (HookEnabled || !Created);
 
     internal void Register(TickedObject item)
     {
@@ -59,13 +66,19 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         item.RegisteredWith = null;
     }
 
+    // An object that joined during the engine's pass, before this dispatcher's turn, has not had its
+    // start step yet: it is first called in the next pass, after it has started.
+
     void IFrameStep.FrameStep()
     {
         var pass = ticked.BeginPass();
         try
         {
             foreach (var item in pass)
-                item.Tick();
+            {
+                if (item.Started)
+                    item.Tick();
+            }
         }
         finally
         {
@@ -79,7 +92,10 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         try
         {
             foreach (var item in pass)
-                item.PhysicsTick();
+            {
+                if (item.Started)
+                    item.PhysicsTick();
+            }
         }
         finally
         {
@@ -93,7 +109,10 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         try
         {
             foreach (var item in pass)
-                item.LateTick();
+            {
+                if (item.Started)
+                    item.LateTick();
+            }
         }
         finally
         {
@@ -101,11 +120,34 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         }
     }
 
-    protected internal override void OnDestroyed()
+    /// <summary>
+    /// A dispatcher that stops (destroyed, switched off, its object deactivated) hands its objects,
+    /// in their order, to the scene's next dispatcher, so that nothing stops ticking with it.
+    /// </summary>
+    protected internal override void OnDisabled()
     {
-        // Objects still registered here will join the scene's next dispatcher when enabled again.
+        var scene = SceneObject.Scene;
+        if (scene is null || !scene.IsLoaded || scene.IsUnloading || ticked.Count == 0)
+        {
+            Release();
+            return;
+        }
+        var moving = new List<TickedObject>(ticked.Count);
+        for (var i = 0; i < ticked.Count; i++)
+            moving.Add(ticked[i]);
+        Release();
+        foreach (var item in moving)
+        {
+            if (item.IsActiveAndEnabled && item.Alive)
+                GetOrCreate(scene).Register(item);
+        }
+    }
+
+    private void Release()
+    {
         for (var i = 0; i < ticked.Count; i++)
             ticked[i].RegisteredWith = null;
+        ticked.Clear();
     }
 
     /// <summary>

@@ -14,7 +14,9 @@ public abstract class TickedObject : Component
     protected internal sealed override void OnEnabled()
     {
         OnTickedEnabled();
-        TickDispatcher.GetOrCreate(Scene).Register(this);
+        // The hook may have switched the object off again; then it must not join.
+        if (IsActiveAndEnabled)
+            TickDispatcher.GetOrCreate(Scene).Register(this);
     }
 
     protected internal sealed override void OnDisabled()

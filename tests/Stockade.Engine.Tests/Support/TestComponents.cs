@@ -202,3 +202,43 @@ public sealed class TickCounter : TickedObject
     protected internal override void PhysicsTick() => PhysicsTicks++;
     protected internal override void LateTick() => LateTicks++;
 }
+
+/// <summary>A plain per-frame component that runs its action once, in its next frame step.</summary>
+public sealed class OneShot : Component, IFrameStep
+{
+    public Action? Action { get; set; }
+
+    void IFrameStep.FrameStep()
+    {
+        var action = Action;
+        Action = null;
+        action?.Invoke();
+    }
+}
+
+/// <summary>A ticked object that journals its start step and its ticks under its object's name.</summary>
+public sealed class StartLogger : TickedObject
+{
+    protected internal override void OnStart() => Journal.Write($"{Name}:start");
+
+    protected internal override void Tick() => Journal.Write($"{Name}.tick");
+}
+
+/// <summary>Runs actions from its hooks, for tests of what hooks may do.</summary>
+public sealed class Hooks : Component
+{
+    public Action<Hooks>? Disabled { get; set; }
+    public Action<Hooks>? WhenDestroyed { get; set; }
+
+    protected internal override void OnDisabled() => Disabled?.Invoke(this);
+
+    protected internal override void OnDestroyed() => WhenDestroyed?.Invoke(this);
+}
+
+/// <summary>Asks for another scene in its creation step.</summary>
+public sealed class SceneSwitcher : Component
+{
+    [Authored] private string target = "";
+
+    protected internal override void OnCreate() => Engine.LoadScene(target);
+}
