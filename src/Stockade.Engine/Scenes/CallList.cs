@@ -28,10 +28,6 @@ internal sealed class CallList<T> where T : class
         return true;
     }
 
-    public bool Contains(T item) => items.Contains(item);
-
-    public int IndexOf(T item) => items.IndexOf(item);
-
     public T this[int index] => items[index];
 
     /// <summary>Takes the list as it is now; call <see cref="EndPass"/> when done.</summary>
