@@ -68,9 +68,10 @@ public sealed class GameEngine
 
     /// <summary>
     /// One frame of <paramref name="frameLength"/> seconds: start steps still due; the physics steps
-    /// that fit (physics-step calls of every object, then the physics world); the per-frame steps;
-    /// the timed routines; the late steps; then the destruction queued during the frame, and a scene
-    /// change asked for during it.
+    /// that fit (physics-step calls of every object, then the physics world and its trigger
+    /// notifications); the per-frame steps, then the navigation agents; the timed routines, then the
+    /// tweens; the late steps; then the destruction queued during the frame, and a scene change
+    /// asked for during it.
     /// </summary>
     public void RunFrame(float frameLength)
     {
@@ -115,6 +116,7 @@ public sealed class GameEngine
             {
                 scene.FlushPendingStarts();
                 Run(scene.PhysicsSteps, static s => s.PhysicsStep());
+                scene.PhysicsIfUsed?.Step(Clock.PhysicsStepLength);
             }
             finally
             {
@@ -124,7 +126,9 @@ public sealed class GameEngine
 
         scene.FlushPendingStarts();
         Run(scene.FrameSteps, static s => s.FrameStep());
+        scene.NavigationIfUsed?.Step(Clock.FrameDeltaTime);
         scene.Routines.Run();
+        scene.TweensIfUsed?.Step(Clock.FrameDeltaTime);
 
         scene.FlushPendingStarts();
         Run(scene.LateSteps, static s => s.LateStep());

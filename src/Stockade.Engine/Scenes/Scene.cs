@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Stockade.Engine.Content;
+using Stockade.Engine.Navigation;
+using Stockade.Engine.Physics;
+using Stockade.Engine.Tweening;
 
 namespace Stockade.Engine;
 
@@ -15,6 +18,9 @@ public sealed class Scene
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> delayedDestroys = [];
     private bool rootsDirty;
+    private PhysicsWorld? physics;
+    private NavigationSystem? navigation;
+    private TweenRunner? tweens;
 
     internal Scene(GameEngine engine, string name)
     {
@@ -38,6 +44,19 @@ public sealed class Scene
     public bool IsUnloading { get; private set; }
 
     public IReadOnlyList<SceneObject> RootObjects => RootList;
+
+    /// <summary>The scene's rigid bodies, colliders, triggers and queries; made on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    /// <summary>The scene's walkable surface and its agents; made on first use.</summary>
+    public NavigationSystem Navigation => navigation ??= new NavigationSystem(this);
+
+    /// <summary>The scene's running tweens; made on first use.</summary>
+    public TweenRunner Tweens => tweens ??= new TweenRunner(this);
+
+    internal PhysicsWorld? PhysicsIfUsed => physics;
+    internal NavigationSystem? NavigationIfUsed => navigation;
+    internal TweenRunner? TweensIfUsed => tweens;
 
     internal List<SceneObject> RootList { get; } = [];
 
@@ -290,6 +309,8 @@ public sealed class Scene
         }
         pendingStarts.Clear();
         Routines.StopAll();
+        tweens?.KillAll();
+        physics?.Dispose();
         IsLoaded = false;
     }
 

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Stockade.Engine.Content;
+
+namespace Stockade.Engine.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest <see cref="Rigidbody"/> on its
+/// object or a parent; without one it is static level geometry. Switching the component off takes
+/// the shape out of the world; a trigger takes part in no collision and reports overlaps instead
+/// (see <see cref="ITriggerReceiver"/>). Its size is read, with the object's scale, when it is
+/// switched on.
+/// </summary>
+public abstract class Collider : Component
+{
+    [Authored] private bool isTrigger;
+    [Authored] private Vector3 center;
+
+    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+                return;
+            isTrigger = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The body the shape is attached to; null for static geometry or while switched off.</summary>
+    public Rigidbody? AttachedRigidbody => Registration?.Owner;
+
+    /// <summary>The centre of the shape in world space.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(center);
+
+    internal ColliderRegistration? Registration { get; set; }
+
+    protected internal override void OnEnabled() => Scene.Physics.Add(this);
+
+    protected internal override void OnDisabled() => Scene.Physics.Remove(this);
+
+    /// <summary>Rebuilds the shape when a property that shapes it changes while it is in the world.</summary>
+    protected void Refresh()
+    {
+        if (IsActiveAndEnabled)
+            Scene.Physics.MarkDirty(this);
+    }
+
+    /// <summary>The shape's geometry, in the object's local units, before the object's scale.</summary>
+    internal abstract ShapeGeometry Geometry { get; }
+}
+
+/// <summary>A box, sphere or capsule (upright along local Y), in local units.</summary>
+internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Size, float Radius, float Height);
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
