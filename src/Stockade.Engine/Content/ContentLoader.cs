@@ -102,13 +102,15 @@ public sealed class ContentLoader
             file.Error("", "project.json must hold a JSON object with \"layers\", \"tags\" and \"startScene\"");
             return;
         }
+        // Layers first: other keys name them.
+        if (root.TryGetProperty("layers", out var layers))
+            ReadLayers(file, layers, "/layers");
         foreach (var property in root.EnumerateObject())
         {
             var at = JsonPointer.Append("", property.Name);
             switch (property.Name)
             {
                 case "layers":
-                    ReadLayers(file, property.Value, at);
                     break;
                 case "tags":
                     if (property.Value.ValueKind != JsonValueKind.Array)
@@ -126,6 +128,9 @@ public sealed class ContentLoader
                         index++;
                     }
                     break;
+                case "ignoreCollisions":
+                    ReadIgnoredCollisions(file, property.Value, at);
+                    break;
                 case "startScene":
                     if (property.Value.ValueKind == JsonValueKind.String)
                         Project.StartScene = property.Value.GetString()!;
@@ -133,7 +138,7 @@ public sealed class ContentLoader
                         file.Error(at, "\"startScene\" expects a scene name");
                     break;
                 default:
-                    file.Error(at, $"project.json has no key '{property.Name}'; keys: layers, tags, startScene");
+                    file.Error(at, $"project.json has no key '{property.Name}'; keys: layers, tags, ignoreCollisions, startScene");
                     break;
             }
         }
@@ -159,6 +164,39 @@ public sealed class ContentLoader
                     Project.SetLayer(index, name);
             }
             index++;
+        }
+    }
+
+    /// <summary>Pairs of layer names whose shapes pass through each other: [["Drops", "Player"], …].</summary>
+    private void ReadIgnoredCollisions(ContentFile file, JsonElement pairs, string at)
+    {
+        if (pairs.ValueKind != JsonValueKind.Array)
+        {
+            file.Error(at, "\"ignoreCollisions\" expects a list of layer-name pairs, such as [[\"Drops\", \"Player\"]]");
+            return;
+        }
+        var index = 0;
+        foreach (var pair in pairs.EnumerateArray())
+        {
+            var pairPath = JsonPointer.Append(at, index++);
+            var names = pair.ValueKind == JsonValueKind.Array && pair.GetArrayLength() == 2 &&
+                        pair.EnumerateArray().All(n => n.ValueKind == JsonValueKind.String)
+                ? pair.EnumerateArray().Select(n => n.GetString()!).ToArray()
+                : null;
+            if (names is null)
+            {
+                file.Error(pairPath, $"expects a pair of layer names, found {ValueReader.Describe(pair)}");
+                continue;
+            }
+            var a = Project.LayerIndex(names[0]);
+            var b = Project.LayerIndex(names[1]);
+            foreach (var (name, layer) in new[] { (names[0], a), (names[1], b) })
+            {
+                if (layer < 0)
+                    file.Error(pairPath, $"'{name}' is not a layer of the project{Suggestions.DidYouMean(name, Project.LayerNames)}");
+            }
+            if (a >= 0 && b >= 0)
+                Project.IgnoreCollisions(a, b);
         }
     }
 

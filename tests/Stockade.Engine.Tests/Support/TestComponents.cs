@@ -242,3 +242,11 @@ public sealed class SceneSwitcher : Component
 
     protected internal override void OnCreate() => Engine.LoadScene(target);
 }
+
+/// <summary>Journals trigger notifications as "object:enter:other" and "object:exit:other".</summary>
+public sealed class TriggerLog : Component, global::Stockade.Engine.Physics.ITriggerReceiver
+{
+    public void OnTriggerEnter(global::Stockade.Engine.Physics.Collider other) => Journal.Write($"{Name}:enter:{other.Name}");
+
+    public void OnTriggerExit(global::Stockade.Engine.Physics.Collider other) => Journal.Write($"{Name}:exit:{other.Name}");
+}
