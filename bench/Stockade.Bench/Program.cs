@@ -8,4 +8,10 @@ if (args.Length > 0 && args[0] == "micro")
     BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
     return 0;
 }
+if (args.Length > 0 && args[0] == "physics")
+{
+    foreach (var line in Stockade.Bench.Physics.PhysicsRun.Measure())
+        Console.WriteLine(line);
+    return 0;
+}
 return WholeRun.Report(Console.Out);

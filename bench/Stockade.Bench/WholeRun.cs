@@ -47,6 +47,8 @@ public static class WholeRun
             Line(output, $"headless frames, {name}",
                 $"{frames / watch.Elapsed.TotalSeconds:N0} frames/s, {allocated / (double)frames:0.##} bytes allocated per frame");
         }
+        foreach (var line in Physics.PhysicsRun.Measure())
+            output.WriteLine(line);
         return 0;
     }
 
