@@ -19,20 +19,17 @@ public enum PrimitiveShape
 /// Draws one low-poly primitive with a flat colour. <see cref="Size"/> is the primitive's bounding
 /// box (for a cylinder: diameter, height, diameter), centred on the object plus <see cref="Offset"/>.
 /// </summary>
-public sealed class PrimitiveRenderer : Component
+public sealed class PrimitiveRenderer : Renderer
 {
     [Authored] private PrimitiveShape shape = PrimitiveShape.Box;
     [Authored] private Vector3 size = Vector3.One;
     [Authored] private Vector3 offset;
-    [Authored] private Material material = new();
 
     public PrimitiveShape Shape => shape;
 
     public Vector3 Size => size;
 
     public Vector3 Offset => offset;
-
-    public Material Material => material;
 
     /// <summary>From the unit primitive (1 × 1 × 1, centred) to world space.</summary>
     public Matrix4x4 MeshToWorld =>
