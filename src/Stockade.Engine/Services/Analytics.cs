@@ -1,11 +1,44 @@
 namespace Stockade.Engine.Services;
 
-/// <summary>Where the game reports its progress.</summary>
+/// <summary>
+/// Where the game reports its progress: progression events for the analytics service, and level
+/// start and finish events for the publisher's service. Reporting never fails the game: a service
+/// that cannot deliver says so through the log and goes on.
+/// </summary>
 public interface IAnalytics
 {
     bool IsInitialized { get; }
 
     void Initialize();
+
+    /// <summary>A level (the progression, such as "level12", see <see cref="AnalyticsNames.Level"/>) started, was completed or failed.</summary>
+    void ProgressionEvent(ProgressionStatus status, string progression);
+
+    /// <summary>A level started: its id ("level{n}"), whether the frame rate is being measured, the skin and the game type in play.</summary>
+    void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType);
+
+    /// <summary>A level ended: its id, won or lost, why, the enemy it was against and the game type.</summary>
+    void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType);
+}
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
+
+public enum LevelResult
+{
+    Win,
+    Lose,
+}
+
+/// <summary>The names both services know a level by.</summary>
+public static class AnalyticsNames
+{
+    /// <summary>"level12" for level 12: the progression name and the level id.</summary>
+    public static string Level(int levelNumber) => "level" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>Reports nowhere.</summary>
@@ -14,4 +47,16 @@ public sealed class NoAnalytics : IAnalytics
     public bool IsInitialized { get; private set; }
 
     public void Initialize() => IsInitialized = true;
+
+    public void ProgressionEvent(ProgressionStatus status, string progression)
+    {
+    }
+
+    public void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType)
+    {
+    }
+
+    public void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType)
+    {
+    }
 }

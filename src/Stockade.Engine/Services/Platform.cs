@@ -41,7 +41,7 @@ public sealed class Platform
     {
         Preferences = PreferenceStore.InMemory(log),
         Vibration = new RecordingVibration(),
-        Analytics = new NoAnalytics(),
+        Analytics = new RecordingAnalytics(),
         IsDevelopmentBuild = isDevelopmentBuild,
         Log = log ?? new ConsoleLog(),
     };

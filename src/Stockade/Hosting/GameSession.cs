@@ -38,13 +38,19 @@ internal sealed class GameSession : IDisposable
             ? GameContent.Load(directory)
             : GameContent.Load(ShippedContentDirectory, displayRoot: "content");
 
-    /// <summary>Sets the game up and loads its start-up scene (its start steps run in the first frame).</summary>
-    public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate)
+    /// <summary>
+    /// Sets the game up and loads its start-up scene (its start steps run in the first frame).
+    /// <paramref name="vibration"/> is the host's motor (none by default); analytics go to a file beside the save.
+    /// </summary>
+    public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate,
+        IVibration? vibration = null)
     {
         var preferences = PreferenceStore.Open(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile(), log);
         var platform = new Platform
         {
             Preferences = preferences,
+            Vibration = vibration ?? new NoVibration(),
+            Analytics = new JsonLinesAnalytics(AnalyticsLocation.BesideSave(preferences.Path!), log),
             IsDevelopmentBuild = IsDevelopmentBuild,
             Log = log,
             Display = { RefreshRate = refreshRate },

@@ -29,13 +29,15 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(StartWidth / 2, StartHeight / 2);
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             using var renderer = new SceneRenderer();
-            using var session = GameSession.Start(options, content, log, refreshRate > 0 ? refreshRate : 60);
+            var vibration = new GamepadVibration(new RaylibGamepadMotors());
+            using var session = GameSession.Start(options, content, log, refreshRate > 0 ? refreshRate : 60, vibration);
             var pacing = new FramePacing();
             var screenshotTaken = false;
             while (!Raylib.WindowShouldClose())
             {
                 pacing.Apply(session.Platform.Display);
                 session.Engine.RunFrame(Raylib.GetFrameTime());
+                vibration.Update();
                 var last = options.Seconds is { } seconds && session.Engine.Clock.Time >= seconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(session.Engine.ActiveScene);
