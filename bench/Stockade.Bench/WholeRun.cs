@@ -49,6 +49,7 @@ public static class WholeRun
         }
         foreach (var line in Physics.PhysicsRun.Measure())
             output.WriteLine(line);
+        output.WriteLine(Tweening.TweenRun.Measure());
         return 0;
     }
 
