@@ -122,7 +122,8 @@ internal static class Cloner
 
     private static CopyKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
     {
-        if (t.IsValueType || t == typeof(string) || typeof(DataAsset).IsAssignableFrom(t) ||
+        // Curves are immutable, so copies share them like strings.
+        if (t.IsValueType || t == typeof(string) || t == typeof(Mathematics.Curve) || typeof(DataAsset).IsAssignableFrom(t) ||
             (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Template<>)) || typeof(Delegate).IsAssignableFrom(t))
             return CopyKind.Shared;
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))

@@ -106,6 +106,8 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
             return ReadColor(json, path, label, out value);
         if (type == typeof(LayerMask))
             return ReadLayerMask(json, path, label, out value);
+        if (type == typeof(Curve))
+            return ReadCurve(json, path, label, out value);
         if (typeof(DataAsset).IsAssignableFrom(type))
             return ReadAsset(json, type, path, label, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>))
@@ -190,6 +192,25 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         }
         value = new LayerMask(bits);
         return ok;
+    }
+
+    private bool ReadCurve(JsonElement json, string path, string label, out object? value)
+    {
+        value = null;
+        const string key = "[time, value] or [time, value, inTangent, outTangent]";
+        if (json.ValueKind != JsonValueKind.Array)
+            return Fail(path, label, $"a curve: a list of keys {key}", json);
+        var keys = new CurveKey[json.GetArrayLength()];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var at = JsonPointer.Append(path, i);
+            if (!(TryFloats(json[i], 2, out var k) || TryFloats(json[i], 4, out k)))
+                return Fail(at, $"{label}[{i}]", $"a key {key}", json[i]);
+            if (i > 0 && k[0] <= keys[i - 1].Time)
+                return Fail(JsonPointer.Append(at, 0), $"{label}[{i}]", $"a time after the key before it ({keys[i - 1].Time})", json[i][0]);
+            keys[i] = k.Length == 2 ? new CurveKey(k[0], k[1]) : new CurveKey(k[0], k[1], k[2], k[3]);
+        }
+        return Ok(new Curve(keys), out value);
     }
 
     private bool ReadAsset(JsonElement json, Type type, string path, string label, out object? value)
