@@ -1,11 +1,16 @@
 using BenchmarkDotNet.Running;
 using Stockade.Bench;
 
-// "whole" (default): whole-run figures of the engine core. "micro": BenchmarkDotNet's harness over
+// "whole" (default): whole-run figures of the engine core ("physics" or "navigation" for one of them). "micro": BenchmarkDotNet's harness over
 // the hot paths (pass any BenchmarkDotNet arguments after it, such as --filter *Dispatch*).
 if (args.Length > 0 && args[0] == "micro")
 {
     BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "navigation")
+{
+    Console.WriteLine(Stockade.Bench.Navigation.CrowdRun.Measure());
     return 0;
 }
 if (args.Length > 0 && args[0] == "physics")

@@ -50,6 +50,7 @@ public static class WholeRun
         foreach (var line in Physics.PhysicsRun.Measure())
             output.WriteLine(line);
         output.WriteLine(Tweening.TweenRun.Measure());
+        output.WriteLine(Navigation.CrowdRun.Measure());
         return 0;
     }
 

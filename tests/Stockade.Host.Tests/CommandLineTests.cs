@@ -79,7 +79,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Contains($"{directory}/scenes/Level 1.json: /objects/4/position: position expects [x, y, z], found \"left\"", errors);
+        Assert.Contains($"{directory}/scenes/Level 1.json: /objects/5/position: position expects [x, y, z], found \"left\"", errors);
         Assert.Contains($"{directory}/assets/drops/wood.json: /DropInfo/Nam: DropInfo has no authored field 'Nam' (did you mean 'Name'?)", errors);
     }
 
