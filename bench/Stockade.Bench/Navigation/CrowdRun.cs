@@ -70,8 +70,8 @@ public static class CrowdRun
             engine.RunFrame(Frame);
         var warmUpTime = warmUp.Elapsed.TotalMicroseconds / WarmUpFrames;
 
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
             engine.RunFrame(Frame);
         watch.Stop();
