@@ -1,4 +1,5 @@
 using Stockade.Engine.Content;
+using Stockade.Engine.UI;
 
 namespace Stockade.Engine;
 
@@ -27,6 +28,9 @@ public sealed class GameEngine
     public ILog Log { get; }
 
     public ContentLibrary Content { get; }
+
+    /// <summary>What the player's devices say; the host writes it before each frame.</summary>
+    public InputState Input { get; } = new();
 
     /// <summary>The scene being played; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -67,7 +71,8 @@ public sealed class GameEngine
     }
 
     /// <summary>
-    /// One frame of <paramref name="frameLength"/> seconds: start steps still due; the physics steps
+    /// One frame of <paramref name="frameLength"/> seconds: start steps still due; the interface's
+    /// input (clicks, the joystick); the physics steps
     /// that fit (physics-step calls of every object, then the physics world and its trigger
     /// notifications); the per-frame steps, then the navigation agents; the timed routines, then the
     /// tweens; the late steps; then the destruction queued during the frame, and a scene change
@@ -88,6 +93,7 @@ public sealed class GameEngine
         finally
         {
             InFrame = false;
+            Input.EndFrame();
         }
         SwitchToPending();
     }
@@ -106,9 +112,25 @@ public sealed class GameEngine
             Log.Warning(message);
     }
 
+    /// <summary>
+    /// Tells the scene's components that the application stopped being in front (the window was
+    /// minimised or lost the focus, or the game is quitting), or came back.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        if (ActiveScene is not { } scene)
+            return;
+        foreach (var receiver in scene.FindAll<IApplicationPauseReceiver>())
+        {
+            if (receiver is Component { IsActiveAndEnabled: true })
+                receiver.OnApplicationPause(paused);
+        }
+    }
+
     private void StepScene(Scene scene)
     {
         scene.FlushPendingStarts();
+        scene.UI.Process(Input);
 
         while (Clock.TryBeginPhysicsStep())
         {

@@ -7,6 +7,7 @@ namespace Stockade.Engine.Rendering;
 public sealed class Material
 {
     [Authored] private Color color = Color.White;
+    [Authored] private bool grayscale;
 
     private Dictionary<string, int>? ints;
 
@@ -14,6 +15,13 @@ public sealed class Material
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>Draws in shades of grey: the look of a control that cannot be used now.</summary>
+    public bool Grayscale
+    {
+        get => grayscale;
+        set => grayscale = value;
     }
 
     public int GetInt(string name) => ints is not null && ints.TryGetValue(name, out var value) ? value : 0;

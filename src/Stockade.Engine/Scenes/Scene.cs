@@ -4,6 +4,7 @@ using Stockade.Engine.Content;
 using Stockade.Engine.Navigation;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
+using Stockade.Engine.UI;
 
 namespace Stockade.Engine;
 
@@ -21,6 +22,7 @@ public sealed class Scene
     private PhysicsWorld? physics;
     private NavigationSystem? navigation;
     private TweenRunner? tweens;
+    private UISystem? ui;
 
     internal Scene(GameEngine engine, string name)
     {
@@ -54,9 +56,13 @@ public sealed class Scene
     /// <summary>The scene's running tweens; made on first use.</summary>
     public TweenRunner Tweens => tweens ??= new TweenRunner(this);
 
+    /// <summary>The scene's interface input: clicks, focus and the joystick; made on first use.</summary>
+    public UISystem UI => ui ??= new UISystem(this);
+
     internal PhysicsWorld? PhysicsIfUsed => physics;
     internal NavigationSystem? NavigationIfUsed => navigation;
     internal TweenRunner? TweensIfUsed => tweens;
+    internal UISystem? UIIfUsed => ui;
 
     internal List<SceneObject> RootList { get; } = [];
 

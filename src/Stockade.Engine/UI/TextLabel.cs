@@ -1,11 +1,9 @@
-using System.Numerics;
 using Stockade.Engine.Content;
 using Stockade.Engine.Mathematics;
 
 namespace Stockade.Engine.UI;
 
-/// <summary>Which corner or edge of the screen a piece of screen UI is placed from.</summary>
-public enum ScreenAnchor
+public enum TextAlignment
 {
     TopLeft,
     Top,
@@ -18,17 +16,14 @@ public enum ScreenAnchor
     BottomRight,
 }
 
-/// <summary>
-/// A line of text on the screen, placed from an anchor with an offset in pixels of the 1280 × 720
-/// reference layout. It shows while its object is active and the label is enabled.
-/// </summary>
+/// <summary>A line of text inside its <see cref="UIRect"/>, aligned within it.</summary>
 public sealed class TextLabel : Component
 {
     [Authored] private string text = "";
     [Authored] private float fontSize = 24f;
     [Authored] private Color color = Color.White;
-    [Authored] private ScreenAnchor anchor = ScreenAnchor.TopLeft;
-    [Authored] private Vector2 offset;
+    [Authored] private TextAlignment alignment = TextAlignment.Center;
+    [Authored] private bool shadow = true;
 
     public string Text
     {
@@ -42,9 +37,14 @@ public sealed class TextLabel : Component
         set => color = value;
     }
 
-    public float FontSize => fontSize;
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = value;
+    }
 
-    public ScreenAnchor Anchor => anchor;
+    public TextAlignment Alignment => alignment;
 
-    public Vector2 Offset => offset;
+    /// <summary>A dark copy one pixel down-right keeps light text readable over light ground.</summary>
+    public bool Shadow => shadow;
 }

@@ -1,0 +1,33 @@
+using Stockade.Engine.Content;
+
+namespace Stockade.Engine.UI;
+
+/// <summary>
+/// A control the player clicks (or, when it has the focus, presses Enter or the gamepad's A on).
+/// A button that is not interactable takes no clicks; it is drawn as its images are (the game
+/// greys them out itself).
+/// </summary>
+public sealed class Button : Component
+{
+    [Authored] private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    /// <summary>Raised when the button is clicked while interactable, active and switched on.</summary>
+    public event Action? OnClick;
+
+    /// <summary>Clicks the button as the player would; false when it cannot take a click now.</summary>
+    public bool Click()
+    {
+        if (!CanBeClicked)
+            return false;
+        OnClick?.Invoke();
+        return true;
+    }
+
+    public bool CanBeClicked => interactable && IsActiveAndEnabled;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Stockade.Engine.UI;
+
+/// <summary>
+/// What the player's devices say this frame, written by the host before each frame: the window's
+/// size, the pointer, the move axes of the keyboard and gamepad, and the confirm and next-control
+/// presses. Headless runs leave the pointer alone and drive the axes and clicks from a script.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    /// <summary>The pointer's position in window pixels.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The pointer's button (or a touch) is held.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>Move axes from the keyboard and a gamepad's stick, each −1 to 1 (up is +Y).</summary>
+    public Vector2 MoveAxes { get; set; }
+
+    /// <summary>Enter or the gamepad's A was pressed this frame.</summary>
+    public bool ConfirmPressed { get; set; }
+
+    /// <summary>Tab or the gamepad's pad was pressed this frame to move the focus to the next control.</summary>
+    public bool NextControlPressed { get; set; }
+
+    /// <summary>Clears the presses that count for one frame only.</summary>
+    public void EndFrame()
+    {
+        ConfirmPressed = false;
+        NextControlPressed = false;
+    }
+}
