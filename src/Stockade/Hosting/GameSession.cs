@@ -61,9 +61,13 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Ends the run: the scene is destroyed, so every when-destroyed step runs, and the save is written.</summary>
+    /// <summary>
+    /// Ends the run: the scene hears that the application is going away, then it is destroyed, so
+    /// every when-destroyed step runs, and the save is written.
+    /// </summary>
     public void Dispose()
     {
+        Engine.NotifyApplicationPause(true);
         Engine.Shutdown();
         Platform.Preferences.Flush();
         platformScope.Dispose();

@@ -32,15 +32,35 @@ internal static class WindowRunner
             var vibration = new GamepadVibration(new RaylibGamepadMotors());
             using var session = GameSession.Start(options, content, log, refreshRate > 0 ? refreshRate : 60, vibration);
             var pacing = new FramePacing();
+            var pause = new PauseMenu();
+            var focus = new FocusWatcher();
+            var message = new HostMessage();
             var screenshotTaken = false;
+            // Esc opens the pause menu instead of closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
             while (!Raylib.WindowShouldClose())
             {
+                var engine = session.Engine;
                 pacing.Apply(session.Platform.Display);
-                session.Engine.RunFrame(Raylib.GetFrameTime());
+                focus.Update(engine);
+                if (pause.Update(engine))
+                    break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                var screenshotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
+                if (pause.IsOpen)
+                    DesktopInput.Clear(engine.Input);
+                else
+                    DesktopInput.Read(engine.Input);
+                engine.RunFrame(Raylib.GetFrameTime());
                 vibration.Update();
-                var last = options.Seconds is { } seconds && session.Engine.Clock.Time >= seconds;
+                var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
                 Raylib.BeginDrawing();
-                renderer.Draw(session.Engine.ActiveScene);
+                renderer.Draw(engine.ActiveScene);
+                if (screenshotNow)
+                    message.Show(SaveScreenshotBesideSave(session, output));
+                pause.Draw(renderer.Font);
+                message.Draw(renderer.Font);
                 if (last && options.ScreenshotPath is { } path)
                 {
                     SceneRenderer.SaveScreenshot(path);
@@ -66,6 +86,23 @@ internal static class WindowRunner
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>
+    private static string SaveScreenshotBesideSave(GameSession session, TextWriter output)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(session.Platform.Preferences.Path!))!;
+        var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        try
+        {
+            SceneRenderer.SaveScreenshot(path);
+            output.WriteLine($"screenshot saved to {path}");
+            return $"Screenshot saved to {path}";
+        }
+        catch (IOException e)
+        {
+            return $"The screenshot could not be saved: {e.Message}";
+        }
     }
 
     /// <summary>Opening a window without a display crashes the process, so look first.</summary>

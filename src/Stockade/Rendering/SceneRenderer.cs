@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Triangles of the world sent in the last frame.</summary>
     public int TrianglesDrawn => world.TrianglesDrawn;
 
+    /// <summary>The interface's font, for the host's own overlays.</summary>
+    public UiFont Font => ui.Font;
+
     public void Draw(Scene? scene)
     {
         var camera = scene is null ? null : Camera.Main(scene);

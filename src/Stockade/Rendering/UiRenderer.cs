@@ -60,6 +60,9 @@ internal sealed class UiRenderer : IDisposable
         DrawJoystick(scene, window);
     }
 
+    /// <summary>The interface's font, for the host's own overlays.</summary>
+    public UiFont Font => font;
+
     public void Dispose() => font.Dispose();
 
     private void DrawElements()
