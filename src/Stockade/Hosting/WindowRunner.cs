@@ -57,9 +57,9 @@ internal static class WindowRunner
                 var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(engine.ActiveScene);
+                pause.Draw(renderer.Font);
                 if (screenshotNow)
                     message.Show(SaveScreenshotBesideSave(session, output));
-                pause.Draw(renderer.Font);
                 message.Draw(renderer.Font);
                 if (last && options.ScreenshotPath is { } path)
                 {
