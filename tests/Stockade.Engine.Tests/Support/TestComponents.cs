@@ -250,3 +250,9 @@ public sealed class TriggerLog : Component, global::Stockade.Engine.Physics.ITri
 
     public void OnTriggerExit(global::Stockade.Engine.Physics.Collider other) => Journal.Write($"{Name}:exit:{other.Name}");
 }
+
+/// <summary>Journals the application's pause notifications.</summary>
+public sealed class PauseListener : Component, global::Stockade.Engine.UI.IApplicationPauseReceiver
+{
+    public void OnApplicationPause(bool paused) => Journal.Write($"{Name}:{(paused ? "paused" : "resumed")}");
+}

@@ -1,0 +1,267 @@
+using Stockade.Engine.Tests.Support;
+using Stockade.Engine.UI;
+
+namespace Stockade.Engine.Tests.Interface;
+
+public class InterfaceTests
+{
+    private const float Frame = 1f / 60f;
+
+    // A screen canvas with a panel on the left half, two buttons on it and a joystick.
+    private const string Screen = """
+        [ { "name": "Screen", "components": { "Canvas": {} }, "children": [
+            { "name": "Panel", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [0.5, 1], "size": [0, 0] }, "Image": { "color": "#20304080" } },
+              "children": [
+                { "name": "Start", "components": { "UIRect": { "position": [0, -60], "size": [200, 60] }, "Image": {}, "Button": {} } },
+                { "name": "Buy", "components": { "UIRect": { "position": [0, 60], "size": [200, 60] }, "Image": {}, "Button": {} } } ] },
+            { "name": "Stick", "components": { "Joystick": { "radius": 100 } } } ] } ]
+        """;
+
+    private static (GameEngine Engine, Scene Scene, Dictionary<string, int> Clicks) Load()
+    {
+        var engine = ContentFixture.Scene(Screen);
+        var scene = engine.ActiveScene!;
+        var clicks = new Dictionary<string, int> { ["Start"] = 0, ["Buy"] = 0 };
+        foreach (var button in scene.FindAll<Button>(includeInactive: true))
+            button.OnClick += () => clicks[button.Name]++;
+        engine.RunFrame(Frame);
+        return (engine, scene, clicks);
+    }
+
+    private static void Pointer(GameEngine engine, Vector2 at, bool down)
+    {
+        engine.Input.PointerPosition = at;
+        engine.Input.PointerDown = down;
+        engine.RunFrame(Frame);
+    }
+
+    private static void Tap(GameEngine engine, Vector2 at)
+    {
+        Pointer(engine, at, down: true);
+        Pointer(engine, at, down: false);
+    }
+
+    // The Start button's centre in a 1280 x 720 window: the panel is the left half.
+    private static readonly Vector2 StartCentre = new(320, 300);
+    private static readonly Vector2 BuyCentre = new(320, 420);
+
+    public static TheoryData<string, Action<Scene>, int> ClickCases => new()
+    {
+        { "an interactable button", _ => { }, 1 },
+        { "a button that is not interactable", s => s.FindAll<Button>().Single(b => b.Name == "Start").Interactable = false, 0 },
+        { "a switched-off button", s => s.FindAll<Button>().Single(b => b.Name == "Start").Enabled = false, 0 },
+        { "a button on a hidden panel", s => s.FindByPath("/Screen/Panel")!.SetActive(false), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClickCases))]
+    public void A_click_reaches_a_button_only_while_it_can_take_clicks(string scenario, Action<Scene> arrange, int expected)
+    {
+        var (engine, scene, clicks) = Load();
+        arrange(scene);
+
+        Tap(engine, StartCentre);
+        var byName = scene.UI.Click("Start");
+
+        Assert.True(expected == clicks["Start"] - (byName ? 1 : 0), $"{scenario}: pointer clicks {clicks["Start"]}");
+        Assert.Equal(expected == 1, byName);
+    }
+
+    [Fact]
+    public void A_press_that_ends_off_its_button_clicks_nothing()
+    {
+        var (engine, _, clicks) = Load();
+
+        Pointer(engine, StartCentre, down: true);
+        Pointer(engine, BuyCentre, down: false);
+
+        Assert.Equal((0, 0), (clicks["Start"], clicks["Buy"]));
+    }
+
+    [Fact]
+    public void A_press_on_a_panel_does_not_take_the_joystick_and_one_in_the_open_does()
+    {
+        var (engine, scene, _) = Load();
+        var stick = scene.UI.Joystick!;
+
+        Pointer(engine, new Vector2(100, 600), down: true);
+        var onPanel = stick.IsHeld;
+        Pointer(engine, new Vector2(100, 600), down: false);
+        Pointer(engine, new Vector2(900, 400), down: true);
+
+        Assert.False(onPanel);
+        Assert.True(stick.IsHeld);
+    }
+
+    public static TheoryData<Vector2, Vector2> DragCases => new()
+    {
+        // drag from (900, 400) to a point, in window pixels -> axes
+        { new Vector2(950, 400), new Vector2(0.5f, 0) },
+        { new Vector2(900, 350), new Vector2(0, 0.5f) },
+        { new Vector2(900, 700), new Vector2(0, -1) },
+        { new Vector2(1200, 700), Vector2.Normalize(new Vector2(1, -1)) },
+        { new Vector2(902, 401), Vector2.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void Dragging_the_joystick_gives_its_offset_over_the_radius_up_to_length_one(Vector2 to, Vector2 expected)
+    {
+        var (engine, scene, _) = Load();
+        var stick = scene.UI.Joystick!;
+
+        Pointer(engine, new Vector2(900, 400), down: true);
+        Pointer(engine, to, down: true);
+
+        Assert.True(Vector2.Distance(expected, stick.Axes) < 1e-4f, $"axes {stick.Axes}");
+    }
+
+    [Fact]
+    public void Releasing_the_pointer_or_stopping_the_joystick_returns_its_axes_to_zero()
+    {
+        var (engine, scene, _) = Load();
+        var stick = scene.UI.Joystick!;
+        Pointer(engine, new Vector2(900, 400), down: true);
+        Pointer(engine, new Vector2(900, 300), down: true);
+        var dragged = stick.Vertical;
+
+        Pointer(engine, new Vector2(900, 300), down: false);
+        var afterRelease = stick.Axes;
+        Pointer(engine, new Vector2(900, 400), down: true);
+        Pointer(engine, new Vector2(1000, 400), down: true);
+        stick.Release();
+        var afterStop = stick.Axes;
+        Pointer(engine, new Vector2(900, 300), down: true);
+
+        Assert.Equal(1f, dragged, 4);
+        Assert.Equal(Vector2.Zero, afterRelease);
+        Assert.Equal(Vector2.Zero, afterStop);
+        Assert.Equal(Vector2.Zero, stick.Axes);
+    }
+
+    public static TheoryData<Vector2, Vector2> KeyboardCases => new()
+    {
+        { new Vector2(0, 1), new Vector2(0, 1) },
+        { new Vector2(1, 1), Vector2.Normalize(new Vector2(1, 1)) },
+        { new Vector2(-0.5f, 0), new Vector2(-0.5f, 0) },
+        { new Vector2(0.01f, 0), Vector2.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyboardCases))]
+    public void The_keyboard_and_gamepad_axes_drive_the_joystick_while_nothing_drags_it(Vector2 keys, Vector2 expected)
+    {
+        var (engine, scene, _) = Load();
+
+        engine.Input.MoveAxes = keys;
+        engine.RunFrame(Frame);
+
+        Assert.True(Vector2.Distance(expected, scene.UI.Joystick!.Axes) < 1e-4f);
+    }
+
+    [Fact]
+    public void Tab_moves_the_focus_over_the_clickable_controls_and_enter_clicks_the_focused_one()
+    {
+        var (engine, scene, clicks) = Load();
+        scene.FindAll<Button>().Single(b => b.Name == "Start").Interactable = false;
+
+        engine.Input.NextControlPressed = true;
+        engine.RunFrame(Frame);
+        var focused = scene.UI.Focused?.Name;
+        engine.Input.ConfirmPressed = true;
+        engine.RunFrame(Frame);
+        engine.RunFrame(Frame);
+
+        Assert.Equal("Buy", focused);
+        Assert.Equal((0, 1), (clicks["Start"], clicks["Buy"]));
+    }
+
+    public static TheoryData<string, Vector2, float, Vector2, Vector2> RectCases => new()
+    {
+        // anchors, pivot, position, size -> rectangle in a 1280 x 720 parent
+        { "pinned to the centre", new Vector2(0.5f), 0, new Vector2(590, 335), new Vector2(100, 50) },
+        { "pinned to the top right", new Vector2(1, 0), 0, new Vector2(1170, 10), new Vector2(100, 50) },
+        { "stretched across", new Vector2(0, 1), 1, new Vector2(10, 10), new Vector2(1260, 700) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RectCases))]
+    public void A_rectangle_is_placed_by_its_anchors_pivot_position_and_size(string scenario, Vector2 anchor, float stretch,
+        Vector2 expectedMin, Vector2 expectedSize)
+    {
+        var rect = new SceneObject("R").AddComponent<UIRect>();
+        rect.AnchorMin = stretch > 0 ? Vector2.Zero : anchor;
+        rect.AnchorMax = stretch > 0 ? Vector2.One : anchor;
+        rect.Pivot = stretch > 0 ? new Vector2(0.5f) : anchor;
+        rect.Size = stretch > 0 ? new Vector2(-20, -20) : new Vector2(100, 50);
+        rect.Position = stretch > 0 ? Vector2.Zero : new Vector2(anchor.X > 0.5f ? -10 : anchor.X < 0.5f ? 10 : 0, anchor.Y < 0.5f ? 10 : 0);
+
+        var placed = rect.Place(new RectF(0, 0, 1280, 720));
+
+        Assert.True(expectedMin == placed.Min && expectedSize == placed.Size, $"{scenario}: {placed}");
+    }
+
+    [Fact]
+    public void A_panel_scaled_to_zero_shrinks_with_its_children_onto_its_pivot()
+    {
+        var (_, scene, _) = Load();
+        var panel = scene.FindByPath("/Screen/Panel")!;
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var elements = new List<LaidOutElement>();
+
+        UILayout.LayOutScreen(scene.FindFirst<Canvas>()!, new Vector2(1280, 720), elements);
+
+        var panelRect = elements.Single(e => e.Object == panel).Rect;
+        var start = elements.Single(e => e.Object.Name == "Start").Rect;
+        Assert.Equal(new RectF(160, 180, 320, 360), panelRect);
+        Assert.Equal(new RectF(270, 315, 100, 30), start);
+    }
+
+    [Fact]
+    public void Rows_lay_their_children_out_one_after_another()
+    {
+        var engine = ContentFixture.Scene("""
+            [ { "name": "Screen", "components": { "Canvas": {} }, "children": [
+                { "name": "Row", "components": { "UIRect": { "size": [400, 100] }, "RowLayout": { "spacing": 10 } }, "children": [
+                  { "name": "A", "components": { "UIRect": { "size": [50, 50] } } },
+                  { "name": "B", "components": { "UIRect": { "size": [70, 30] } } },
+                  { "name": "Hidden", "active": false, "components": { "UIRect": { "size": [70, 30] } } } ] } ] } ]
+            """);
+        var elements = new List<LaidOutElement>();
+
+        UILayout.LayOutScreen(engine.ActiveScene!.FindFirst<Canvas>()!, new Vector2(1280, 720), elements);
+
+        var a = elements.Single(e => e.Object.Name == "A").Rect;
+        var b = elements.Single(e => e.Object.Name == "B").Rect;
+        Assert.Equal(new RectF(575, 335, 50, 50), a);
+        Assert.Equal(new RectF(635, 345, 70, 30), b);
+        Assert.DoesNotContain(elements, e => e.Object.Name == "Hidden");
+    }
+
+    [Fact]
+    public void The_layout_scales_uniformly_to_fit_the_window()
+    {
+        var (_, scene, _) = Load();
+        var elements = new List<LaidOutElement>();
+
+        UILayout.LayOutScreen(scene.FindFirst<Canvas>()!, new Vector2(2560, 1440), elements);
+
+        Assert.Equal(new RectF(440, 540, 400, 120), elements.Single(e => e.Object.Name == "Start").Rect);
+    }
+
+    [Fact]
+    public void The_application_pause_reaches_the_enabled_components_of_the_scene()
+    {
+        Journal.Start();
+        var engine = ContentFixture.Scene("""
+            [ { "name": "On", "components": { "PauseListener": {} } },
+              { "name": "Off", "active": false, "components": { "PauseListener": {} } } ]
+            """);
+
+        engine.NotifyApplicationPause(true);
+        engine.NotifyApplicationPause(false);
+
+        Assert.Equal(["On:paused", "On:resumed"], Journal.Entries);
+    }
+}
