@@ -21,6 +21,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Canvas> canvases = [];
     private readonly List<LaidOutElement> elements = [];
     private readonly UiFont font = UiFont.Load();
+    private readonly Comparison<Canvas> byDrawingOrder;
+    private Vector3 eyePosition;
+
+    public UiRenderer() => byDrawingOrder = CompareDrawingOrder;
 
     public void Draw(Scene scene, Camera? camera)
     {
@@ -34,6 +38,9 @@ internal sealed class UiRenderer : IDisposable
         {
             var view = WorldRenderer.View(camera);
             var eye = camera.Transform;
+            // Far world canvases first, so that nearer ones are drawn over them.
+            eyePosition = eye.Position;
+            canvases.Sort(byDrawingOrder);
             foreach (var canvas in canvases)
             {
                 if (canvas.Mode != CanvasMode.World)
@@ -65,6 +72,16 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => font.Dispose();
 
+    private int CompareDrawingOrder(Canvas a, Canvas b)
+    {
+        if (a.Mode != b.Mode)
+            return a.Mode.CompareTo(b.Mode);
+        if (a.Mode == CanvasMode.Screen)
+            return a.SortOrder.CompareTo(b.SortOrder);
+        return Vector3.DistanceSquared(b.Transform.Position, eyePosition)
+            .CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
+    }
+
     private void DrawElements()
     {
         foreach (var element in elements)
@@ -77,6 +94,8 @@ internal sealed class UiRenderer : IDisposable
         }
         foreach (var element in elements)
         {
+            if (element.Object.GetComponent<Image>() is { IsActiveAndEnabled: true, Sprite.Glyph.Length: > 0 } icon)
+                DrawGlyph(icon, element.Rect);
             if (element.Object.GetComponent<TextLabel>() is { IsActiveAndEnabled: true, Text.Length: > 0 } label)
                 DrawLabel(label, element.Rect, element.Scale.Y);
         }
@@ -123,6 +142,16 @@ internal sealed class UiRenderer : IDisposable
         var inset = MathF.Min(2f, MathF.Min(rect.Width, rect.Height) / 6f);
         var inner = new Rectangle(rect.X + inset, rect.Y + inset, (rect.Width - 2 * inset) * fill, rect.Height - 2 * inset);
         Raylib.DrawRectangleRec(inner, RaylibConvert.ToRaylib(slider.FillColor));
+    }
+
+    /// <summary>A sprite's letter, centred on its shape.</summary>
+    private void DrawGlyph(Image image, RectF rect)
+    {
+        var glyph = image.Sprite!.Glyph;
+        var size = MathF.Min(rect.Width, rect.Height) * 0.6f;
+        var measured = Raylib.MeasureTextEx(font.Font, glyph, size, font.Spacing);
+        var color = Tint(new GameColor(1, 1, 1, image.Color.A), image.Material);
+        Raylib.DrawTextEx(font.Font, glyph, rect.Center - measured / 2, size, font.Spacing, color);
     }
 
     private void DrawLabel(TextLabel label, RectF rect, float scale)
