@@ -250,6 +250,28 @@ public class InterfaceTests
         Assert.Equal(new RectF(440, 540, 400, 120), elements.Single(e => e.Object.Name == "Start").Rect);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, 430, 191, 140, 18)]
+    [InlineData(2560, 1440, 1f, 360, 182, 280, 36)]
+    [InlineData(1280, 720, 1.2f, 416, 189.2f, 168, 21.6f)]
+    public void A_world_canvas_hangs_with_its_pivot_on_its_point_at_a_size_that_follows_the_window_and_its_scale(
+        float width, float height, float canvasScale, float x, float y, float w, float h)
+    {
+        var engine = ContentFixture.Scene("""
+            [ { "name": "Bar", "components": { "Canvas": { "mode": "World", "size": [140, 18] } }, "children": [
+                { "name": "Fill", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Slider": {} } } ] } ]
+            """);
+        var canvas = engine.ActiveScene!.FindFirst<Canvas>()!;
+        canvas.Transform.LocalScale = new Vector3(canvasScale);
+        var elements = new List<LaidOutElement>();
+
+        UILayout.LayOutWorld(canvas, new Vector2(500, 200), new Vector2(width, height), elements);
+
+        var fill = elements.Single().Rect;
+        Assert.True(MathF.Abs(fill.X - x) < 1e-3f && MathF.Abs(fill.Y - y) < 1e-3f &&
+                    MathF.Abs(fill.Width - w) < 1e-3f && MathF.Abs(fill.Height - h) < 1e-3f, $"{fill}");
+    }
+
     [Fact]
     public void The_application_pause_reaches_the_enabled_components_of_the_scene()
     {
