@@ -33,17 +33,30 @@ public static class Program
             errors.WriteLine($"stockade: {e.Message}");
             return 2;
         }
+
+        var log = new WriterLog(errors);
+        PlayHarness harness;
+        try
+        {
+            harness = PlayHarness.Load(options, log);
+        }
+        catch (InputScriptException e)
+        {
+            errors.WriteLine($"stockade: {e.Message}");
+            return 2;
+        }
         if (options.CheckContent)
         {
             output.WriteLine($"content is fine: {content.Scenes.Count} scenes, {content.Templates.Count} templates, " +
                              $"{content.Assets.Count} data assets");
+            if (harness.Player is { } player)
+                output.WriteLine($"input script is fine: {player.Script.Actions.Count} actions");
             return 0;
         }
 
-        var log = new WriterLog(errors);
         return options.Headless
-            ? HeadlessRunner.Run(options, content, output, log)
-            : WindowRunner.Run(options, content, output, log);
+            ? HeadlessRunner.Run(options, content, output, log, harness)
+            : WindowRunner.Run(options, content, output, log, harness);
     }
 
     /// <summary>Messages for the player go to the error stream, keeping the output stream for results.</summary>

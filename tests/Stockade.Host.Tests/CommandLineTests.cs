@@ -28,6 +28,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--prefs needs a value", "--prefs", "--headless")]
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("--screenshot needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png")]
+    [InlineData("--input needs a value", "--headless", "--seconds", "1", "--input")]
+    [InlineData("--dump-state needs a value", "--dump-state", "--headless")]
+    [InlineData("--dump-state names the folder '.'", "--dump-state", ".")]
+    [InlineData("--dump-state 'run/save.json' would overwrite the save", "--prefs", "run/save.json", "--dump-state", "run/save.json")]
+    [InlineData("--dump-state 'run/analytics.jsonl' would overwrite the analytics record", "--prefs", "run/save.json", "--dump-state", "run/analytics.jsonl")]
+    [InlineData("--dump-state 'play.json' would overwrite the input script", "--input", "play.json", "--dump-state", "play.json")]
     public void A_bad_option_prints_one_line_naming_it_and_exits_2(string message, params string[] args)
     {
         var (code, output, errors) = Run(args);
@@ -44,7 +50,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot" })
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state" })
             Assert.Contains(option, output);
     }
 

@@ -17,4 +17,10 @@ internal sealed record Options
     public int? Seed { get; init; }
     public string? ContentDirectory { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The input script to play: joystick moves, releases and clicks at game times.</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Where to write the JSON summary of the game's state when the run ends.</summary>
+    public string? DumpStatePath { get; init; }
 }

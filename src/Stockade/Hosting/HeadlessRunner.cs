@@ -11,8 +11,14 @@ internal static class HeadlessRunner
     /// <summary>The refresh rate a headless run reports to the game.</summary>
     public const int SimulatedRefreshRate = 60;
 
-    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log)
+    /// <summary>
+    /// Runs <paramref name="options"/>' seconds of frames, playing <paramref name="harness"/>'s script
+    /// and writing its dump; <paramref name="afterFrame"/> sees the engine after each frame.
+    /// </summary>
+    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log,
+        PlayHarness? harness = null, Action<GameEngine>? afterFrame = null)
     {
+        harness ??= PlayHarness.None;
         var frameLength = 1f / options.Fps;
         var seconds = options.Seconds!.Value;
         var frames = (long)Math.Ceiling(seconds * options.Fps - 1e-6);
@@ -23,7 +29,13 @@ internal static class HeadlessRunner
         using (var session = GameSession.Start(options, content, log, SimulatedRefreshRate))
         {
             for (var i = 0; i < frames; i++)
+            {
+                harness.BeforeFrame(session.Engine);
                 session.Engine.RunFrame(frameLength);
+                afterFrame?.Invoke(session.Engine);
+            }
+            if (!harness.Finish(session, output, log))
+                return 1;
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
             gameTime = session.Engine.Clock.TimeAsDouble;
             seed = session.Seed;

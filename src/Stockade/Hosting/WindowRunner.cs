@@ -12,7 +12,7 @@ internal static class WindowRunner
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log)
+    public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log, PlayHarness harness)
     {
         if (!DisplayIsAvailable())
         {
@@ -52,6 +52,7 @@ internal static class WindowRunner
                     DesktopInput.Clear(engine.Input);
                 else
                     DesktopInput.Read(engine.Input);
+                harness.BeforeFrame(engine);
                 engine.RunFrame(Raylib.GetFrameTime());
                 vibration.Update();
                 var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
@@ -80,6 +81,8 @@ internal static class WindowRunner
             }
             if (screenshotTaken)
                 output.WriteLine($"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)}");
+            if (!harness.Finish(session, output, log))
+                return 1;
         }
         finally
         {

@@ -1,0 +1,150 @@
+using System.Text.Json;
+using Stockade.Engine.Preferences;
+using Stockade.Engine.Services;
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Core;
+
+/// <summary>
+/// The game's state at one moment, between frames, as a state dump shows it: the scene, the level's
+/// state and waves, the player and what it carries, the money and every value of the save. Each new
+/// part of the game that a scripted run should be able to check reports here, in <see cref="Read"/>
+/// and <see cref="WriteFields"/>, and nowhere else.
+/// </summary>
+public sealed class GameStateReport
+{
+    /// <summary>Decimals kept of positions: loose physics bodies may differ slightly from one process to the next.</summary>
+    public const int PositionDecimals = 2;
+
+    /// <summary>The active scene's name; null before the first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The hub's level state; null when the content has no hub.</summary>
+    public GameVaultManager.GameState? GameState { get; init; }
+
+    /// <summary>The level's wave number; null until the level has waves.</summary>
+    public int? Wave { get; init; }
+
+    /// <summary>The enemies alive in the level; null until the level has enemies.</summary>
+    public int? LivingEnemies { get; init; }
+
+    /// <summary>Where the player character stands, unrounded; null when the scene has none.</summary>
+    public Vector3? PlayerPosition { get; init; }
+
+    /// <summary>The drops the player carries, by kind name; empty until the player carries drops.</summary>
+    public IReadOnlyDictionary<string, int> CarriedDrops { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
+
+    public int Money { get; init; }
+
+    /// <summary>Every key of the save with its value, keys in ordinal order.</summary>
+    public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Save { get; init; } = [];
+
+    /// <summary>Reads the engine's active scene, the content's hub and the current platform's save.</summary>
+    public static GameStateReport Read(GameEngine engine)
+    {
+        var scene = engine.ActiveScene;
+        var player = scene?.FindFirst<PlayerMoveController>();
+        var save = Platform.Current.Preferences;
+        return new GameStateReport
+        {
+            Scene = scene?.Name,
+            GameState = Hub(engine.Content)?.CurrentGameState,
+            // The level's wave counter and its enemy count go here once the level runs waves.
+            Wave = null,
+            LivingEnemies = null,
+            PlayerPosition = player?.Transform.Position,
+            // The player's carried store goes here once the player carries drops.
+            CarriedDrops = new SortedDictionary<string, int>(StringComparer.Ordinal),
+            Money = SaveDataManager.Money,
+            Save = save.Keys.Order(StringComparer.Ordinal)
+                .Select(key => new KeyValuePair<string, PreferenceValue>(key, save[key]!.Value))
+                .ToList(),
+        };
+    }
+
+    /// <summary>
+    /// Writes the report's fields into the JSON object <paramref name="writer"/> is in: positions
+    /// rounded to <see cref="PositionDecimals"/>, save values as <c>{ "kind": value }</c> as the save
+    /// file keeps them.
+    /// </summary>
+    public void WriteFields(Utf8JsonWriter writer)
+    {
+        WriteStringOrNull(writer, "scene", Scene);
+        WriteStringOrNull(writer, "gameState", GameState?.ToString());
+        WriteNumberOrNull(writer, "wave", Wave);
+        WriteNumberOrNull(writer, "livingEnemies", LivingEnemies);
+
+        if (PlayerPosition is { } position)
+        {
+            writer.WriteStartArray("playerPosition");
+            writer.WriteNumberValue(Rounded(position.X));
+            writer.WriteNumberValue(Rounded(position.Y));
+            writer.WriteNumberValue(Rounded(position.Z));
+            writer.WriteEndArray();
+        }
+        else
+        {
+            writer.WriteNull("playerPosition");
+        }
+
+        writer.WriteStartObject("carriedDrops");
+        foreach (var (kind, count) in CarriedDrops.OrderBy(d => d.Key, StringComparer.Ordinal))
+            writer.WriteNumber(kind, count);
+        writer.WriteEndObject();
+
+        writer.WriteNumber("money", Money);
+
+        writer.WriteStartObject("save");
+        foreach (var (key, value) in Save)
+        {
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case PreferenceKind.Int:
+                    writer.WriteNumber("int", value.Int);
+                    break;
+                case PreferenceKind.Float when float.IsFinite(value.Float):
+                    writer.WriteNumber("float", value.Float);
+                    break;
+                case PreferenceKind.Float:
+                    writer.WriteString("float", value.ToString());
+                    break;
+                case PreferenceKind.String:
+                    writer.WriteString("string", value.String);
+                    break;
+                default:
+                    // An entry the store could not understand, as the text it found.
+                    writer.WriteString("unreadable", value.String);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The hub every level shares: the first <see cref="GameVaultManager"/> asset by path.</summary>
+    private static GameVaultManager? Hub(ContentLibrary content) =>
+        content.Assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).OfType<GameVaultManager>().FirstOrDefault();
+
+    private static double Rounded(float value)
+    {
+        var rounded = Math.Round(value, PositionDecimals, MidpointRounding.AwayFromZero);
+        return rounded == 0 ? 0 : rounded;
+    }
+
+    private static void WriteStringOrNull(Utf8JsonWriter writer, string name, string? value)
+    {
+        if (value is null)
+            writer.WriteNull(name);
+        else
+            writer.WriteString(name, value);
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter writer, string name, int? value)
+    {
+        if (value is { } number)
+            writer.WriteNumber(name, number);
+        else
+            writer.WriteNull(name);
+    }
+}

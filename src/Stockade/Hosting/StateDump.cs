@@ -1,0 +1,78 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Stockade.Engine.Preferences;
+using Stockade.Game.Core;
+
+namespace Stockade.Hosting;
+
+/// <summary>
+/// The JSON summary a run writes when it ends (<c>--dump-state</c>): the game's state
+/// (<see cref="GameStateReport"/>), the run itself (seed, frames, game time) and, with a script,
+/// what the script played. Nothing in it depends on the wall clock, so two runs with the same
+/// seed, script and options write the same bytes. The file is replaced atomically.
+/// </summary>
+internal static class StateDump
+{
+    public const string Format = "stockade-state";
+    public const int Version = 1;
+
+    /// <summary>Decimals kept of game times: enough to tell frames apart at any frame rate a run uses.</summary>
+    private const int TimeDecimals = 4;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <exception cref="IOException">The file could not be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file could not be written.</exception>
+    public static void Write(string path, GameStateReport report, GameEngine engine, int seed, InputScriptPlayer? script)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("format", Format);
+            writer.WriteNumber("version", Version);
+            report.WriteFields(writer);
+
+            writer.WriteStartObject("run");
+            writer.WriteNumber("seed", seed);
+            writer.WriteNumber("frames", engine.Clock.FrameCount);
+            writer.WriteNumber("time", Math.Round(engine.Clock.TimeAsDouble, TimeDecimals));
+            writer.WriteEndObject();
+
+            if (script is not null)
+                WriteScript(writer, script);
+            writer.WriteEndObject();
+        }
+        AtomicFile.Write(path, [.. buffer.WrittenSpan, (byte)'\n']);
+    }
+
+    private static void WriteScript(Utf8JsonWriter writer, InputScriptPlayer script)
+    {
+        writer.WriteStartObject("input");
+        writer.WriteString("script", script.Script.Path);
+        writer.WriteStartArray("played");
+        foreach (var played in script.Played)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("entry", played.Action.Index);
+            writer.WriteString("action", played.Action.ToString());
+            writer.WriteNumber("at", played.Action.At);
+            writer.WriteNumber("frame", played.Frame);
+            writer.WriteNumber("time", Math.Round(played.Time, TimeDecimals));
+            if (played.Warning is { } warning)
+                writer.WriteString("warning", warning);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteStartArray("unplayed");
+        foreach (var action in script.Unplayed)
+            writer.WriteNumberValue(action.Index);
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+}

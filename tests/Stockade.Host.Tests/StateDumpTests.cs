@@ -1,0 +1,146 @@
+using System.Text.Json.Nodes;
+
+namespace Stockade.Host.Tests;
+
+public sealed class StateDumpTests : IDisposable
+{
+    private const string SavedValues = """
+        {
+          "money": { "int": 40 },
+          "last_level": { "int": 2 },
+          "win_battles": { "string": "{\"Elements\":[\"level1\"]}" },
+          "player_base_hp": { "float": 0.5 },
+          "odd": { "bool": true }
+        }
+        """;
+
+    private const string Script = """
+        { "actions": [
+            { "at": 0.5, "move": [0, 1] },
+            { "at": 1, "click": "Shop Button" },
+            { "at": 2, "release": true },
+            { "at": 9, "move": [1, 0] }
+        ] }
+        """;
+
+    private readonly PlayFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private (int Code, string Output, string Errors) RunLevel(PlayFolder run, string scriptPath, params string[] more) =>
+        PlayFolder.Run(["--headless", "--seconds", "3", "--seed", "7", "--prefs", run.SavePath, "--input", scriptPath,
+            "--dump-state", run.DumpPath, .. more]);
+
+    [Fact]
+    public void The_dump_holds_the_scene_the_level_state_the_player_the_money_and_every_saved_value_by_key()
+    {
+        folder.WriteSave(SavedValues);
+
+        var (code, output, _) = RunLevel(folder, folder.WriteScript(Script));
+
+        Assert.Equal(0, code);
+        Assert.Contains($"state written to {folder.DumpPath}", output);
+        var dump = JsonNode.Parse(File.ReadAllText(folder.DumpPath))!;
+        Assert.Equal("stockade-state", (string?)dump["format"]);
+        Assert.Equal("Level 2", (string?)dump["scene"]);
+        Assert.Equal("Init", (string?)dump["gameState"]);
+        Assert.Null(dump["wave"]);
+        Assert.Null(dump["livingEnemies"]);
+        Assert.Equal("[0,0,-6]", dump["playerPosition"]!.ToJsonString());
+        Assert.Equal("{}", dump["carriedDrops"]!.ToJsonString());
+        Assert.Equal(40, (int?)dump["money"]);
+        var save = dump["save"]!.AsObject();
+        Assert.Equal(["last_level", "money", "odd", "player_base_hp", "win_battles"], save.Select(p => p.Key));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""
+            {
+              "last_level": { "int": 2 },
+              "money": { "int": 40 },
+              "odd": { "unreadable": "{\"bool\":true}" },
+              "player_base_hp": { "float": 0.5 },
+              "win_battles": { "string": "{\"Elements\":[\"level1\"]}" }
+            }
+            """), save), save.ToJsonString());
+        Assert.Equal("""{"seed":7,"frames":180,"time":3}""", dump["run"]!.ToJsonString());
+        var played = dump["input"]!["played"]!.AsArray();
+        Assert.Equal([(0, 31), (1, 61), (2, 121)], played.Select(p => ((int)p!["entry"]!, (int)p["frame"]!)));
+        Assert.Contains("no control on an object named 'Shop Button'", (string?)played[1]!["warning"]);
+        Assert.Equal("[3]", dump["input"]!["unplayed"]!.ToJsonString());
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_script_and_options_write_the_same_dump()
+    {
+        using var second = new PlayFolder();
+        var script = folder.WriteScript(Script);
+        folder.WriteSave(SavedValues);
+        second.WriteSave(SavedValues);
+
+        Assert.Equal(0, RunLevel(folder, script).Code);
+        Assert.Equal(0, RunLevel(second, script).Code);
+
+        Assert.Equal(File.ReadAllText(folder.DumpPath), File.ReadAllText(second.DumpPath));
+    }
+
+    [Fact]
+    public void A_dump_of_content_without_a_hub_or_a_player_says_so_with_nulls()
+    {
+        folder.WriteContent("""[ { "name": "Screen", "components": { "Canvas": {} } } ]""");
+
+        var (code, _, _) = PlayFolder.Run("--headless", "--seconds", "0.5", "--prefs", folder.SavePath,
+            "--content", folder.ContentPath, "--dump-state", folder.DumpPath);
+
+        Assert.Equal(0, code);
+        var dump = JsonNode.Parse(File.ReadAllText(folder.DumpPath))!;
+        Assert.Equal("Menu", (string?)dump["scene"]);
+        Assert.Null(dump["gameState"]);
+        Assert.Null(dump["playerPosition"]);
+        Assert.Equal("{}", dump["save"]!.ToJsonString());
+        Assert.Null(dump["input"]);
+    }
+
+    [Fact]
+    public void A_bad_script_exits_2_with_one_line_per_problem_before_anything_runs_or_is_written()
+    {
+        folder.WriteSave(SavedValues);
+        var saved = File.ReadAllBytes(folder.SavePath);
+        var script = folder.WriteScript("""
+            { "actions": [
+                { "at": 1, "move": [0, 1] },
+                { "at": 0.5, "release": true },
+                { "at": 2, "clik": "Play" },
+                { "at": 3, "move": [0, 1], "release": true },
+            ] }
+            """);
+
+        var (code, output, errors) = RunLevel(folder, script);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(
+        [
+            "stockade: The input script has 3 errors:",
+            $"  {script}: /actions/1/at: times must not go back: 0.5 comes after 1 (/actions/0/at); entries are applied in the order written",
+            $"  {script}: /actions/2/clik: unknown key 'clik' (did you mean 'click'?); expected an entry {{ \"at\": seconds, and one of \"move\", \"release\", \"click\" }}",
+            $"  {script}: /actions/3: the entry has 2 actions (\"move\" and \"release\"); expected one: write separate entries at the same time, which apply in order",
+        ], errors.TrimEnd().Split(Environment.NewLine));
+        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+        Assert.False(File.Exists(folder.DumpPath));
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_fails_the_run_and_leaves_the_save_alone()
+    {
+        folder.WriteSave(SavedValues);
+        var saved = File.ReadAllBytes(folder.SavePath);
+        var blocker = Path.Combine(folder.Root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var dump = Path.Combine(blocker, "state.json");
+
+        var (code, _, errors) = PlayFolder.Run("--headless", "--seconds", "1", "--prefs", folder.SavePath, "--dump-state", dump);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.TrimEnd().Split(Environment.NewLine));
+        Assert.StartsWith($"stockade: error: could not write the state dump to {dump}:", line);
+        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+    }
+}
