@@ -8,6 +8,9 @@ public class ContentErrorTests
 
     private static string One(string components) => $$"""[ { "name": "A", "components": { {{components}} } } ]""";
 
+    private static string Wired(string method) =>
+        One($$"""  "Button": { "onClick": [ { "target": "/A", "method": "{{method}}" } ] }, "Tally": {} """);
+
     /// <summary>Files, then the file, JSON path and part of the message of the error they must report.</summary>
     public static TheoryData<string, (string, string)[], string, string, string> Cases => new()
     {
@@ -74,6 +77,20 @@ public class ContentErrorTests
         { "part path shared by two parts", [Scene("""[ { "template": "t", "parts": { "Leg": { "active": false } } } ]"""),
                 ("templates/t.json", """{ "name": "T", "children": [ { "name": "Leg" }, { "name": "Leg" } ] }""")],
             "content/scenes/Main.json", "/objects/0/parts/Leg", "2 objects under /T are named 'Leg'" },
+        { "button call without a component type", [Scene(Wired("Bump"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "method 'Bump' should read \"ComponentType.Method\"" },
+        { "button call on a component the target lacks", [Scene(Wired("Counter.Bump"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "method 'Counter.Bump': '/A' has no Counter (it has: Button, Tally)" },
+        { "button call of a method with parameters", [Scene(Wired("Tally.Add"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "Tally has no public method Add() without parameters that returns nothing; it has: Bump" },
+        { "button call of a method that returns a value", [Scene(Wired("Tally.Total"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "Tally has no public method Total()" },
+        { "button call of a misspelt method", [Scene(Wired("Tally.Bmp"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "(did you mean 'Bump'?)" },
+        { "button call of an engine method", [Scene(Wired("Tally.StopAllRoutines"))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0", "Tally has no public method StopAllRoutines()" },
+        { "button call without a target", [Scene(One("""  "Button": { "onClick": [ { "method": "Tally.Bump" } ] } """))],
+            "content/scenes/Main.json", "/objects/0/components/Button/onClick/0/target", "ComponentCall.target must be set" },
         { "invalid JSON", [("scenes/Main.json", "{ \"objects\": [\n  { \"name\": \"A\" \"x\": 1 }\n] }")],
             "content/scenes/Main.json", "", "line 2, column 17: not valid JSON" },
         { "duplicate key", [("scenes/Main.json", """{ "objects": [ { "name": "A", "name": "B" } ] }""")],

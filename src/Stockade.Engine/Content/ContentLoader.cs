@@ -27,6 +27,7 @@ public sealed class ContentLoader
     private readonly List<(TemplateAsset Asset, Type Wanted, ContentFile File, string Path, string Label)> templateChecks = [];
     private readonly HashSet<TemplateAsset> spawnable = [];
     private readonly Dictionary<ContentFile, ObjectBuilder> builders = [];
+    private readonly List<(IValidatedRecord Record, ContentFile File, string Path, string Owner)> recordChecks = [];
 
     private ContentLoader(string directory, TypeRegistry types, string displayRoot)
     {
@@ -40,6 +41,10 @@ public sealed class ContentLoader
     internal ProjectSettings Project { get; } = new();
 
     internal IEnumerable<string> AssetPaths => assets.Keys;
+
+    /// <summary>Checks <paramref name="record"/> once all content is read and its references are set.</summary>
+    internal void CheckLater(IValidatedRecord record, ContentFile file, string path, string owner) =>
+        recordChecks.Add((record, file, path, owner));
 
     /// <summary>
     /// Loads and checks all content of <paramref name="directory"/>. Messages name files as
@@ -80,6 +85,8 @@ public sealed class ContentLoader
             templateReferences);
         foreach (var (asset, file, _, path) in assets.Values)
             Guard(file, () => asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name))));
+        foreach (var (record, file, path, owner) in recordChecks)
+            Guard(file, () => record.Validate(new ContentValidation(library, message => file.Error(path, message, owner))));
 
         var errors = files.SelectMany(f => f.Errors).ToList();
         if (errors.Count > 0)

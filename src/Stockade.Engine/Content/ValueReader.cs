@@ -331,7 +331,11 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                 file.Error(JsonPointer.Append(path, field.Name), $"{type.Name}.{field.Name} must be set", type.Name);
         }
         value = record;
-        return file.Errors.Count == errorsBefore;
+        if (file.Errors.Count != errorsBefore)
+            return false;
+        if (record is IValidatedRecord validated)
+            file.Loader.CheckLater(validated, file, path, label.Split('.', '[')[0]);
+        return true;
     }
 
     private static bool TryFloat(JsonElement json, out float value)

@@ -10,6 +10,7 @@ namespace Stockade.Engine.UI;
 public sealed class Button : Component
 {
     [Authored] private bool interactable = true;
+    [Authored] private ComponentCall[] onClick = [];
 
     public bool Interactable
     {
@@ -17,7 +18,10 @@ public sealed class Button : Component
         set => interactable = value;
     }
 
-    /// <summary>Raised when the button is clicked while interactable, active and switched on.</summary>
+    /// <summary>The calls content wires to the button, made in order on every click.</summary>
+    public IReadOnlyList<ComponentCall> Calls => onClick;
+
+    /// <summary>Raised when the button is clicked while interactable, active and switched on, after its authored calls.</summary>
     public event Action? OnClick;
 
     /// <summary>Clicks the button as the player would; false when it cannot take a click now.</summary>
@@ -25,6 +29,8 @@ public sealed class Button : Component
     {
         if (!CanBeClicked)
             return false;
+        foreach (var call in onClick)
+            call.Invoke();
         OnClick?.Invoke();
         return true;
     }

@@ -286,4 +286,33 @@ public class InterfaceTests
 
         Assert.Equal(["On:paused", "On:resumed"], Journal.Entries);
     }
+
+    [Fact]
+    public void A_call_wired_in_content_reaches_its_own_copy_of_a_template_and_nothing_once_the_target_is_gone()
+    {
+        // A counter whose button calls the tally above it twice; two copies must not share their calls.
+        var engine = ContentFixture.Scene("""
+            [ { "name": "One", "template": "counter" }, { "name": "Two", "template": "counter" },
+              { "name": "Gone", "components": { "Tally": {} } },
+              { "name": "Orphan", "components": { "Button": { "onClick": [ { "target": "/Gone", "method": "Tally.Bump" } ] } } } ]
+            """,
+            ("templates/counter.json", """
+                { "name": "Counter", "components": { "Tally": {} }, "children": [
+                    { "name": "Press", "components": { "Button": { "onClick": [
+                        { "target": "..", "method": "Tally.Bump" }, { "target": "..", "method": "Tally.Bump" } ] } } } ] }
+                """));
+        var scene = engine.ActiveScene!;
+        var one = scene.FindByPath("/One")!.GetComponent<Tally>()!;
+        var two = scene.FindByPath("/Two")!.GetComponent<Tally>()!;
+        var press = scene.FindByPath("/One/Press")!.GetComponent<Button>()!;
+        var heard = -1;
+        press.OnClick += () => heard = one.Count;
+
+        Assert.True(press.Click());
+        Assert.Equal((2, 0, 2), (one.Count, two.Count, heard));
+
+        scene.Destroy(scene.FindByPath("/Gone")!);
+        engine.RunFrame(Frame);
+        Assert.True(scene.FindByPath("/Orphan")!.GetComponent<Button>()!.Click());
+    }
 }

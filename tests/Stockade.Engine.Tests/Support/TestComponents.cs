@@ -256,3 +256,15 @@ public sealed class PauseListener : Component, global::Stockade.Engine.UI.IAppli
 {
     public void OnApplicationPause(bool paused) => Journal.Write($"{Name}:{(paused ? "paused" : "resumed")}");
 }
+
+/// <summary>Counts the calls a control wired in content makes on it.</summary>
+public sealed class Tally : Component
+{
+    public int Count { get; private set; }
+
+    public void Bump() => Count++;
+
+    public void Add(int amount) => Count += amount;
+
+    public int Total() => Count;
+}
