@@ -9,8 +9,8 @@ public class ObjectModelTests
     private const string Level = """
         { "objects": [
             { "name": "Player", "components": { "PlayerMoveController": {} } },
-            { "name": "Level", "components": { "LevelController": {} } },
-            { "name": "HUD", "components": { "LevelUIController": {} } },
+            { "name": "Level", "components": { "LevelController": { "vaultManager": "hub" } } },
+            { "name": "HUD", "components": { "LevelUIController": { "vaultManager": "hub" } } },
             { "name": "User A", "components": { "SingletonUser": {} } },
             { "name": "User B", "active": false, "components": { "SingletonUser": {} } },
             { "name": "Context", "components": {
@@ -21,7 +21,8 @@ public class ObjectModelTests
     [Fact]
     public void The_three_single_instances_reach_every_consumer_of_the_scene_and_later_injected_copies()
     {
-        var engine = GameFixture.Engine(("scenes/Level.json", Level),
+        using var platform = Platform.Use(Platform.InMemory());
+        var engine = GameFixture.Engine(("scenes/Level.json", Level), ("assets/hub.json", """{ "GameVaultManager": {} }"""),
             ("templates/user.json", """{ "name": "Late User", "components": { "SingletonUser": {} } }"""));
         engine.LoadScene("Level");
         var scene = engine.ActiveScene!;

@@ -44,8 +44,9 @@ public sealed class StateDumpTests : IDisposable
         Assert.Equal("stockade-state", (string?)dump["format"]);
         Assert.Equal("Level 2", (string?)dump["scene"]);
         Assert.Equal("Init", (string?)dump["gameState"]);
-        Assert.Null(dump["wave"]);
-        Assert.Null(dump["livingEnemies"]);
+        Assert.Equal(0, (int?)dump["wave"]);
+        Assert.Equal(0, (int?)dump["livingEnemies"]);
+        Assert.Null(dump["nextWaveTimer"]);
         Assert.Equal("[0,0,-6]", dump["playerPosition"]!.ToJsonString());
         Assert.Equal("{}", dump["carriedDrops"]!.ToJsonString());
         Assert.Equal(40, (int?)dump["money"]);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
+using Stockade.Game.Combat;
+using Stockade.Game.Level;
 using Stockade.Game.Player;
 
 namespace Stockade.Game.Core;
@@ -22,11 +24,14 @@ public sealed class GameStateReport
     /// <summary>The hub's level state; null when the content has no hub.</summary>
     public GameVaultManager.GameState? GameState { get; init; }
 
-    /// <summary>The level's wave number; null until the level has waves.</summary>
+    /// <summary>The running wave's number (0 before the first); null when the scene has no level controller.</summary>
     public int? Wave { get; init; }
 
-    /// <summary>The enemies alive in the level; null until the level has enemies.</summary>
+    /// <summary>The enemies present in the scene; null when the scene has no level controller.</summary>
     public int? LivingEnemies { get; init; }
+
+    /// <summary>What the HUD's countdown to the next wave shows; null while it is hidden.</summary>
+    public string? NextWaveTimer { get; init; }
 
     /// <summary>Where the player character stands, unrounded; null when the scene has none.</summary>
     public Vector3? PlayerPosition { get; init; }
@@ -44,14 +49,15 @@ public sealed class GameStateReport
     {
         var scene = engine.ActiveScene;
         var player = scene?.FindFirst<PlayerMoveController>();
+        var level = scene?.FindFirst<LevelController>();
         var save = Platform.Current.Preferences;
         return new GameStateReport
         {
             Scene = scene?.Name,
             GameState = Hub(engine.Content)?.CurrentGameState,
-            // The level's wave counter and its enemy count go here once the level runs waves.
-            Wave = null,
-            LivingEnemies = null,
+            Wave = level?.CurrentWaveNumber,
+            LivingEnemies = level is null ? null : scene!.FindAll<Enemy>().Count,
+            NextWaveTimer = scene?.FindFirst<LevelUIController>()?.NextWaveTimer,
             PlayerPosition = player?.Transform.Position,
             // The player's carried store goes here once the player carries drops.
             CarriedDrops = new SortedDictionary<string, int>(StringComparer.Ordinal),
@@ -73,6 +79,7 @@ public sealed class GameStateReport
         WriteStringOrNull(writer, "gameState", GameState?.ToString());
         WriteNumberOrNull(writer, "wave", Wave);
         WriteNumberOrNull(writer, "livingEnemies", LivingEnemies);
+        WriteStringOrNull(writer, "nextWaveTimer", NextWaveTimer);
 
         if (PlayerPosition is { } position)
         {

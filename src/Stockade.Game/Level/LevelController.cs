@@ -1,6 +1,210 @@
+using System.Collections;
+using Stockade.Game.Combat;
+
 namespace Stockade.Game.Level;
 
-/// <summary>Runs a started level: its waves, its enemy count, its reward and its loss.</summary>
-public sealed class LevelController : Component
+/// <summary>
+/// Runs a started level: the countdown before each wave, the count of the wave's living enemies,
+/// the end of a wave, the airdrop clock, the reward on a win and the lose sequence.
+/// </summary>
+public sealed class LevelController : Component, IFrameStep
 {
+    [Authored] private GameVaultManager vaultManager;
+    [Authored] private int delayBetweenWaves = 5;
+    [Authored] private int levelReward;
+    [Authored] private Template<Airdrop>[] airdrops = [];
+    [Authored] private DropCount[] airdropVariants = [];
+    [Authored] private float airdropDelay = 60f;
+
+    [Inject] private LevelUIController levelUIController;
+
+    private int currentWaveNumber;
+    private int currentEnemiesCount;
+    private List<EnemySpawnPoint> spawnPoints = [];
+    private List<AirdropPoint> airdropPoints = [];
+    private float lastAirdropTime;
+    private RoutineHandle? timerCoroutine;
+
+    public int LevelReward => levelReward;
+
+    /// <summary>The level's player base, once it has registered.</summary>
+    public PlayerBase? PlayerBase { get; private set; }
+
+    /// <summary>True until the player base is lost; enemies stop fighting after that.</summary>
+    public bool IsPlayerBaseAlive { get; private set; } = true;
+
+    /// <summary>The running wave's number; 0 before the first wave.</summary>
+    public int CurrentWaveNumber => currentWaveNumber;
+
+    /// <summary>Enemies of the current wave still alive as the hub's events counted them; may fall below 0.</summary>
+    public int CurrentEnemiesCount => currentEnemiesCount;
+
+    /// <summary>A countdown to the next wave is under way.</summary>
+    public bool IsCountingDown => timerCoroutine is { IsRunning: true };
+
+    public IReadOnlyList<EnemySpawnPoint> SpawnPoints => spawnPoints;
+
+    public IReadOnlyList<AirdropPoint> AirdropPoints => airdropPoints;
+
+    public void LivePlayerBase(PlayerBase playerBase)
+    {
+        PlayerBase = playerBase;
+        IsPlayerBaseAlive = true;
+    }
+
+    /// <summary>
+    /// The player base is lost: the failure is reported, the hub enters <see cref="GameVaultManager.GameState.Lose"/>
+    /// (the countdown stops, the HUD shows the loss), the attempt's save is cleared and every walking
+    /// enemy dies without loot; their deaths end no wave, since the level is no longer in play.
+    /// </summary>
+    public void LosePlayerBase()
+    {
+        IsPlayerBaseAlive = false;
+        AnalyticsController.LevelFail(SaveDataManager.LastLevel);
+        vaultManager.GameLose();
+        vaultManager.ResetPlayerSave();
+        WalkableEnemy.KillAllWithoutLoot(Scene);
+    }
+
+    /// <summary>Adds a landing spot for the airdrop clock; a point that registers twice is listed twice.</summary>
+    public void AddAirdropPoint(AirdropPoint point) => airdropPoints.Add(point);
+
+    protected override void OnCreate()
+    {
+        airdropPoints = [];
+        currentWaveNumber = 0;
+        currentEnemiesCount = 0;
+        lastAirdropTime = 0f;
+
+        // Points that are inactive now are never collected and never hold a wave back.
+        spawnPoints = Scene.FindAll<EnemySpawnPoint>();
+        foreach (var point in spawnPoints)
+            point.OnPointDestroy += OnDestroySpawnPoint;
+
+        vaultManager.OnSpawnEnemy += OnSpawnEnemy;
+        vaultManager.OnKillEnemy += OnKillEnemy;
+        vaultManager.OnChangeGameState += OnChangeGameState;
+        vaultManager.GameInit();
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var point in spawnPoints)
+            point.OnPointDestroy -= OnDestroySpawnPoint;
+        vaultManager.OnSpawnEnemy -= OnSpawnEnemy;
+        vaultManager.OnKillEnemy -= OnKillEnemy;
+        vaultManager.OnChangeGameState -= OnChangeGameState;
+    }
+
+    public void FrameStep()
+    {
+        if (vaultManager.CurrentGameState != GameVaultManager.GameState.Game || !(Clock.Time > lastAirdropTime + airdropDelay))
+            return;
+        // With no spot registered the clock keeps running, so the first spot to register gets a crate at once.
+        if (airdropPoints.Count == 0)
+            return;
+
+        var random = Engine.Random;
+        AirdropPoint? chosen = null;
+        var smallest = float.PositiveInfinity;
+        foreach (var point in airdropPoints)
+        {
+            if (!point.IsAlive() || !point.IsCanLaunch)
+                continue;
+            var key = random.Value;
+            if (key < smallest)
+            {
+                smallest = key;
+                chosen = point;
+            }
+        }
+        if (chosen is not null && airdropVariants.Length > 0)
+        {
+            var variant = airdropVariants[random.Range(0, airdropVariants.Length)];
+            if (AirdropFor(variant.Drop) is { } template)
+                chosen.LaunchAirdrop(template, variant.Count);
+        }
+        lastAirdropTime = Clock.Time;
+    }
+
+    private Template<Airdrop>? AirdropFor(DropInfo kind)
+    {
+        foreach (var airdrop in airdrops)
+        {
+            if (ReferenceEquals(airdrop.Prototype.DropInfo, kind))
+                return airdrop;
+        }
+        return null;
+    }
+
+    private void OnChangeGameState(GameVaultManager.GameState state)
+    {
+        switch (state)
+        {
+            case GameVaultManager.GameState.Game:
+                lastAirdropTime = Clock.Time;
+                timerCoroutine = StartRoutine(WaitBeforeNewWave());
+                break;
+            case GameVaultManager.GameState.Win:
+                SaveDataManager.Money += levelReward;
+                StopCountdown();
+                break;
+            case GameVaultManager.GameState.Lose:
+                StopCountdown();
+                break;
+        }
+    }
+
+    private void OnSpawnEnemy() => currentEnemiesCount++;
+
+    private void OnKillEnemy()
+    {
+        currentEnemiesCount--;
+        CheckWaveEnd();
+    }
+
+    private void OnDestroySpawnPoint(EnemySpawnPoint spawnPoint)
+    {
+        spawnPoint.OnPointDestroy -= OnDestroySpawnPoint;
+        spawnPoints.Remove(spawnPoint);
+        CheckWaveEnd();
+    }
+
+    private void CheckWaveEnd()
+    {
+        if (currentEnemiesCount > 0)
+            return;
+        foreach (var point in spawnPoints)
+        {
+            if (point.IsAlive() && !point.IsSpawnDone)
+                return;
+        }
+        if (IsCountingDown || vaultManager.CurrentGameState != GameVaultManager.GameState.Game)
+            return;
+        vaultManager.CompleteWave();
+        timerCoroutine = StartRoutine(WaitBeforeNewWave());
+    }
+
+    private IEnumerator WaitBeforeNewWave()
+    {
+        levelUIController.ChangeStateNextWaveTimer(true);
+        for (var seconds = delayBetweenWaves; seconds > 0; seconds--)
+        {
+            levelUIController.FillNextWaveTimer(seconds);
+            yield return Wait.Seconds(1f);
+        }
+        levelUIController.ChangeStateNextWaveTimer(false);
+        currentWaveNumber++;
+        currentEnemiesCount = 0;
+        vaultManager.StartNewWave(currentWaveNumber);
+        timerCoroutine = null;
+    }
+
+    private void StopCountdown()
+    {
+        if (timerCoroutine is null)
+            return;
+        StopRoutine(timerCoroutine);
+        timerCoroutine = null;
+    }
 }

@@ -1,0 +1,49 @@
+using System.Text.Json.Nodes;
+using Stockade.Game.Core;
+using Stockade.Game.Level;
+
+namespace Stockade.Host.Tests;
+
+/// <summary>The shipped first level played headless: the start control, the countdown and the waves.</summary>
+public sealed class LevelLoopRunTests : IDisposable
+{
+    private readonly PlayFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Pressing_start_counts_down_five_seconds_on_the_hud_and_then_starts_wave_one()
+    {
+        folder.WriteScript("""{ "actions": [ { "at": 1, "click": "Start Button" } ] }""");
+        var seen = new List<(double Time, string State, int Wave, string? Timer)>();
+
+        PlayFolder.RunHeadless(engine =>
+            {
+                var scene = engine.ActiveScene!;
+                if (scene.FindFirst<LevelController>() is not { } level)
+                    return;
+                var hub = engine.Content.Assets.Values.OfType<GameVaultManager>().Single();
+                seen.Add((Math.Round(engine.Clock.TimeAsDouble, 2), hub.CurrentGameState.ToString(), level.CurrentWaveNumber,
+                    scene.FindFirst<LevelUIController>()!.NextWaveTimer));
+            },
+            "--headless", "--seconds", "8", "--fps", "10", "--seed", "1", "--prefs", folder.SavePath,
+            "--input", folder.ScriptPath, "--dump-state", folder.DumpPath);
+
+        // Times are those at the end of a frame. The click lands just before the frame that starts at
+        // 1 s, so the countdown runs from 1 s and the wave starts at 6 s.
+        (string, int, string?) At(double time) => seen.Single(s => Math.Abs(s.Time - time) < 1e-6) is var s ? (s.State, s.Wave, s.Timer) : default;
+        Assert.Equal(("Init", 0, null), At(1.0));
+        Assert.Equal(("Game", 0, "00:05"), At(1.1));
+        Assert.Equal(("Game", 0, "00:05"), At(1.9));
+        Assert.Equal(("Game", 0, "00:04"), At(2.0));
+        Assert.Equal(("Game", 0, "00:01"), At(5.9));
+        Assert.Equal(("Game", 1, null), At(6.0));
+        Assert.Equal(("Game", 1, null), At(8.0));
+        Assert.DoesNotContain(seen, s => s.Timer is "00:00");
+
+        var dump = JsonNode.Parse(File.ReadAllText(folder.DumpPath))!;
+        Assert.Equal(("Game", 1), ((string?)dump["gameState"], (int?)dump["wave"]));
+        var analytics = File.ReadAllLines(Path.Combine(folder.Root, "analytics.jsonl"));
+        Assert.Contains(analytics, line => line.Contains("\"level1\"") && line.Contains("Start"));
+    }
+}
