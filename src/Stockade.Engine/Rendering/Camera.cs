@@ -8,6 +8,8 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    [ThreadStatic] private static List<Camera>? search;
+
     [Authored] private float fieldOfView = 45f;
     [Authored] private float nearClip = 0.3f;
     [Authored] private float farClip = 500f;
@@ -25,15 +27,25 @@ public sealed class Camera : Component
     /// <summary>The scene's main camera, or null when it has none.</summary>
     public static Camera? Main(Scene scene)
     {
+        // Asked every frame by the renderer and the camera brain: one list per thread, reused.
+        var cameras = search ??= [];
+        cameras.Clear();
+        scene.FindAll(cameras);
         Camera? first = null;
-        foreach (var camera in scene.FindAll<Camera>())
+        Camera? tagged = null;
+        foreach (var camera in cameras)
         {
             if (!camera.IsActiveAndEnabled)
                 continue;
             if (camera.SceneObject.CompareTag(MainCameraTag))
-                return camera;
+            {
+                tagged = camera;
+                break;
+            }
             first ??= camera;
         }
-        return first;
+        // Keep no scene's cameras alive between calls.
+        cameras.Clear();
+        return tagged ?? first;
     }
 }

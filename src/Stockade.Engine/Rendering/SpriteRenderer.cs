@@ -5,7 +5,8 @@ namespace Stockade.Engine.Rendering;
 
 /// <summary>
 /// A flat picture in the world (a drop's icon over a pop-up, a progress arc): a sprite of
-/// <see cref="Size"/> world units in the object's XY plane, tinted by the material's colour. The
+/// <see cref="Size"/> world units (times the object's scale) drawn facing the camera at the
+/// object's position, tinted by the material's colour. The
 /// material may carry integer properties for the picture, such as a progress arc in degrees.
 /// </summary>
 public sealed class SpriteRenderer : Renderer

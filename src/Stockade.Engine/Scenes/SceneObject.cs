@@ -131,8 +131,11 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        // An index loop: a foreach over the read-only list would allocate an enumerator per object.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.Alive)
                 continue;
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
@@ -147,10 +150,11 @@ public sealed class SceneObject
         if (!includeInactive && state != ObjectState.Detached && !ActiveInHierarchy)
             return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.Alive)
-                child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            if (children[i].SceneObject.Alive)
+                children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 

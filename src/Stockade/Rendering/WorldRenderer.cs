@@ -1,42 +1,65 @@
 using Raylib_cs;
-using Stockade.Engine.Rendering;
+using Stockade.Rendering.World;
 using Camera = Stockade.Engine.Rendering.Camera;
 
 namespace Stockade.Rendering;
 
-/// <summary>Draws the 3D world: every active primitive, lit, through the main camera.</summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+/// <summary>
+/// Draws the 3D world through the main camera: every active primitive, lit, then blob shadows on
+/// the ground, see-through primitives (farthest first), particles, and world sprites (farthest
+/// first) with their glyphs. What the camera cannot see is dropped before drawing, and what
+/// covers only a few pixels gets fewer-sided meshes (see <see cref="WorldFrame"/>). Each mesh goes
+/// in one instanced call; shadows, particles and sprites, two triangles apiece, go as batches of
+/// quads. It only reads the scene, and a steady frame allocates nothing.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
 {
     private static readonly Vector3 LightTowards = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
     private const float Ambient = 0.45f;
 
-    private readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Fit)> meshes = [];
-    private readonly List<PrimitiveRenderer> renderers = [];
-    private readonly Shader shader;
-    private Raylib_cs.Material material;
+    /// <summary>Solid meshes in drawing order: the flat ground last, where objects already cover it.</summary>
+    private static readonly MeshKind[] SolidOrder =
+        [MeshKind.Box, MeshKind.Cylinder, MeshKind.Sphere, MeshKind.Cone, MeshKind.Tube, MeshKind.Dome, MeshKind.Plane];
+
+    private static readonly Detail[] Details = Enum.GetValues<Detail>();
+
+    private readonly WorldShader lit;
+    private readonly WorldShader shadow;
+    private readonly WorldShader billboard;
+    private readonly Mesh[] meshes;
+    private readonly QuadBatch shadowQuads = new();
+    private readonly QuadBatch billboardQuads = new();
+    private readonly WorldFrame frame = new();
+    private readonly SpriteGlyphs glyphs = new();
 
     public WorldRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
-        var light = GlSpace.Point(LightTowards);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = WorldShader.Load("lighting", LitShader.Vertex, LitShader.Fragment, instanced: true);
+        shadow = WorldShader.Load("blob shadow", BlobShadowShader.Vertex, BlobShadowShader.Fragment, instanced: false);
+        billboard = WorldShader.Load("sprite", BillboardShader.Vertex, BillboardShader.Fragment, instanced: false);
+        Raylib.SetShaderValue(lit.Shader, lit.Location("lightDirection"), GlSpace.Direction(LightTowards), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.Location("ambient"), Ambient, ShaderUniformDataType.Float);
 
-        // Unit primitives, centred on the origin; raylib grows cylinders and cones up from y = 0.
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        meshes[PrimitiveShape.Box] = (Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        meshes[PrimitiveShape.Sphere] = (Raylib.GenMeshSphere(0.5f, 8, 10), Matrix4x4.Identity);
-        meshes[PrimitiveShape.Cylinder] = (Raylib.GenMeshCylinder(0.5f, 1, 10), down);
-        meshes[PrimitiveShape.Cone] = (Raylib.GenMeshCone(0.5f, 1, 10), down);
-        meshes[PrimitiveShape.Plane] = (Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
+        // Each mesh is drawn with one shader only: instancing leaves its attribute on the mesh.
+        meshes = new Mesh[WorldFrame.MeshKinds * WorldFrame.Details];
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            foreach (var detail in Enum.GetValues<Detail>())
+                meshes[WorldFrame.Slot(kind, detail)] = MeshUpload.ToGpu(LowPolyMeshes.Build(kind, detail));
+        }
     }
 
     /// <summary>Triangles sent in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Mesh instances (a capsule is three) and quads (shadows, particles, sprites) sent in the last frame.</summary>
+    public int InstancesDrawn { get; private set; }
+
+    /// <summary>Draw calls made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Primitives, shadows, sprites and particles left out of the last frame because the camera could not see them.</summary>
+    public int Culled => frame.Culled;
 
     /// <summary>The camera's view in raylib's space, for projecting world points to the screen.</summary>
     public static Camera3D View(Camera camera)
@@ -52,50 +75,81 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
+    /// <summary>True (the default): primitives that cover only a few pixels are drawn with fewer-sided meshes.</summary>
+    public bool ReducesDetail { get; set; } = true;
+
     public void Draw(Scene scene, Camera camera)
     {
+        var view = WorldView.Of(camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) with { ReducesDetail = ReducesDetail };
+        frame.Gather(scene, view);
+
         TrianglesDrawn = 0;
+        InstancesDrawn = 0;
+        DrawCalls = 0;
+        var raylibView = View(camera);
+        // Whatever raylib still holds in its batch goes out before the state changes below.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(View(camera));
-        renderers.Clear();
-        scene.FindAll(renderers);
-        foreach (var renderer in renderers)
+        Raylib.BeginMode3D(raylibView);
+
+        foreach (var kind in SolidOrder)
         {
-            if (!renderer.IsActiveAndEnabled)
-                continue;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(renderer.Material.Color);
-            if (renderer.Shape == PrimitiveShape.Capsule)
-                DrawCapsule(renderer);
-            else
-                DrawMesh(renderer.Shape, renderer.MeshToWorld);
+            foreach (var detail in Details)
+                Send(frame.Solid(kind, detail), meshes[WorldFrame.Slot(kind, detail)], lit);
         }
+
+        // Over the solid world and under everything see-through: depth tested, not written.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Send(shadowQuads, frame.Shadows.Items, [], shadow);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var kind in SolidOrder)
+        {
+            foreach (var detail in Details)
+            {
+                var seeThrough = frame.SeeThrough(kind, detail);
+                seeThrough.SortAscending();
+                Send(seeThrough, meshes[WorldFrame.Slot(kind, detail)], lit);
+            }
+        }
+        // Particles, then sprites farthest first, in one batch.
+        Rlgl.DisableBackfaceCulling();
+        frame.Sprites.SortAscending();
+        Send(billboardQuads, frame.Particles.Items, frame.Sprites.Items, billboard);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
         Raylib.EndMode3D();
+        glyphs.Draw(frame.Glyphs, raylibView, view.Up);
     }
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in meshes.Values)
+        foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
-        Raylib.UnloadShader(shader);
+        shadowQuads.Dispose();
+        billboardQuads.Dispose();
+        lit.Dispose();
+        shadow.Dispose();
+        billboard.Dispose();
+        glyphs.Dispose();
     }
 
-    private void DrawCapsule(PrimitiveRenderer renderer)
+    private void Send(InstanceBuffer buffer, Mesh mesh, WorldShader shader)
     {
-        // A cylinder between two half-buried spheres, all as wide as the capsule.
-        var size = renderer.Size;
-        var width = MathF.Max(size.X, size.Z);
-        var body = MathF.Max(size.Y - width, 0);
-        var toWorld = Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorldMatrix;
-        DrawMesh(PrimitiveShape.Cylinder, Matrix4x4.CreateScale(size.X, body, size.Z) * toWorld);
-        var end = Matrix4x4.CreateScale(size.X, width, size.Z);
-        DrawMesh(PrimitiveShape.Sphere, end * Matrix4x4.CreateTranslation(0, body / 2, 0) * toWorld);
-        DrawMesh(PrimitiveShape.Sphere, end * Matrix4x4.CreateTranslation(0, -body / 2, 0) * toWorld);
+        if (buffer.Count == 0)
+            return;
+        TrianglesDrawn += buffer.Draw(mesh, shader.Material);
+        InstancesDrawn += buffer.Count;
+        DrawCalls++;
     }
 
-    private void DrawMesh(PrimitiveShape shape, Matrix4x4 world)
+    private void Send(QuadBatch batch, ReadOnlySpan<Quad> first, ReadOnlySpan<Quad> second, WorldShader shader)
     {
-        var (mesh, fit) = meshes[shape];
-        Raylib.DrawMesh(mesh, material, GlSpace.Model(fit * world));
-        TrianglesDrawn += mesh.TriangleCount;
+        if (first.IsEmpty && second.IsEmpty)
+            return;
+        TrianglesDrawn += batch.Draw(first, second, shader.Material, out var calls);
+        InstancesDrawn += first.Length + second.Length;
+        DrawCalls += calls;
     }
 }
