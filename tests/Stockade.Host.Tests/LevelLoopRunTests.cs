@@ -31,7 +31,11 @@ public sealed class LevelLoopRunTests : IDisposable
 
         // Times are those at the end of a frame. The click lands just before the frame that starts at
         // 1 s, so the countdown runs from 1 s and the wave starts at 6 s.
-        (string, int, string?) At(double time) => seen.Single(s => Math.Abs(s.Time - time) < 1e-6) is var s ? (s.State, s.Wave, s.Timer) : default;
+        (string, int, string?) At(double time)
+        {
+            var s = seen.Single(s => Math.Abs(s.Time - time) < 1e-6);
+            return (s.State, s.Wave, s.Timer);
+        }
         Assert.Equal(("Init", 0, null), At(1.0));
         Assert.Equal(("Game", 0, "00:05"), At(1.1));
         Assert.Equal(("Game", 0, "00:05"), At(1.9));
