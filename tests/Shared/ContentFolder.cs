@@ -12,7 +12,15 @@ internal static class ContentFolder
         {
             var list = files.ToList();
             if (!list.Any(f => f.Path == "project.json"))
+            {
                 File.WriteAllText(Path.Combine(directory, "project.json"), project);
+                // Content must hold the scene it starts with; a fixture about something else gets an empty one.
+                var start = System.Text.Json.JsonDocument.Parse(project).RootElement.TryGetProperty("startScene", out var name)
+                    ? name.GetString()!
+                    : "Start";
+                if (!list.Any(f => f.Path == $"scenes/{start}.json"))
+                    list.Add(($"scenes/{start}.json", """{ "objects": [] }"""));
+            }
             foreach (var (path, json) in list)
             {
                 var full = Path.Combine(directory, path);

@@ -30,14 +30,30 @@ public class LevelTableTests
 
     [Theory]
     [InlineData(2, 2, 2, "tutorialLevels must be from 0 to totalLevels")]
-    [InlineData(0, 0, 0, "totalLevels must be at least 1")]
+    [InlineData(0, 0, 0, "LoadLevelManager.totalLevels must be from 1 to 1000, found 0")]
+    [InlineData(2147483647, 0, 0, "LoadLevelManager.totalLevels must be from 1 to 1000, found 2147483647")]
     [InlineData(3, 1, 2, "there is no scene 'Level 3'")]
-    public void A_level_table_that_cannot_work_is_a_content_error(int total, int tutorial, int scenes, string message)
+    [InlineData(1000, 1, 2, "there are no scenes 'Level 3' to 'Level 1000'")]
+    public void A_level_table_that_cannot_work_is_one_content_error(int total, int tutorial, int scenes, string message)
     {
         var error = Assert.Throws<ContentException>(() => GameFixture.Load(
             [("assets/levels.json", $$"""{ "LoadLevelManager": { "totalLevels": {{total}}, "tutorialLevels": {{tutorial}} } }"""),
              .. Levels(scenes)]));
 
-        Assert.Contains(error.Errors, e => e.File == "content/assets/levels.json" && e.Message.Contains(message));
+        var only = Assert.Single(error.Errors);
+        Assert.Equal("content/assets/levels.json", only.File);
+        Assert.Contains(message, only.Message);
+    }
+
+    [Fact]
+    public void Missing_scenes_between_existing_ones_are_reported_as_ranges()
+    {
+        var error = Assert.Throws<ContentException>(() => GameFixture.Load(
+            [("assets/levels.json", """{ "LoadLevelManager": { "totalLevels": 9, "tutorialLevels": 1 } }"""),
+             .. Levels(9).Where((_, i) => i is 0 or 3 or 4)]));
+
+        Assert.Equal(
+            ["there are no scenes 'Level 2' to 'Level 3'", "there are no scenes 'Level 6' to 'Level 9'"],
+            error.Errors.Select(e => e.Message[e.Message.IndexOf("there", StringComparison.Ordinal)..]));
     }
 }

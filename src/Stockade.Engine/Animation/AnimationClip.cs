@@ -6,7 +6,7 @@ namespace Stockade.Engine.Animation;
 /// <summary>A key of a track: a value at a time in seconds.</summary>
 public sealed class VectorKey
 {
-    [Authored] public float Time;
+    [Authored, AtLeast(0)] public float Time;
     [Authored] public Vector3 Value;
 }
 
@@ -16,7 +16,7 @@ public sealed class VectorKey
 /// </summary>
 public sealed class AnimationClip : DataAsset
 {
-    [Authored] private float length = 1f;
+    [Authored, Positive] private float length = 1f;
     [Authored] private VectorKey[] scaleKeys = [];
     [Authored] private VectorKey[] positionKeys = [];
 

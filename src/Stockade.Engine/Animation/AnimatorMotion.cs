@@ -29,7 +29,7 @@ public sealed class AnimatorMotion
     [Authored] private float angle = 10f;
 
     /// <summary>A bob's rises per second.</summary>
-    [Authored] private float frequency = 2f;
+    [Authored, AtLeast(0)] private float frequency = 2f;
 
     /// <summary>A spin's degrees per second, about <see cref="axis"/>.</summary>
     [Authored] private float speed = 90f;
@@ -37,10 +37,10 @@ public sealed class AnimatorMotion
     [Authored] private Vector3 axis = Vector3.UnitY;
 
     /// <summary>Seconds a one-shot plays, or a fall takes to land.</summary>
-    [Authored] private float duration = 0.5f;
+    [Authored, Positive] private float duration = 0.5f;
 
     /// <summary>Seconds to blend in or out (a lean: to go from level to full tilt); 0 switches at once.</summary>
-    [Authored] private float fade = 0.1f;
+    [Authored, AtLeast(0)] private float fade = 0.1f;
 
     /// <summary>
     /// Strength over progress from 0 to 1: a one-shot's play, a fall's descent, one bob. Empty: the

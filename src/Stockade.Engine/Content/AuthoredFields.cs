@@ -11,6 +11,9 @@ internal sealed class AuthoredField(FieldInfo field, NullabilityInfo nullability
     public Type Type => Field.FieldType;
     public NullabilityInfo Nullability { get; } = nullability;
 
+    /// <summary>The values content may give it; null for any.</summary>
+    public ValueRangeAttribute? Range { get; } = field.GetCustomAttribute<ValueRangeAttribute>();
+
     /// <summary>A non-nullable reference: content must set it unless its initialiser already did.</summary>
     public bool Required => !Type.IsValueType && Nullability.ReadState == NullabilityState.NotNull;
 }

@@ -17,6 +17,11 @@ public sealed class ContentLoader
         AllowDuplicateProperties = false,
     };
 
+    /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly string directory;
     private readonly string displayRoot;
     private readonly List<ContentFile> files = [];
@@ -42,6 +47,9 @@ public sealed class ContentLoader
 
     internal IEnumerable<string> AssetPaths => assets.Keys;
 
+    /// <summary>Hears of every authored number that has a declared range, in or out of it (for checks of the checks).</summary>
+    internal Action<RangedValue>? RangeObserver { get; private init; }
+
     /// <summary>Checks <paramref name="record"/> once all content is read and its references are set.</summary>
     internal void CheckLater(IValidatedRecord record, ContentFile file, string path, string owner) =>
         recordChecks.Add((record, file, path, owner));
@@ -51,14 +59,18 @@ public sealed class ContentLoader
     /// <paramref name="displayRoot"/> joined with their path inside the folder.
     /// </summary>
     /// <exception cref="ContentException">The content has errors; each names its file and JSON path.</exception>
-    public static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot = null)
+    public static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot = null) =>
+        Load(directory, types, displayRoot, rangeObserver: null);
+
+    internal static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot,
+        Action<RangedValue>? rangeObserver)
     {
         if (!Directory.Exists(directory))
         {
             throw new ContentException([new ContentError(displayRoot ?? directory, "",
                 "the content folder does not exist")]);
         }
-        return new ContentLoader(directory, types, displayRoot ?? directory).Run();
+        return new ContentLoader(directory, types, displayRoot ?? directory) { RangeObserver = rangeObserver }.Run();
     }
 
     private ContentLibrary Run()
@@ -68,8 +80,14 @@ public sealed class ContentLoader
         ReadTemplates();
         ReadScenes();
 
+        var failedAssets = new HashSet<DataAsset>();
         foreach (var (asset, file, fields, path) in assets.Values)
+        {
+            var errorsBefore = file.Errors.Count;
             Guard(file, () => new ValueReader(file, holder: null).BindFields(asset, fields, path));
+            if (file.Errors.Count != errorsBefore)
+                failedAssets.Add(asset);
+        }
         foreach (var (asset, file) in templates.Values)
             BuildTemplate(asset, file);
         foreach (var (scene, file) in scenes.Values)
@@ -83,10 +101,13 @@ public sealed class ContentLoader
             templates.ToDictionary(t => t.Key, t => t.Value.Asset),
             scenes.ToDictionary(s => s.Key, s => s.Value.Scene),
             templateReferences);
-        foreach (var (asset, file, _, path) in assets.Values)
+        // An asset whose fields had mistakes is not checked further: its checks would only repeat them.
+        foreach (var (asset, file, _, path) in assets.Values.Where(a => !failedAssets.Contains(a.Asset)))
             Guard(file, () => asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name))));
         foreach (var (record, file, path, owner) in recordChecks)
             Guard(file, () => record.Validate(new ContentValidation(library, message => file.Error(path, message, owner))));
+        CheckComponents(library);
+        CheckStartScene();
 
         var errors = files.SelectMany(f => f.Errors).ToList();
         if (errors.Count > 0)
@@ -271,8 +292,24 @@ public sealed class ContentLoader
         }
         try
         {
-            var text = File.ReadAllText(full, Encoding.UTF8);
+            var bytes = File.ReadAllBytes(full);
+            var start = bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? Utf8ByteOrderMark.Length : 0;
+            string text;
+            try
+            {
+                text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
+            }
+            catch (DecoderFallbackException e)
+            {
+                Fail(display, $"is not UTF-8 text: the byte at offset {start + Math.Max(0, e.Index)} cannot be read");
+                return null;
+            }
             var document = JsonDocument.Parse(text, JsonOptions);
+            if (JsonText.FindInvalidText(document.RootElement) is var (at, what))
+            {
+                Fail(display, $"{what} {JsonText.InvalidTextProblem}", at);
+                return null;
+            }
             var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
             files.Add(file);
             return file;
@@ -295,10 +332,10 @@ public sealed class ContentLoader
         return null;
     }
 
-    private void Fail(string display, string message)
+    private void Fail(string display, string message, string jsonPath = "")
     {
         var file = new ContentFile(display, default, this);
-        file.Error("", message);
+        file.Error(jsonPath, message);
         files.Add(file);
     }
 
@@ -446,6 +483,45 @@ public sealed class ContentLoader
             if (field.Required && field.Field.GetValue(target) is null)
                 file.Error(path, $"{type.Name}.{field.Name} must be set (on {where})", type.Name);
         }
+    }
+
+    /// <summary>
+    /// Components that check themselves, once everything is bound: every one in every scene and
+    /// template, template copies at their place in the file that holds them.
+    /// </summary>
+    private void CheckComponents(ContentLibrary library)
+    {
+        foreach (var (file, builder) in builders)
+        {
+            foreach (var o in builder.Objects)
+            {
+                foreach (var component in o.Components)
+                {
+                    if (component is not IValidatedRecord validated || builder.FailedTargets.Contains(component))
+                        continue;
+                    var owner = component.GetType().Name;
+                    var where = $" (on '{o.Transform.HierarchyPath()}')";
+                    Guard(file, () => validated.Validate(new ContentValidation(library,
+                        message => file.Error(o.EntryPath ?? "", $"{owner}: {message}{where}", owner))));
+                }
+            }
+        }
+    }
+
+    /// <summary>The game opens with the project's start scene, so it must be there.</summary>
+    private void CheckStartScene()
+    {
+        var name = Project.StartScene;
+        if (scenes.ContainsKey(name))
+            return;
+        var file = files.FirstOrDefault(f => f.Kind == ContentKind.Project);
+        var problem = name.Length == 0
+            ? "\"startScene\" must name a scene; it is empty"
+            : $"the start scene '{name}' does not exist: there is no scenes/{name}.json{Suggestions.DidYouMean(name, scenes.Keys)}";
+        if (file is null)
+            Fail(Path.Join(displayRoot, "project.json").Replace('\\', '/'), problem + " (there is no project.json to name another)");
+        else
+            file.Error(file.Root.ValueKind == JsonValueKind.Object && file.Root.TryGetProperty("startScene", out _) ? "/startScene" : "", problem);
     }
 
     /// <summary>Every injected field of a scene's objects has something its installers bind.</summary>

@@ -73,11 +73,19 @@ internal sealed class ObjectBuilder(ContentFile file)
         return created;
     }
 
+    /// <summary>Components whose fields had mistakes: their own checks would only repeat them.</summary>
+    public HashSet<object> FailedTargets { get; } = [];
+
     /// <summary>Binds the fields of every component and record this file sets.</summary>
     public void BindPending()
     {
         foreach (var (target, fields, path, holder) in pending)
+        {
+            var errorsBefore = file.Errors.Count;
             new ValueReader(file, holder).BindFields(target, fields, path);
+            if (file.Errors.Count != errorsBefore)
+                FailedTargets.Add(target);
+        }
         pending.Clear();
     }
 
@@ -111,7 +119,7 @@ internal sealed class ObjectBuilder(ContentFile file)
                     ApplyLayer(target, value, at);
                     break;
                 case "position":
-                    if (reader.TryRead<Vector3>(value, at, "position", out var position))
+                    if (reader.TryRead<Vector3>(value, at, "position", out var position) && WithinWorld(position, at, "position"))
                         target.Transform.LocalPosition = position;
                     break;
                 case "rotation":
@@ -121,10 +129,10 @@ internal sealed class ObjectBuilder(ContentFile file)
                 case "scale":
                     if (value.ValueKind == JsonValueKind.Number)
                     {
-                        if (reader.TryRead<float>(value, at, "scale", out var uniform))
+                        if (reader.TryRead<float>(value, at, "scale", out var uniform) && WithinWorld(new Vector3(uniform), at, "scale"))
                             target.Transform.LocalScale = new Vector3(uniform);
                     }
-                    else if (reader.TryRead<Vector3>(value, at, "scale", out var scale))
+                    else if (reader.TryRead<Vector3>(value, at, "scale", out var scale) && WithinWorld(scale, at, "scale"))
                     {
                         target.Transform.LocalScale = scale;
                     }
@@ -149,6 +157,17 @@ internal sealed class ObjectBuilder(ContentFile file)
                     break;
             }
         }
+    }
+
+    /// <summary>Positions and scales stay within the world's bound: the physics engine refuses shapes far beyond it.</summary>
+    private bool WithinWorld(Vector3 value, string at, string label)
+    {
+        var bound = (float)AuthoredLimits.WorldBound;
+        if (MathF.Abs(value.X) <= bound && MathF.Abs(value.Y) <= bound && MathF.Abs(value.Z) <= bound)
+            return true;
+        file.Error(at, $"{label} must be from -{ValueRangeAttribute.Text(bound)} to {ValueRangeAttribute.Text(bound)} in every axis " +
+                       $"(the world's bound), found [{ValueRangeAttribute.Text(value.X)}, {ValueRangeAttribute.Text(value.Y)}, {ValueRangeAttribute.Text(value.Z)}]");
+        return false;
     }
 
     private void ApplyLayer(SceneObject target, JsonElement value, string at)

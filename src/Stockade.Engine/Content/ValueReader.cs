@@ -33,8 +33,32 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                     owner);
                 continue;
             }
-            if (TryRead(property.Value, field.Type, field.Nullability, fieldPath, $"{owner}.{field.Name}", out var value))
+            var label = $"{owner}.{field.Name}";
+            if (TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value) &&
+                (field.Range is null || InRange(property.Value, field.Range, fieldPath, label)))
                 field.Field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Every number of a value read for a field with a range (one number, a vector, a list) lies in it.</summary>
+    private bool InRange(JsonElement json, ValueRangeAttribute range, string path, string label)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Number:
+                file.Loader.RangeObserver?.Invoke(new RangedValue(file.DisplayPath, path, range));
+                if (range.Contains(json.GetDouble()))
+                    return true;
+                file.Error(path, $"{label} must be {range.Description}, found {json.GetRawText()}", label.Split('.', '[')[0]);
+                return false;
+            case JsonValueKind.Array:
+                var ok = true;
+                var index = 0;
+                foreach (var item in json.EnumerateArray())
+                    ok &= InRange(item, range, JsonPointer.Append(path, index++), label);
+                return ok;
+            default:
+                return true;
         }
     }
 
@@ -157,11 +181,16 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                 ? Ok(hex, out value)
                 : Fail(path, label, expected, json);
         }
-        if (TryFloats(json, 4, out var rgba))
-            return Ok(new Mathematics.Color(rgba[0], rgba[1], rgba[2], rgba[3]), out value);
-        if (TryFloats(json, 3, out var rgb))
-            return Ok(new Mathematics.Color(rgb[0], rgb[1], rgb[2]), out value);
-        return Fail(path, label, expected, json);
+        if (!TryFloats(json, 4, out var channels) && !TryFloats(json, 3, out channels))
+            return Fail(path, label, expected, json);
+        for (var i = 0; i < channels.Length; i++)
+        {
+            if (channels[i] is < 0 or > 1)
+                return Fail(JsonPointer.Append(path, i), label, "a colour channel from 0 to 1", json[i]);
+        }
+        return Ok(channels.Length == 4
+            ? new Mathematics.Color(channels[0], channels[1], channels[2], channels[3])
+            : new Mathematics.Color(channels[0], channels[1], channels[2]), out value);
     }
 
     private bool ReadLayerMask(JsonElement json, string path, string label, out object? value)

@@ -15,20 +15,20 @@ namespace Stockade.Engine.Effects;
 public sealed class ParticleEffect : Component, IFrameStep
 {
     /// <summary>Seconds one play lasts; effects made from templates are destroyed after it.</summary>
-    [Authored] private float duration = 1f;
+    [Authored, Positive] private float duration = 1f;
 
     [Authored] private bool looping;
     [Authored] private bool playOnStart = true;
 
     /// <summary>Particles emitted at once when a play (or a loop of it) starts.</summary>
-    [Authored] private int burst;
+    [Authored, AtLeast(0)] private int burst;
 
     /// <summary>Particles emitted per second while playing.</summary>
-    [Authored] private float rate = 10f;
+    [Authored, AtLeast(0)] private float rate = 10f;
 
-    [Authored] private float lifetime = 1f;
+    [Authored, Positive] private float lifetime = 1f;
     [Authored] private float speed = 1f;
-    [Authored] private float size = 0.1f;
+    [Authored, AtLeast(0)] private float size = 0.1f;
 
     /// <summary>Size factor over a particle's life (0 to 1); empty: the start size throughout.</summary>
     [Authored] private Curve sizeOverLifetime = Curve.Empty;
@@ -42,12 +42,12 @@ public sealed class ParticleEffect : Component, IFrameStep
     [Authored] private float gravity;
 
     [Authored] private EmissionShape shape = EmissionShape.Point;
-    [Authored] private float radius;
+    [Authored, AtLeast(0)] private float radius;
 
     /// <summary>A cone's half angle in degrees.</summary>
-    [Authored] private float angle = 25f;
+    [Authored, Range(0, 180)] private float angle = 25f;
 
-    [Authored] private int capacity = 100;
+    [Authored, Range(0, AuthoredLimits.MaxItems)] private int capacity = 100;
 
     /// <summary>True: particles stay where they were emitted when the effect moves; false: they move with it.</summary>
     [Authored] private bool simulateInWorld;

@@ -18,16 +18,25 @@ internal readonly record struct GridLayout(Vector2 Origin, float CellSize, int W
         if (!(cellSize > 0) || !float.IsFinite(cellSize))
             throw new InvalidOperationException($"A navigation surface needs a positive cell size, not {cellSize}.");
         size = Vector3.Abs(size);
-        var width = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize - 1e-4f));
-        var depth = Math.Max(1, (int)MathF.Ceiling(size.Z / cellSize - 1e-4f));
-        if ((long)width * depth > MaxCells)
+        if (CellsFor(size, cellSize) > MaxCells)
         {
             throw new InvalidOperationException(
-                $"A navigation surface of {size.X} × {size.Z} at cells of {cellSize} would need {(long)width * depth} cells (at most {MaxCells}).");
+                $"A navigation surface of {size.X} × {size.Z} at cells of {cellSize} would need {CellsFor(size, cellSize)} cells (at most {MaxCells}).");
         }
+        var width = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize - 1e-4f));
+        var depth = Math.Max(1, (int)MathF.Ceiling(size.Z / cellSize - 1e-4f));
         // The cells cover the size, centred on the surface's centre.
         var origin = new Vector2(center.X - width * cellSize * 0.5f, center.Z - depth * cellSize * 0.5f);
         return new GridLayout(origin, cellSize, width, depth, center.Y - size.Y * 0.5f, center.Y + size.Y * 0.5f);
+    }
+
+    /// <summary>How many cells an area of <paramref name="size"/> needs (as a double: a mistake can ask for more than any integer holds).</summary>
+    public static double CellsFor(Vector3 size, float cellSize)
+    {
+        if (!(cellSize > 0) || !float.IsFinite(cellSize))
+            return double.PositiveInfinity;
+        static double Count(float extent, float cell) => Math.Max(1, Math.Ceiling(Math.Abs(extent) / (double)cell - 1e-4));
+        return Count(size.X, cellSize) * Count(size.Z, cellSize);
     }
 
     public int Index(int x, int z) => z * Width + x;

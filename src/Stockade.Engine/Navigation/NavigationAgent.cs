@@ -19,11 +19,11 @@ namespace Stockade.Engine.Navigation;
 /// </summary>
 public sealed class NavigationAgent : Component
 {
-    [Authored] private float speed = 3.5f;
-    [Authored] private float acceleration = 8f;
-    [Authored] private float angularSpeed = 120f;
-    [Authored] private float stoppingDistance;
-    [Authored] private float radius = 0.4f;
+    [Authored, AtLeast(0)] private float speed = 3.5f;
+    [Authored, Positive] private float acceleration = 8f;
+    [Authored, AtLeast(0)] private float angularSpeed = 120f;
+    [Authored, AtLeast(0)] private float stoppingDistance;
+    [Authored, AtLeast(0)] private float radius = 0.4f;
     [Authored] private bool autoBraking = true;
 
     private readonly List<Vector3> corners = [];

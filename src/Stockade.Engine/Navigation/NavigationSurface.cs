@@ -14,14 +14,14 @@ namespace Stockade.Engine.Navigation;
 /// <see cref="Rebake"/> bakes again after the level has changed. The cells are aligned with the
 /// world's axes: the object's rotation and scale are not used.
 /// </summary>
-public sealed class NavigationSurface : Component
+public sealed class NavigationSurface : Component, IValidatedRecord
 {
-    [Authored] private Vector3 center;
-    [Authored] private Vector3 size = new(50, 10, 50);
-    [Authored] private float cellSize = 0.5f;
-    [Authored] private float agentRadius = 0.4f;
-    [Authored] private float agentHeight = 2f;
-    [Authored] private float snapDistance = 1f;
+    [Authored, Range(-AuthoredLimits.WorldBound, AuthoredLimits.WorldBound)] private Vector3 center;
+    [Authored, Positive(Max = AuthoredLimits.WorldBound)] private Vector3 size = new(50, 10, 50);
+    [Authored, Positive] private float cellSize = 0.5f;
+    [Authored, AtLeast(0)] private float agentRadius = 0.4f;
+    [Authored, Positive] private float agentHeight = 2f;
+    [Authored, AtLeast(0)] private float snapDistance = 1f;
     [Authored] private LayerMask walkableLayers = LayerMask.Everything;
     [Authored] private LayerMask obstacleLayers = LayerMask.Nothing;
 
@@ -87,6 +87,18 @@ public sealed class NavigationSurface : Component
     /// answered, it keeps following its old one.
     /// </summary>
     public void Rebake() => Scene.Navigation.Rebake(this);
+
+    /// <summary>The grid must fit in memory: a tiny cell size over a large area is a mistake, not a level.</summary>
+    void IValidatedRecord.Validate(ContentValidation validation)
+    {
+        var cells = GridLayout.CellsFor(size, cellSize);
+        if (cells > GridLayout.MaxCells)
+        {
+            validation.Error($"a surface of {ValueRangeAttribute.Text(size.X)} × {ValueRangeAttribute.Text(size.Z)} at cells of " +
+                             $"{ValueRangeAttribute.Text(cellSize)} would need {cells} cells, and at most {GridLayout.MaxCells} are allowed: " +
+                             "make cellSize larger or size smaller");
+        }
+    }
 
     internal BakeSettings Settings => new(GridLayout.Around(Transform.Position + center, size, cellSize),
         MathF.Max(0, agentRadius), agentHeight, walkableLayers, obstacleLayers);

@@ -6,7 +6,7 @@ namespace Stockade.Engine.Physics;
 /// <summary>A box collider; <see cref="Size"/> is its full extent along the object's axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Authored] private Vector3 size = Vector3.One;
+    [Authored, Positive(Max = AuthoredLimits.WorldBound)] private Vector3 size = Vector3.One;
 
     public Vector3 Size
     {

@@ -5,8 +5,8 @@ namespace Stockade.Engine.Physics;
 /// <summary>An upright capsule collider: <see cref="Height"/> is its whole height, end caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] private float radius = 0.5f;
-    [Authored] private float height = 2f;
+    [Authored, Positive(Max = AuthoredLimits.WorldBound)] private float radius = 0.5f;
+    [Authored, Positive(Max = AuthoredLimits.WorldBound)] private float height = 2f;
 
     public float Radius
     {

@@ -10,10 +10,10 @@ namespace Stockade.Engine.Physics;
 /// (see <see cref="ITriggerReceiver"/>). Its size is read, with the object's scale, when it is
 /// switched on.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IValidatedRecord
 {
     [Authored] private bool isTrigger;
-    [Authored] private Vector3 center;
+    [Authored, Range(-AuthoredLimits.WorldBound, AuthoredLimits.WorldBound)] private Vector3 center;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
@@ -60,6 +60,26 @@ public abstract class Collider : Component
 
     /// <summary>The shape's geometry, in the object's local units, before the object's scale.</summary>
     internal abstract ShapeGeometry Geometry { get; }
+
+    /// <summary>The shape with its object's scale (and its parents') must fit in the world, or the physics engine refuses it.</summary>
+    void IValidatedRecord.Validate(ContentValidation validation)
+    {
+        var scale = Vector3.Abs(Transform.LossyScale);
+        var geometry = Geometry;
+        var extent = geometry.Kind switch
+        {
+            ShapeKind.Box => geometry.Size * scale,
+            ShapeKind.Sphere => new Vector3(2 * geometry.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+            _ => new Vector3(2 * geometry.Radius * MathF.Max(scale.X, scale.Z), geometry.Height * scale.Y, 2 * geometry.Radius * MathF.Max(scale.X, scale.Z)),
+        };
+        var reach = Vector3.Abs(WorldCenter) + extent / 2;
+        var bound = (float)AuthoredLimits.WorldBound;
+        if (!(MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z)) <= bound))
+        {
+            validation.Error($"the shape, with the scale of its object and its parents, reaches {ValueRangeAttribute.Text(MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z)))} " +
+                             $"units from the origin; the world ends {ValueRangeAttribute.Text(bound)} units from it");
+        }
+    }
 }
 
 /// <summary>A box, sphere or capsule (upright along local Y), in local units.</summary>

@@ -11,13 +11,16 @@ namespace Stockade.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>The heaviest body content may make: far heavier ones make contacts with light drops unstable.</summary>
+    public const double MaxMass = 1_000_000;
+
     [Authored] private bool isKinematic;
-    [Authored] private float mass = 1f;
+    [Authored, Positive(Max = MaxMass)] private float mass = 1f;
     [Authored] private bool useGravity = true;
-    [Authored] private float linearDamping = 0.002f;
-    [Authored] private float angularDamping = 0.005f;
-    [Authored] private float friction = 0.5f;
-    [Authored] private float bounciness;
+    [Authored, Range(0, 1)] private float linearDamping = 0.002f;
+    [Authored, Range(0, 1)] private float angularDamping = 0.005f;
+    [Authored, AtLeast(0)] private float friction = 0.5f;
+    [Authored, Range(0, 1)] private float bounciness;
     [Authored] private bool freezeRotation;
 
     /// <summary>A kinematic body is moved only by code; a dynamic one by the simulation.</summary>

@@ -5,7 +5,7 @@ namespace Stockade.Engine.Physics;
 /// <summary>A sphere collider.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Authored] private float radius = 0.5f;
+    [Authored, Positive(Max = AuthoredLimits.WorldBound)] private float radius = 0.5f;
 
     public float Radius
     {

@@ -15,16 +15,16 @@ public sealed class BlobShadow : Component
     public const float ShrinkAtFadeHeight = 0.4f;
 
     /// <summary>Radius of the disc, in world units, with the object on the ground.</summary>
-    [Authored] private float radius = 0.6f;
+    [Authored, Positive] private float radius = 0.6f;
 
     /// <summary>Darkness at the disc's centre with the object on the ground, 0 to 1.</summary>
-    [Authored] private float opacity = 0.5f;
+    [Authored, Range(0, 1)] private float opacity = 0.5f;
 
     /// <summary>The height of the ground the shadow falls on.</summary>
     [Authored] private float groundHeight;
 
     /// <summary>Height above the ground at which the shadow has faded out completely; 0 or less: it never fades.</summary>
-    [Authored] private float fadeHeight = 6f;
+    [Authored, AtLeast(0)] private float fadeHeight = 6f;
 
     /// <summary>Where the disc's centre sits from the object's origin, in the object's own axes (its height is ignored).</summary>
     [Authored] private Vector3 offset;

@@ -4,15 +4,15 @@ using Stockade.Engine.Mathematics;
 namespace Stockade.Engine.Rendering;
 
 /// <summary>A view into the scene; the main camera is the one tagged "MainCamera" (or the first one).</summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IValidatedRecord
 {
     public const string MainCameraTag = "MainCamera";
 
     [ThreadStatic] private static List<Camera>? search;
 
-    [Authored] private float fieldOfView = 45f;
-    [Authored] private float nearClip = 0.3f;
-    [Authored] private float farClip = 500f;
+    [Authored, Range(1, 179)] private float fieldOfView = 45f;
+    [Authored, Positive] private float nearClip = 0.3f;
+    [Authored, Positive] private float farClip = 500f;
     [Authored] private Color background = new(0.53f, 0.75f, 0.92f);
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -23,6 +23,12 @@ public sealed class Camera : Component
     public float FarClip => farClip;
 
     public Color Background => background;
+
+    void IValidatedRecord.Validate(ContentValidation validation)
+    {
+        if (farClip <= nearClip)
+            validation.Error($"farClip ({ValueRangeAttribute.Text(farClip)}) must be more than nearClip ({ValueRangeAttribute.Text(nearClip)}), or nothing is drawn");
+    }
 
     /// <summary>The scene's main camera, or null when it has none.</summary>
     public static Camera? Main(Scene scene)

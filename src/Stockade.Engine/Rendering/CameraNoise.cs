@@ -19,17 +19,17 @@ public sealed class CameraNoise : Component
     private const float ThirdWeight = 0.2f;
 
     /// <summary>World units the view moves at most along each of its axes at gain 1.</summary>
-    [Authored] private float amplitude = 0.3f;
+    [Authored, AtLeast(0)] private float amplitude = 0.3f;
 
     /// <summary>Degrees the view turns at most about each of its axes at gain 1.</summary>
-    [Authored] private float angleAmplitude = 0.5f;
+    [Authored, AtLeast(0)] private float angleAmplitude = 0.5f;
 
     /// <summary>Cycles per second of the slowest sine at frequency gain 1; the others run about 2 and 4.5 times faster.</summary>
-    [Authored] private float frequency = 2f;
+    [Authored, AtLeast(0)] private float frequency = 2f;
 
     [Authored] private int seed;
-    [Authored] private float amplitudeGain;
-    [Authored] private float frequencyGain = 1f;
+    [Authored, AtLeast(0)] private float amplitudeGain;
+    [Authored, AtLeast(0)] private float frequencyGain = 1f;
 
     // Cycles of the base frequency so far. Integrating (rather than multiplying the clock by the
     // frequency) keeps the shake smooth when the frequency gain changes; a double keeps it smooth

@@ -22,7 +22,7 @@ public enum PrimitiveShape
 public sealed class PrimitiveRenderer : Renderer
 {
     [Authored] private PrimitiveShape shape = PrimitiveShape.Box;
-    [Authored] private Vector3 size = Vector3.One;
+    [Authored, Range(0, AuthoredLimits.WorldBound)] private Vector3 size = Vector3.One;
     [Authored] private Vector3 offset;
 
     public PrimitiveShape Shape => shape;

@@ -12,7 +12,7 @@ namespace Stockade.Engine.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     [Authored] private Sprite? sprite;
-    [Authored] private Vector2 size = Vector2.One;
+    [Authored, AtLeast(0)] private Vector2 size = Vector2.One;
 
     public Sprite? Sprite
     {

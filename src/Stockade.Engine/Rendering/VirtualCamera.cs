@@ -19,7 +19,7 @@ public sealed class VirtualCamera : Component
     [Authored] private bool lookAtTarget;
 
     /// <summary>Seconds to close about two thirds of the distance to the followed point; 0 follows rigidly.</summary>
-    [Authored] private float followSmoothing;
+    [Authored, AtLeast(0)] private float followSmoothing;
 
     [Authored] private int priority;
 

@@ -21,8 +21,8 @@ public sealed class Canvas : Component
 {
     [Authored] private CanvasMode mode = CanvasMode.Screen;
     [Authored] private int sortOrder;
-    [Authored] private Vector2 size = new(200, 60);
-    [Authored] private Vector2 pivot = new(0.5f);
+    [Authored, AtLeast(0)] private Vector2 size = new(200, 60);
+    [Authored, Range(0, 1)] private Vector2 pivot = new(0.5f);
 
     public CanvasMode Mode => mode;
 

@@ -11,8 +11,8 @@ namespace Stockade.Engine.UI;
 /// </summary>
 public sealed class Joystick : Component
 {
-    [Authored] private float radius = 80f;
-    [Authored] private float deadZone = 0.05f;
+    [Authored, Positive] private float radius = 80f;
+    [Authored, Range(0, 1)] private float deadZone = 0.05f;
 
     private Vector2 deviceAxes;
 

@@ -17,8 +17,8 @@ public enum LayoutAxis
 public sealed class RowLayout : Component
 {
     [Authored] private LayoutAxis axis = LayoutAxis.Horizontal;
-    [Authored] private float spacing = 8f;
-    [Authored] private float padding;
+    [Authored, AtLeast(0)] private float spacing = 8f;
+    [Authored, AtLeast(0)] private float padding;
     [Authored] private bool centred = true;
 
     public LayoutAxis Axis => axis;

@@ -6,7 +6,7 @@ namespace Stockade.Engine.UI;
 /// <summary>A bar filled from left to right by <see cref="Value"/> (0 to 1), such as a hit-point bar.</summary>
 public sealed class Slider : Component
 {
-    [Authored] private float value = 1f;
+    [Authored, Range(0, 1)] private float value = 1f;
     [Authored] private Color fillColor = new(0.35f, 0.85f, 0.3f);
     [Authored] private Color backgroundColor = new(0.1f, 0.1f, 0.1f, 0.75f);
 

@@ -20,7 +20,7 @@ public enum TextAlignment
 public sealed class TextLabel : Component
 {
     [Authored] private string text = "";
-    [Authored] private float fontSize = 24f;
+    [Authored, Positive(Max = 1000)] private float fontSize = 24f;
     [Authored] private Color color = Color.White;
     [Authored] private TextAlignment alignment = TextAlignment.Center;
     [Authored] private bool shadow = true;

@@ -12,11 +12,11 @@ namespace Stockade.Engine.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
-    [Authored] private Vector2 anchorMin = new(0.5f);
-    [Authored] private Vector2 anchorMax = new(0.5f);
-    [Authored] private Vector2 pivot = new(0.5f);
+    [Authored, Range(0, 1)] private Vector2 anchorMin = new(0.5f);
+    [Authored, Range(0, 1)] private Vector2 anchorMax = new(0.5f);
+    [Authored, Range(0, 1)] private Vector2 pivot = new(0.5f);
     [Authored] private Vector2 position;
-    [Authored] private Vector2 size = new(100, 100);
+    [Authored, AtLeast(0)] private Vector2 size = new(100, 100);
 
     public Vector2 AnchorMin
     {

@@ -19,9 +19,9 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
     public const int DestroyVibration = 50;
 
     [Authored] private Template<WalkableEnemy> enemyPrefab;
-    [Authored] private int groupSpawnCount = 1;
-    [Authored] private float spawnDelay;
-    [Authored] private int spawnCount;
+    [Authored, AtLeast(0)] private int groupSpawnCount = 1;
+    [Authored, AtLeast(0)] private float spawnDelay;
+    [Authored, AtLeast(0)] private int spawnCount;
     [Authored] private DropCount[] loot = [];
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Template<ParticleEffect>? particleOnSpawnPrefab;

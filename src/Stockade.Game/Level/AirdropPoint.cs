@@ -8,7 +8,7 @@ public sealed class AirdropPoint : Component
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform landMarkPointTransform;
-    [Authored] private float launchOffsetY;
+    [Authored, Range(0, AuthoredLimits.WorldBound)] private float launchOffsetY;
 
     [Inject] private LevelController levelController;
 

@@ -10,11 +10,11 @@ namespace Stockade.Game.Level;
 public sealed class LevelController : Component, IFrameStep
 {
     [Authored] private GameVaultManager vaultManager;
-    [Authored] private int delayBetweenWaves = 5;
-    [Authored] private int levelReward;
+    [Authored, Positive] private int delayBetweenWaves = 5;
+    [Authored, AtLeast(0)] private int levelReward;
     [Authored] private Template<Airdrop>[] airdrops = [];
     [Authored] private DropCount[] airdropVariants = [];
-    [Authored] private float airdropDelay = 60f;
+    [Authored, Positive] private float airdropDelay = 60f;
 
     [Inject] private LevelUIController levelUIController;
 

@@ -6,7 +6,7 @@ namespace Stockade.Game.Level;
 /// <summary>A scene transition: plays a closing animation, waits, then loads a scene by name.</summary>
 public sealed class LevelLoader : Component
 {
-    [Authored] private float transitionTime = 1f;
+    [Authored, AtLeast(0)] private float transitionTime = 1f;
     [Authored] private GameVaultManager gameManager;
     [Authored] private AnimationClip finisAnimation;
     [Authored] private ClipPlayer animation;

@@ -10,8 +10,11 @@ public sealed class LoadLevelManager : DataAsset
 {
     public const string SceneNameFormat = "Level {0}";
 
-    [Authored] private int totalLevels;
-    [Authored] private int tutorialLevels;
+    /// <summary>More level scenes than anyone will author; the check of the table visits each one.</summary>
+    public const int MaxLevels = 1000;
+
+    [Authored, Range(1, MaxLevels)] private int totalLevels;
+    [Authored, AtLeast(0)] private int tutorialLevels;
 
     public int TotalLevels => totalLevels;
 
@@ -43,13 +46,28 @@ public sealed class LoadLevelManager : DataAsset
     public override void Validate(ContentValidation validation)
     {
         if (totalLevels < 1)
-            validation.Error($"totalLevels must be at least 1 (it is {totalLevels})");
-        if (tutorialLevels < 0 || tutorialLevels >= totalLevels)
-            validation.Error($"tutorialLevels must be from 0 to totalLevels − 1, so that some levels are left to loop over (it is {tutorialLevels})");
-        for (var level = 1; level <= totalLevels; level++)
         {
-            if (!validation.Library.Scenes.ContainsKey(SceneName(level)))
-                validation.Error($"the level table has {totalLevels} levels, but there is no scene '{SceneName(level)}'");
+            validation.Error($"totalLevels must be set, from 1 to {MaxLevels}");
+            return;
+        }
+        if (tutorialLevels >= totalLevels)
+            validation.Error($"tutorialLevels must be from 0 to totalLevels − 1, so that some levels are left to loop over (it is {tutorialLevels})");
+        // A gap of many missing scenes is one message, not one per scene.
+        var level = 1;
+        while (level <= totalLevels)
+        {
+            if (validation.Library.Scenes.ContainsKey(SceneName(level)))
+            {
+                level++;
+                continue;
+            }
+            var first = level;
+            while (level < totalLevels && !validation.Library.Scenes.ContainsKey(SceneName(level + 1)))
+                level++;
+            validation.Error(first == level
+                ? $"the level table has {totalLevels} levels, but there is no scene '{SceneName(first)}'"
+                : $"the level table has {totalLevels} levels, but there are no scenes '{SceneName(first)}' to '{SceneName(level)}'");
+            level++;
         }
     }
 }

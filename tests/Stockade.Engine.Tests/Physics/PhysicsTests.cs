@@ -167,7 +167,7 @@ public class PhysicsTests
             [ {{Ground}},
               { "name": "Pit", "tag": "Death", "position": [-3, 0, 0], "components": { "BoxCollider": { "size": [2, 0.2, 2], "isTrigger": true } } },
               { "name": "Ghost", "layer": "Ignore Raycast", "position": [6, 1, 0], "components": { "BoxCollider": { "size": [1, 1, 1] } } } ]
-            """, ("project.json", """{ "layers": ["Default", "Ground", "Enemies", "Ignore Raycast"], "tags": ["Death"] }"""));
+            """, ("project.json", """{ "layers": ["Default", "Ground", "Enemies", "Ignore Raycast"], "tags": ["Death"], "startScene": "Main" }"""));
 
         var hit = engine.ActiveScene!.Physics.Raycast(origin, direction, 1000f, out var result);
 
@@ -312,7 +312,7 @@ public class PhysicsTests
     public void Layers_the_project_keeps_apart_pass_through_each_other()
     {
         var engine = ContentFixture.Scene($"[{Ground}, {Ball("Drop", 0, 2, 0)}]",
-            ("project.json", """{ "layers": ["Default", "Ground", "Enemies"], "ignoreCollisions": [["Enemies", "Ground"]] }"""));
+            ("project.json", """{ "layers": ["Default", "Ground", "Enemies"], "ignoreCollisions": [["Enemies", "Ground"]], "startScene": "Main" }"""));
 
         for (var i = 0; i < 100; i++)
             engine.RunFrame(Frame);

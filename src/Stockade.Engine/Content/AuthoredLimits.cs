@@ -1,0 +1,15 @@
+namespace Stockade.Engine.Content;
+
+/// <summary>Limits shared by the ranges of authored values.</summary>
+public static class AuthoredLimits
+{
+    /// <summary>
+    /// How far from the origin anything authored may reach, and how large a size or scale may be.
+    /// A level is a few hundred units across; the physics engine refuses shapes whose bounds are
+    /// many orders of magnitude larger.
+    /// </summary>
+    public const double WorldBound = 10_000;
+
+    /// <summary>The most items an authored count may make at once (particles kept by one effect).</summary>
+    public const double MaxItems = 100_000;
+}
