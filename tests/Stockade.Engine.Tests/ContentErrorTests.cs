@@ -97,6 +97,53 @@ public class ContentErrorTests
             "content/scenes/Main.json", "", "not valid JSON" },
     };
 
+    private const string Path0 = "/objects/0/components";
+
+    /// <summary>Values the field types accept but the game cannot use, each declared or checked beside its field.</summary>
+    public static TheoryData<string, (string, string)[], string, string, string> OutOfRange => new()
+    {
+        { "a negative size", [Scene(One("""  "BoxCollider": { "size": [1, -2, 1] } """))],
+            "content/scenes/Main.json", $"{Path0}/BoxCollider/size/1", "BoxCollider.size must be more than 0 and at most 10000, found -2" },
+        { "a cell size of 0", [Scene(One("""  "NavigationSurface": { "cellSize": 0 } """))],
+            "content/scenes/Main.json", $"{Path0}/NavigationSurface/cellSize", "NavigationSurface.cellSize must be more than 0, found 0" },
+        { "a fraction above 1", [Scene(One("""  "Slider": { "value": 1.5 } """))],
+            "content/scenes/Main.json", $"{Path0}/Slider/value", "Slider.value must be from 0 to 1, found 1.5" },
+        { "a negative font size", [Scene(One("""  "TextLabel": { "fontSize": -3 } """))],
+            "content/scenes/Main.json", $"{Path0}/TextLabel/fontSize", "TextLabel.fontSize must be more than 0 and at most 1000, found -3" },
+        { "a negative count", [Scene(One("""  "ParticleEffect": { "burst": -1 } """))],
+            "content/scenes/Main.json", $"{Path0}/ParticleEffect/burst", "ParticleEffect.burst must be at least 0, found -1" },
+        { "an array too large to make", [Scene(One("""  "ParticleEffect": { "capacity": 2000000000 } """))],
+            "content/scenes/Main.json", $"{Path0}/ParticleEffect/capacity", "must be from 0 to 100000, found 2000000000" },
+        { "a negative mass", [Scene(One("""  "Rigidbody": { "mass": -1 } """))],
+            "content/scenes/Main.json", $"{Path0}/Rigidbody/mass", "Rigidbody.mass must be more than 0 and at most 1000000, found -1" },
+        { "a negative time in a record", [("assets/clip.json", """{ "AnimationClip": { "positionKeys": [ { "Time": -1, "Value": [0, 0, 0] } ] } }""")],
+            "content/assets/clip.json", "/AnimationClip/positionKeys/0/Time", "must be at least 0, found -1" },
+        { "a colour channel above 1", [Scene(One("""  "Image": { "color": [1, 2, 0] } """))],
+            "content/scenes/Main.json", $"{Path0}/Image/color/1", "Image.color expects a colour channel from 0 to 1, found 2" },
+        { "a grid too large to bake", [Scene(One("""  "NavigationSurface": { "size": [10000, 10, 10000], "cellSize": 0.001 } """))],
+            "content/scenes/Main.json", "/objects/0", "NavigationSurface: a surface of 10000 × 10000 at cells of 0.00100000005 would need 100000000000000 cells, and at most 4000000 are allowed" },
+        { "a shape scaled past the world's bound", [Scene("""[ { "name": "A", "scale": 100, "children": [ { "name": "B", "scale": 100, "components": { "BoxCollider": { "size": [5, 1, 1] } } } ] } ]""")],
+            "content/scenes/Main.json", "/objects/0/children/0", "BoxCollider: the shape, with the scale of its object and its parents, reaches 25000 units from the origin; the world ends 10000 units from it (on '/A/B')" },
+        { "a position past the world's bound", [Scene("""[ { "name": "A", "position": [1e6, 0, 0] } ]""")],
+            "content/scenes/Main.json", "/objects/0/position", "position must be from -10000 to 10000 in every axis (the world's bound), found [1000000, 0, 0]" },
+        { "a scale past the world's bound", [Scene("""[ { "name": "A", "scale": 1e20 } ]""")],
+            "content/scenes/Main.json", "/objects/0/scale", "scale must be from -10000 to 10000 in every axis" },
+        { "a far clip before the near one", [Scene(One("""  "Camera": { "nearClip": 10, "farClip": 5 } """))],
+            "content/scenes/Main.json", "/objects/0", "Camera: farClip (5) must be more than nearClip (10), or nothing is drawn" },
+        { "a start scene that does not exist", [("project.json", """{ "startScene": "Mian" }"""), Scene("[]")],
+            "content/project.json", "/startScene", "the start scene 'Mian' does not exist: there is no scenes/Mian.json (did you mean 'Main'?)" },
+        { "an empty start scene", [("project.json", """{ "startScene": "" }"""), Scene("[]")],
+            "content/project.json", "/startScene", "\"startScene\" must name a scene; it is empty" },
+        { "the start scene's file deleted", [("project.json", """{ "layers": ["Default"] }"""), Scene("[]")],
+            "content/project.json", "", "the start scene 'Start' does not exist" },
+        { "a lone surrogate in a value", [("scenes/Main.json", """{ "objects": [ { "name": "\ud800" } ] }""")],
+            "content/scenes/Main.json", "/objects/0/name", "a string holds an escaped lone surrogate" },
+        { "a lone surrogate in a key", [("scenes/Main.json", """{ "objects": [ { "name": "A", "\udc00x": 1 } ] }""")],
+            "content/scenes/Main.json", "/objects/0", "key number 2 of this object holds an escaped lone surrogate" },
+        { "a lone surrogate in a tag", [("project.json", """{ "tags": ["\ud83d"], "startScene": "Main" }"""), Scene("[]")],
+            "content/project.json", "/tags/0", "a string holds an escaped lone surrogate" },
+    };
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Bad_content_is_reported_with_its_file_json_path_and_what_was_expected(
@@ -107,6 +154,52 @@ public class ContentErrorTests
         Assert.True(errors.Any(e => e.File == file && e.JsonPath == path && e.Message.Contains(message, StringComparison.Ordinal)),
             $"{scenario}: no error at {file} {path} saying \"{message}\"; got:{Environment.NewLine}" +
             string.Join(Environment.NewLine, errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Values_the_game_cannot_use_are_reported_with_their_file_json_path_and_range(
+        string scenario, (string, string)[] files, string file, string path, string message) =>
+        Bad_content_is_reported_with_its_file_json_path_and_what_was_expected(scenario, files, file, path, message);
+
+    [Fact]
+    public void A_file_that_holds_something_other_than_text_is_one_error_and_nothing_follows_from_it()
+    {
+        var errors = ContentFixture.Errors(
+            ("scenes/Main.json", """{ "objects": [ { "name": "\ud800", "components": { "Recorder": { "lable": 1 } } } ] }"""));
+
+        Assert.Equal("content/scenes/Main.json: /objects/0/name: a string holds an escaped lone surrogate (such as \\ud800), " +
+                     "which is not a character; write the character itself or a whole pair", Assert.Single(errors).ToString());
+    }
+
+    [Fact]
+    public void A_value_out_of_range_is_not_checked_again_by_its_owner()
+    {
+        var errors = ContentFixture.Errors(Scene(One("""  "NavigationSurface": { "cellSize": -0.5, "size": [10000, 10, 10000] } """)));
+
+        Assert.Equal("NavigationSurface.cellSize must be more than 0, found -0.5", Assert.Single(errors).Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_reported_with_their_offset_and_a_byte_order_mark_is_accepted()
+    {
+        var directory = Directory.CreateTempSubdirectory("stockade-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(directory, "scenes"));
+            File.WriteAllBytes(Path.Combine(directory, "project.json"), [0xEF, 0xBB, 0xBF, .. "{ \"startScene\": \"Main\" }"u8]);
+            File.WriteAllBytes(Path.Combine(directory, "scenes", "Main.json"), [.. "{ \"objects\": [ { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8]);
+
+            var error = Assert.Throws<ContentException>(() => ContentLoader.Load(directory, ContentFixture.Types, "content"));
+
+            Assert.Equal(["content/project.json: /startScene: the start scene 'Main' does not exist: there is no scenes/Main.json",
+                          "content/scenes/Main.json: is not UTF-8 text: the byte at offset 26 cannot be read"],
+                error.Errors.Select(e => e.ToString()));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 
     [Fact]

@@ -32,8 +32,6 @@ public sealed class AnimationClip : DataAsset
 
     public override void Validate(ContentValidation validation)
     {
-        if (length < 0)
-            validation.Error($"the clip's length must not be negative (it is {length})");
         CheckOrder(scaleKeys, "scaleKeys", validation);
         CheckOrder(positionKeys, "positionKeys", validation);
     }

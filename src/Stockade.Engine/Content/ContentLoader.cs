@@ -304,12 +304,16 @@ public sealed class ContentLoader
                 Fail(display, $"is not UTF-8 text: the byte at offset {start + Math.Max(0, e.Index)} cannot be read");
                 return null;
             }
-            var document = JsonDocument.Parse(text, JsonOptions);
-            if (JsonText.FindInvalidText(document.RootElement) is var (at, what))
+            // Finding a duplicate key reads every key, which throws on one that is not text: look for those first.
+            using (var lenient = JsonDocument.Parse(text, JsonOptions with { AllowDuplicateProperties = true }))
             {
-                Fail(display, $"{what} {JsonText.InvalidTextProblem}", at);
-                return null;
+                if (JsonText.FindInvalidText(lenient.RootElement) is var (at, what))
+                {
+                    Fail(display, $"{what} {JsonText.InvalidTextProblem}", at);
+                    return null;
+                }
             }
+            var document = JsonDocument.Parse(text, JsonOptions);
             var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
             files.Add(file);
             return file;
