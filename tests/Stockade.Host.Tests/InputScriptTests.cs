@@ -53,6 +53,8 @@ public sealed class InputScriptTests
     [InlineData("""{ "actions": [ { "at": 1, "click": " " } ] }""", "/actions/0/click", "the name of the object")]
     [InlineData("""{ "actions": [ { "at": 1 "release": true } ] }""", "", "line 1, column 26: not valid JSON")]
     [InlineData("""{ "actions": [ { "at": 1, "at": 2, "release": true } ] }""", "", "not valid JSON")]
+    [InlineData("""{ "actions": [ { "at": 1, "click": "\ud800" } ] }""", "/actions/0/click", "a string holds an escaped lone surrogate")]
+    [InlineData("""{ "actions": [ { "at": 1, "\udfff": 2, "release": true } ] }""", "/actions/0", "key number 2 of this object holds an escaped lone surrogate")]
     public void A_mistake_is_reported_once_at_its_json_path_saying_what_was_expected(string text, string jsonPath, string message)
     {
         var problem = Assert.Single(Assert.Throws<InputScriptException>(() => InputScript.Parse(text, File)).Errors);

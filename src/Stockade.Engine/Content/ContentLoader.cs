@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Stockade.Engine.Content;
@@ -18,10 +17,6 @@ public sealed class ContentLoader
     };
 
     /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
-    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
-
-    private static readonly Encoding StrictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private readonly string directory;
     private readonly string displayRoot;
     private readonly List<ContentFile> files = [];
@@ -292,28 +287,18 @@ public sealed class ContentLoader
         }
         try
         {
-            var bytes = File.ReadAllBytes(full);
-            var start = bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? Utf8ByteOrderMark.Length : 0;
-            string text;
-            try
+            var text = JsonText.Decode(File.ReadAllBytes(full), out var undecodable);
+            if (text is null)
             {
-                text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
-            }
-            catch (DecoderFallbackException e)
-            {
-                Fail(display, $"is not UTF-8 text: the byte at offset {start + Math.Max(0, e.Index)} cannot be read");
+                Fail(display, undecodable!);
                 return null;
             }
-            // Finding a duplicate key reads every key, which throws on one that is not text: look for those first.
-            using (var lenient = JsonDocument.Parse(text, JsonOptions with { AllowDuplicateProperties = true }))
+            var document = JsonText.Parse(text, JsonOptions, out var invalid);
+            if (document is null)
             {
-                if (JsonText.FindInvalidText(lenient.RootElement) is var (at, what))
-                {
-                    Fail(display, $"{what} {JsonText.InvalidTextProblem}", at);
-                    return null;
-                }
+                Fail(display, invalid.Problem, invalid.Path);
+                return null;
             }
-            var document = JsonDocument.Parse(text, JsonOptions);
             var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
             files.Add(file);
             return file;

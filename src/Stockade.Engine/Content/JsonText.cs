@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Stockade.Engine.Content;
@@ -11,6 +12,47 @@ public static class JsonText
 {
     public const string InvalidTextProblem =
         "holds an escaped lone surrogate (such as \\ud800), which is not a character; write the character itself or a whole pair";
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A file's bytes as text (a leading byte-order mark is dropped); null with the problem when they are not UTF-8.</summary>
+    public static string? Decode(byte[] bytes, out string? problem)
+    {
+        problem = null;
+        var start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException e)
+        {
+            problem = $"is not UTF-8 text: the byte at offset {start + Math.Max(0, e.Index)} cannot be read";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Parses authored JSON. Text that is not text is looked for before duplicate keys are (finding
+    /// those reads every key, which throws on such a key); it comes back as null with the JSON path
+    /// and the problem.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not valid JSON.</exception>
+    public static JsonDocument? Parse(string text, JsonDocumentOptions options, out (string Path, string Problem) invalid)
+    {
+        invalid = default;
+        using (var lenient = JsonDocument.Parse(text, options with { AllowDuplicateProperties = true }))
+        {
+            if (FindInvalidText(lenient.RootElement) is var (at, what))
+            {
+                invalid = (at, $"{what} {InvalidTextProblem}");
+                return null;
+            }
+        }
+        return JsonDocument.Parse(text, options);
+    }
 
     /// <summary>
     /// The first key or string in <paramref name="root"/> that is not valid text, as the JSON path of

@@ -52,7 +52,8 @@ internal sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = JsonText.Decode(File.ReadAllBytes(path), out var undecodable)
+                   ?? throw new InputScriptException([new ContentError(path, "", undecodable!)]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,7 +71,8 @@ internal sealed class InputScript
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, JsonOptions);
+            document = JsonText.Parse(text, JsonOptions, out var invalid)
+                       ?? throw new InputScriptException([new ContentError(path, invalid.Path, invalid.Problem)]);
         }
         catch (JsonException e)
         {
