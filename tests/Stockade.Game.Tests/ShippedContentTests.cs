@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Stockade.Game.Level;
 using Stockade.Game.Tests.Support;
 
@@ -26,5 +28,65 @@ public class ShippedContentTests
 
         Assert.Equal("Level 1", engine.ActiveScene!.Name);
         Assert.Empty(((RecordingLog)engine.Log).Messages);
+    }
+
+    [Fact]
+    public void Any_single_authored_number_of_the_shipped_content_outside_its_range_fails_the_check_naming_file_path_and_range()
+    {
+        var copy = Directory.CreateTempSubdirectory("stockade-mutated-").FullName;
+        try
+        {
+            CopyFolder(GameFixture.ShippedContentDirectory, copy);
+            var ranged = new List<RangedValue>();
+            ContentLoader.Load(copy, GameContent.Types, "content", ranged.Add);
+            var values = ranged.DistinctBy(v => (v.File, v.JsonPath)).ToList();
+            Assert.True(values.Count > 50, $"only {values.Count} ranged values were seen");
+
+            var missed = new List<string>();
+            foreach (var value in values)
+            {
+                var file = Path.Combine(copy, value.File["content/".Length..]);
+                var original = File.ReadAllText(file);
+                var outside = value.Range.OutsideValue;
+                File.WriteAllText(file, Replace(original, value.JsonPath, outside));
+                try
+                {
+                    var errors = Assert.Throws<ContentException>(() => GameContent.Load(copy, "content")).Errors;
+                    if (!errors.Any(e => e.File == value.File && e.JsonPath == value.JsonPath && e.Message.Contains(value.Range.Description)))
+                        missed.Add($"{value.File}: {value.JsonPath} = {outside}: {string.Join(" | ", errors)}");
+                }
+                finally
+                {
+                    File.WriteAllText(file, original);
+                }
+            }
+            Assert.Empty(missed);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    private static string Replace(string json, string pointer, double value)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var parts = pointer.Split('/')[1..].Select(p => p.Replace("~1", "/").Replace("~0", "~")).ToArray();
+        var parent = parts[..^1].Aggregate(root, (node, part) => node is JsonArray array ? array[int.Parse(part)]! : node[part]!);
+        if (parent is JsonArray list)
+            list[int.Parse(parts[^1])] = value;
+        else
+            parent[parts[^1]] = value;
+        return root.ToJsonString();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

@@ -57,7 +57,11 @@ public sealed class ContentLoader
     public static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot = null) =>
         Load(directory, types, displayRoot, rangeObserver: null);
 
-    internal static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot,
+    /// <summary>
+    /// Loads as above; <paramref name="rangeObserver"/> hears of every authored number that has a
+    /// declared range, in or out of it, so that a tool can check each range is enforced.
+    /// </summary>
+    public static ContentLibrary Load(string directory, TypeRegistry types, string? displayRoot,
         Action<RangedValue>? rangeObserver)
     {
         if (!Directory.Exists(directory))

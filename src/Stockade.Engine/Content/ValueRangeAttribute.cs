@@ -60,4 +60,4 @@ public sealed class RangeAttribute : ValueRangeAttribute
 }
 
 /// <summary>One authored number with a declared range: where it stands and what it may be.</summary>
-internal readonly record struct RangedValue(string File, string JsonPath, ValueRangeAttribute Range);
+public readonly record struct RangedValue(string File, string JsonPath, ValueRangeAttribute Range);
