@@ -1,0 +1,84 @@
+using Stockade.Engine.Effects;
+
+namespace Stockade.Game.Combat;
+
+/// <summary>
+/// A shot that flies to one target, follows it and hurts it on arrival; it cannot miss. A bullet
+/// whose target dies or disappears vanishes without effect.
+/// </summary>
+public class Bullet : TickedObject
+{
+    [Authored, Positive] private float distanceToDamage = 0.3f;
+    [Authored, Positive] private float moveSpeed = 20f;
+    [Authored] private Template<ParticleEffect>? particlesOnDamagePrefab;
+
+    /// <summary>Height added in every frame, read at the time since the shot (an arc; flat when empty).</summary>
+    [Authored] private Curve flyCurve = Curve.Empty;
+
+    private IDamagable? target;
+    private float damage;
+    private float flyTime;
+
+    public IDamagable? Target => target;
+
+    public float Damage => damage;
+
+    public void SetTarget(IDamagable newTarget, float damage)
+    {
+        target = newTarget;
+        newTarget.OnDead += OnTargetDead;
+        this.damage = damage;
+        flyTime = 0f;
+    }
+
+    /// <summary>The bullet's death handler: its target died before the hit.</summary>
+    public void OnTargetDead(IDamagable unit) => Scene.Destroy(SceneObject);
+
+    protected override void Tick()
+    {
+        if (target is null)
+            return;
+        if (!target.Transform.SceneObject.IsAlive())
+        {
+            // The target is gone without dying (its scene object destroyed): nothing to hit any more.
+            Scene.Destroy(SceneObject);
+            return;
+        }
+        flyTime += Clock.DeltaTime;
+        var position = Transform.Position;
+        var toTarget = target.Transform.Position - position;
+        var distance = toTarget.Length();
+        if (distance < distanceToDamage)
+        {
+            Attack();
+            return;
+        }
+        // A long frame must not carry the bullet past its target for ever: reaching it is a hit.
+        var step = Clock.DeltaTime * moveSpeed;
+        var moved = position + VectorMath.Normalized(toTarget) * MathF.Min(step, distance) +
+                    VectorMath.Up * flyCurve.Evaluate(flyTime);
+        Transform.Position = moved;
+        if (!VectorMath.IsZero(toTarget))
+            Transform.LookAt(moved + toTarget, VectorMath.Up);
+        if (step >= distance)
+            Attack();
+    }
+
+    /// <summary>The hit: the damage, the effect where it lands, and the bullet is gone.</summary>
+    protected virtual void Attack()
+    {
+        var hit = target!;
+        target = null;
+        hit.OnDead -= OnTargetDead;
+        hit.AddDamage(damage);
+        if (particlesOnDamagePrefab is { } effect)
+            Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
+        Scene.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (target is not null)
+            target.OnDead -= OnTargetDead;
+    }
+}

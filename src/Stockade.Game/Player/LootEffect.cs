@@ -1,0 +1,31 @@
+using System.Globalization;
+using Stockade.Engine.Rendering;
+using Stockade.Engine.UI;
+
+namespace Stockade.Game.Player;
+
+/// <summary>The short "+3" (or "-3") pop-up with a kind's icon that rises over the character as drops arrive.</summary>
+public sealed class LootEffect : TickedObject
+{
+    [Authored] private TextLabel text;
+    [Authored] private SpriteRenderer icon;
+
+    private int lastCount;
+
+    public int LastCount => lastCount;
+
+    public string Text => text.Text;
+
+    public void Fill(DropInfo data, int count, bool isMinus)
+    {
+        lastCount = count;
+        text.Text = string.Format(CultureInfo.InvariantCulture, isMinus ? "-{0}" : "+{0}", count);
+        icon.Sprite = data.Icon;
+    }
+
+    public void IncrementCount()
+    {
+        lastCount++;
+        text.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", lastCount);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Stockade.Engine.Physics;
+using Stockade.Engine.Tweening;
+
+namespace Stockade.Game.Resources;
+
+/// <summary>
+/// One physical drop in the level. It lies loose with its physics until something claims it; then
+/// it rises a little and flies straight to its claimant, which counts it on arrival. A processing
+/// building can freeze it onto a stack place and release it again.
+/// </summary>
+public sealed class DropObject : Drop
+{
+    [Authored, AtLeast(0)] private float removeDistance = 0.3f;
+    [Authored, Positive] private float moveSpeed = 12f;
+    [Authored] private Collider collider;
+    [Authored] private Rigidbody rigidbody;
+    [Authored, AtLeast(0)] private float timeToUp = 0.25f;
+    [Authored] private float deltaYOnBuildTarget = 1.5f;
+    [Authored] private float deltaYOnPlayerTarget = 1f;
+    [Authored, AtLeast(0)] private float freezeFlyTime = 0.4f;
+
+    private Storable? targetPlayer;
+    private Storable? claimant;
+    private bool isFreeze;
+    private bool isInert;
+    private Sequence? freezeSequence;
+
+    public DropState State => isInert ? DropState.Inert
+        : isFreeze ? DropState.Frozen
+        : targetPlayer.IsAlive() ? DropState.Flying
+        : claimant.IsAlive() ? DropState.Rising
+        : DropState.Loose;
+
+    /// <summary>Whom the drop is on its way to (rising or flying); null while it is loose, frozen or inert.</summary>
+    public Storable? Claimant => claimant.IsAlive() ? claimant : null;
+
+    public override void SetTarget(Storable newTarget, bool isBuild)
+    {
+        if (isFreeze || isInert)
+            return;
+        RemovePhysics();
+        Transform.KillTweens();
+        freezeSequence?.Kill();
+        claimant = newTarget;
+        targetPlayer = null;
+        Transform.TweenHeight(isBuild ? deltaYOnBuildTarget : deltaYOnPlayerTarget, timeToUp)
+            .SetRelative()
+            .SetEase(Ease.OutQuad)
+            .OnComplete(() => targetPlayer = newTarget);
+    }
+
+    /// <summary>Puts the drop on a stack place: it grows from nothing at <paramref name="startPos"/> and moves to <paramref name="pos"/>.</summary>
+    public void Freeze(Vector3 startPos, Vector3 pos)
+    {
+        isFreeze = true;
+        RemovePhysics();
+        var scale = Transform.LocalScale;
+        Transform.Position = startPos;
+        Transform.LocalScale = Vector3.Zero;
+        freezeSequence = Scene.Tweens.CreateSequence()
+            .Append(Transform.TweenLocalScale(scale, 0.3f).SetEase(Ease.OutBack))
+            .Append(Transform.TweenPosition(pos, freezeFlyTime).SetEase(Ease.OutBack));
+    }
+
+    /// <summary>Releases a frozen drop: it falls and lies loose until it is picked up.</summary>
+    public void UnFreeze()
+    {
+        isFreeze = false;
+        ReturnPhysics();
+        Transform.KillTweens();
+        freezeSequence?.Kill();
+    }
+
+    /// <summary>
+    /// Makes the drop a picture only, for the stack on the character's back: no body, no shape, no
+    /// shadow, and nothing can claim it. Otherwise the character's own pick-up would claim the
+    /// drops it carries and they would multiply without end.
+    /// </summary>
+    public void MakeInert()
+    {
+        isInert = true;
+        collider.Enabled = false;
+        rigidbody.Enabled = false;
+        if (GetComponent<Engine.Rendering.BlobShadow>() is { } shadow)
+            shadow.Enabled = false;
+    }
+
+    /// <summary>
+    /// Counts the drop into its claimant now, wherever it is (a hand-over cut short by the end of
+    /// the game); false when it has no claimant left.
+    /// </summary>
+    public bool DeliverNow()
+    {
+        if (Claimant is not { } receiver)
+            return false;
+        Deliver(receiver);
+        return true;
+    }
+
+    protected override void Tick()
+    {
+        if (targetPlayer is null)
+            return;
+        if (!targetPlayer.IsAlive())
+        {
+            // Its claimant is gone: it falls back to the ground and can be picked up again.
+            targetPlayer = null;
+            claimant = null;
+            ReturnPhysics();
+            return;
+        }
+        var position = Transform.Position;
+        var target = targetPlayer.Transform.Position;
+        var distance = Vector3.Distance(target, position);
+        if (distance <= removeDistance)
+        {
+            Deliver(targetPlayer);
+            return;
+        }
+        // Never farther than the target: a long frame must not carry the drop past it for ever.
+        var step = MathF.Min(Clock.DeltaTime * moveSpeed, distance);
+        Transform.Position = position + VectorMath.Normalized(target - position) * step;
+    }
+
+    private void Deliver(Storable receiver)
+    {
+        targetPlayer = null;
+        claimant = null;
+        receiver.AddToStore(dropInfo);
+        Scene.Destroy(SceneObject);
+    }
+
+    private void RemovePhysics()
+    {
+        rigidbody.IsKinematic = true;
+        collider.Enabled = false;
+    }
+
+    private void ReturnPhysics()
+    {
+        rigidbody.IsKinematic = false;
+        collider.Enabled = true;
+        rigidbody.WakeUp();
+    }
+}
+
+/// <summary>Where a drop is in its life, for the state dump and tests.</summary>
+public enum DropState
+{
+    Loose,
+    Rising,
+    Flying,
+    Frozen,
+    Inert,
+}
