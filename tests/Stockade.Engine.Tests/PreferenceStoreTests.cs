@@ -240,6 +240,134 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_value_the_game_never_rewrites_is_copied_once_per_distinct_file_not_at_every_start()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "last_level": { "string": "2" }, "money": { "int": 5 } } }""");
+        // Entries named like copies that are no files must be passed over, never opened.
+        Directory.CreateDirectory(SavePath + ".unreadable-value-folder");
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, mkfifo(SavePath + ".unreadable-value-pipe", 0x1A4));
+
+        string[] Copies() => Directory.GetFiles(directory, "save.json.unreadable-value-*")
+            .Where(f => FileEntry.Inspect(f).Kind == FileEntryKind.RegularFile).ToArray();
+        string Start()
+        {
+            var before = log.Messages.Count;
+            Assert.Equal(1, Open().GetInt("last_level", 1));
+            return Assert.Single(log.Messages.Skip(before));
+        }
+
+        var first = Start();
+        var copy = Assert.Single(Copies());
+        var second = Start();
+        Assert.Equal([copy], Copies());
+        Assert.Contains("kept in " + copy, first);
+        Assert.Contains("kept in " + copy, second);
+
+        var store = Open();
+        store.SetInt("money", 6);
+        store.Flush();
+        Start();
+        Assert.Equal(2, Copies().Length);
+        Assert.Contains("\"money\": {\n      \"int\": 6", File.ReadAllText(Copies().Single(c => c != copy)).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Every_damaged_value_of_a_run_names_the_one_copy_kept_for_them()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "a": { "string": "x" }, "b": { "int": 1.5 } } }""");
+        var store = Open();
+
+        store.GetInt("a");
+        store.GetInt("b");
+
+        var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
+        Assert.Equal(2, log.Messages.Count);
+        Assert.All(log.Messages, m => Assert.Contains("kept in " + copy, m));
+    }
+
+    /// <summary>Entries that are no regular file: a folder, a named pipe, and a link to the null device.</summary>
+    public static TheoryData<string, string> NotFiles => new()
+    {
+        { "save.json", "folder" },
+        { "save.json", "pipe" },
+        { "save.json", "device" },
+        { "save.json.tmp", "folder" },
+        { "save.json.tmp", "pipe" },
+        { "save.json.tmp", "device" },
+    };
+
+    private static bool Make(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return true;
+            case "pipe" when OperatingSystem.IsLinux():
+                Assert.Equal(0, mkfifo(path, 0x1A4));
+                return true;
+            case "device" when OperatingSystem.IsLinux():
+                File.CreateSymbolicLink(path, "/dev/null");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Every name in the folder with what it is, to show that nothing was moved, made or replaced.</summary>
+    private string[] Listing() => Directory.EnumerateFileSystemEntries(directory)
+        .Select(e => $"{Path.GetFileName(e)} {FileEntry.Inspect(e).Kind} {new FileInfo(e).LinkTarget}")
+        .Order(StringComparer.Ordinal).ToArray();
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_save_path_or_temporary_file_that_is_no_file_is_refused_and_left_untouched(string name, string kind)
+    {
+        Directory.CreateDirectory(directory);
+        if (name != "save.json")
+            File.WriteAllText(SavePath, Head + """ "values": { "money": { "int": 5 } } }""");
+        var at = Path.Combine(directory, name);
+        if (!Make(at, kind))
+            return;
+        var before = Listing();
+        var saved = name == "save.json" ? null : File.ReadAllBytes(SavePath);
+
+        var refusal = Assert.Throws<PreferenceStoreException>(Open);
+
+        Assert.Contains(at, refusal.Message);
+        Assert.EndsWith(kind == "folder" ? "is a folder, not a file" : "is a device or a pipe, not a file", refusal.Message);
+        Assert.Equal(before, Listing());
+        if (saved is not null)
+            Assert.Equal(saved, File.ReadAllBytes(SavePath));
+        Assert.Empty(log.Messages);
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_save_path_or_temporary_file_that_became_no_file_after_opening_is_not_written_through(string name, string kind)
+    {
+        var store = Open();
+        store.SetInt("money", 5);
+        store.Flush();
+        File.Delete(Path.Combine(directory, name));
+        if (!Make(Path.Combine(directory, name), kind))
+            return;
+        var before = Listing();
+
+        store.SetInt("money", 6);
+        store.Flush();
+
+        Assert.Equal(before, Listing());
+        var error = Assert.Single(log.Messages);
+        Assert.StartsWith("error: could not write the save file", error);
+        Assert.Contains(kind == "folder" ? "is a folder, not a file" : "is a device or a pipe, not a file", error);
+        Assert.Equal(6, store.GetInt("money"));
+    }
+
+    [Fact]
     public void An_entry_the_store_cannot_understand_is_written_back_unchanged()
     {
         Directory.CreateDirectory(directory);
@@ -315,4 +443,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private sealed class SimulatedCrash : Exception;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
