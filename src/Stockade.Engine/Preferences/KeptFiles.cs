@@ -44,8 +44,17 @@ internal static class KeptFiles
     {
         var name = Path.GetFileName(path);
         var prefix = $"{name}.{suffix}-";
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        foreach (var candidate in Directory.EnumerateFiles(folder))
+        string[] beside;
+        try
+        {
+            beside = Directory.GetFiles(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed may still take a copy.
+            return null;
+        }
+        foreach (var candidate in beside)
         {
             var candidateName = Path.GetFileName(candidate);
             // Only regular files are opened: a pipe under a copy's name would hold the start-up for ever.

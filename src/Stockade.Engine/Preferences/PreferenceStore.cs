@@ -6,7 +6,9 @@ namespace Stockade.Engine.Preferences;
 /// The key-value store the game saves into: int, float and string values under string keys, kept
 /// in one JSON file. <see cref="Flush"/> writes the whole file atomically. A file that cannot be read
 /// is kept aside (renamed with a suffix) and the store starts empty, so nothing already saved is
-/// overwritten silently; a value of the wrong kind reads as the caller's default.
+/// overwritten silently; a value of the wrong kind reads as the caller's default. Only a regular
+/// file is taken for the save: a folder, a device or a pipe in its place is never read, moved or
+/// written through.
 /// </summary>
 public sealed class PreferenceStore
 {
