@@ -270,7 +270,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
         Start();
         Assert.Equal(2, Copies().Length);
-        Assert.Contains("\"money\": {\n      \"int\": 6", File.ReadAllText(Copies().Single(c => c != copy)).ReplaceLineEndings("\n"));
+        var changed = JsonNode.Parse(File.ReadAllText(Copies().Single(c => c != copy)))!;
+        Assert.Equal(6, (int)changed["values"]!["money"]!["int"]!);
     }
 
     [Fact]
