@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json.Nodes;
+using Stockade.Engine.Files;
 using Stockade.Engine.Preferences;
 
 namespace Stockade.Engine.Tests;
@@ -53,24 +57,167 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(AtomicFile.TemporaryPath(SavePath)));
     }
 
+    private const string Head = """{ "format": "stockade-preferences", "version": 1, """;
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    /// <summary>Raw bytes between two pieces of text.</summary>
+    private static byte[] Around(string before, byte[] raw, string after) => [.. Utf8(before), .. raw, .. Utf8(after)];
+
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "an empty file", [] },
+        { "a file cut short", Utf8(Head + """ "values": { "money": { "int": 5 }""") },
+        { "not an object", Utf8("[1, 2, 3]") },
+        { "a newer version", Utf8("""{ "format": "stockade-preferences", "version": 99, "values": {} }""") },
+        { "two values objects", Utf8(Head + """ "values": {}, "values": {} }""") },
+        { "an escaped half of a UTF-16 pair in a key", Utf8(Head + """ "values": { "\ud800": { "int": 5 } } }""") },
+        { "an escaped half of a UTF-16 pair in the format",
+            Utf8("""{ "format": "stockade-preferences\ud800", "version": 1, "values": {} }""") },
+        { "an escaped half of a UTF-16 pair in a string value", Utf8(Head + """ "values": { "name": { "string": "a\udc00" } } }""") },
+        { "an escaped half of a UTF-16 pair inside an entry the store does not understand",
+            Utf8(Head + """ "values": { "odd": { "colour": ["\ud800"] } } }""") },
+        { "an escaped half of a UTF-16 pair in a key beside the values", Utf8(Head + """ "\ud800": 1, "values": {} }""") },
+        { "bytes that are not UTF-8 in a key", Around(Head + """ "values": { "mon""", [0xFF], """ey": { "int": 5 } } }""") },
+        { "bytes that are not UTF-8 in the format",
+            Around("""{ "format": "stockade-preferences""", [0xC3], "\", \"version\": 1, \"values\": {} }") },
+        { "half of a UTF-16 pair encoded as UTF-8 in a string value",
+            Around(Head + """ "values": { "name": { "string": "a""", [0xED, 0xA0, 0x80], "\" } } }") },
+        { "a key twice in the values", Utf8(Head + """ "values": { "money": { "int": 1 }, "money": { "int": 2 } } }""") },
+        { "a key twice, once escaped", Utf8(Head + """ "values": { "money": { "int": 1 }, "\u006doney": { "int": 2 } } }""") },
+        { "a kind twice in one entry", Utf8(Head + """ "values": { "money": { "int": 1, "int": 2 } } }""") },
+        { "nesting deeper than the reader follows",
+            Utf8(Head + """ "values": { "odd": """ + new string('[', 100) + new string(']', 100) + " } }") },
+        { "two byte-order marks", [.. ByteOrderMark, .. ByteOrderMark, .. Utf8(Head + """ "values": {} }""")] },
+        { "a byte-order mark before a broken file", [.. ByteOrderMark, .. Utf8("{")] },
+    };
+
     [Theory]
-    [InlineData("")]
-    [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 1, \"values\": { \"money\": { \"int\": 5 }")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 99, \"values\": {} }")]
-    [InlineData("{ \"format\": \"stockade-preferences\", \"version\": 1, \"values\": {}, \"values\": {} }")]
-    public void An_unreadable_save_file_is_kept_aside_and_the_game_starts_from_a_fresh_save(string content)
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_save_file_is_kept_aside_and_the_game_starts_from_a_fresh_save(string scenario, byte[] content)
     {
         Directory.CreateDirectory(directory);
-        File.WriteAllText(SavePath, content);
+        File.WriteAllBytes(SavePath, content);
 
         var store = Open();
 
-        Assert.False(store.HasKey("money"));
+        Assert.True(!store.Keys.Any(), scenario);
         Assert.False(File.Exists(SavePath));
         var aside = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(log.Messages, m => m.Contains(SavePath) && m.Contains("kept as"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var warning = Assert.Single(log.Messages);
+        Assert.Contains(SavePath, warning);
+        Assert.Contains("kept as " + aside, warning);
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_save_is_kept_aside_without_being_read_and_the_game_saves_again()
+    {
+        Directory.CreateDirectory(directory);
+        using (var stream = File.Create(SavePath))
+            stream.SetLength(SaveEntry.MaxBytes + 1);
+
+        var store = Open();
+        store.SetInt("money", 5);
+        store.Flush();
+
+        var aside = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-*"));
+        Assert.Equal(SaveEntry.MaxBytes + 1, new FileInfo(aside).Length);
+        Assert.Contains("bytes long", Assert.Single(log.Messages));
+        Assert.Equal(5, Open().GetInt("money"));
+    }
+
+    [Fact]
+    public void A_save_that_begins_with_a_byte_order_mark_reads_as_usual()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllBytes(SavePath, [.. ByteOrderMark, .. Utf8(Head + """ "values": { "money": { "int": 5 } } }""")]);
+
+        var store = Open();
+
+        Assert.Equal(5, store.GetInt("money"));
+        Assert.Empty(log.Messages);
+        Assert.Equal([SavePath], Directory.GetFiles(directory));
+    }
+
+    public static TheoryData<string, string> EntriesThatDoNotFit => new()
+    {
+        { """{ "float": 1e39 }""", "float" },
+        { """{ "float": -1e39 }""", "float" },
+        { """{ "float": 1e400 }""", "float" },
+        { """{ "float": "1e39" }""", "float" },
+        { """{ "float": "infinity" }""", "float" },
+        { """{ "float": "0.5" }""", "float" },
+        { """{ "int": 1.5 }""", "int" },
+        { """{ "int": 2147483648 }""", "int" },
+        { """{ "int": 1e2 }""", "int" },
+        { """{ "int": "5" }""", "int" },
+        { """{ "int": [1] }""", "int" },
+        { """{ "int": 1, "float": 2 }""", "int" },
+        { """{ "string": 5 }""", "string" },
+        { """{ "string": null }""", "string" },
+        { "{}", "int" },
+        { "5", "int" },
+        { "null", "string" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesThatDoNotFit))]
+    public void An_entry_that_does_not_fit_its_kind_reads_as_the_default_and_is_written_back_unchanged(string entry, string kind)
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "odd": """ + entry + " } }");
+        var store = Open();
+
+        object read = kind switch
+        {
+            "int" => store.GetInt("odd", 7),
+            "float" => store.GetFloat("odd", 7f),
+            _ => store.GetString("odd", "seven"),
+        };
+        store.SetInt("money", 1);
+        store.Flush();
+
+        Assert.Equal(kind switch { "int" => 7, "float" => 7f, _ => "seven" }, read);
+        Assert.Contains("\"odd\"", Assert.Single(log.Messages));
+        var kept = Open()["odd"];
+        Assert.Equal(PreferenceKind.Unreadable, kept?.Kind);
+        Assert.Equal(JsonNode.Parse(entry)?.ToJsonString() ?? "null", kept?.String);
+    }
+
+    public static TheoryData<string, object> EntriesThatFit => new()
+    {
+        { """{ "float": 5 }""", 5f },
+        { """{ "float": -0.25 }""", -0.25f },
+        { """{ "float": 3.4028235e38 }""", float.MaxValue },
+        { """{ "float": 1e-50 }""", 0f },
+        { """{ "float": "NaN" }""", float.NaN },
+        { """{ "float": "-Infinity" }""", float.NegativeInfinity },
+        { """{ "int": -2147483648 }""", int.MinValue },
+        { """{ "string": "\ud83d\ude00 and \u00e9" }""", "\U0001F600 and \u00e9" },
+        { """{ "string": "" }""", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesThatFit))]
+    public void An_entry_that_fits_its_kind_reads_as_stored_whole_UTF_16_pairs_included(string entry, object expected)
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "value": """ + entry + """, "\ud83d\ude00": { "int": 1 } } }""");
+
+        var store = Open();
+
+        object read = expected switch
+        {
+            int => store.GetInt("value"),
+            float => store.GetFloat("value"),
+            _ => store.GetString("value"),
+        };
+        Assert.Equal(expected, read);
+        Assert.Equal(1, store.GetInt("\U0001F600"));
+        Assert.Empty(log.Messages);
     }
 
     [Fact]
@@ -90,6 +237,135 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("\"money\"", warning);
         var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
         Assert.Contains("lots", File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void A_damaged_value_the_game_never_rewrites_is_copied_once_per_distinct_file_not_at_every_start()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "last_level": { "string": "2" }, "money": { "int": 5 } } }""");
+        // Entries named like copies that are no files must be passed over, never opened.
+        Directory.CreateDirectory(SavePath + ".unreadable-value-folder");
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, mkfifo(SavePath + ".unreadable-value-pipe", 0x1A4));
+
+        string[] Copies() => Directory.GetFiles(directory, "save.json.unreadable-value-*")
+            .Where(f => FileEntry.Inspect(f).Kind == FileEntryKind.RegularFile).ToArray();
+        string Start()
+        {
+            var before = log.Messages.Count;
+            Assert.Equal(1, Open().GetInt("last_level", 1));
+            return Assert.Single(log.Messages.Skip(before));
+        }
+
+        var first = Start();
+        var copy = Assert.Single(Copies());
+        var second = Start();
+        Assert.Equal([copy], Copies());
+        Assert.Contains("kept in " + copy, first);
+        Assert.Contains("kept in " + copy, second);
+
+        var store = Open();
+        store.SetInt("money", 6);
+        store.Flush();
+        Start();
+        Assert.Equal(2, Copies().Length);
+        var changed = JsonNode.Parse(File.ReadAllText(Copies().Single(c => c != copy)))!;
+        Assert.Equal(6, (int)changed["values"]!["money"]!["int"]!);
+    }
+
+    [Fact]
+    public void Every_damaged_value_of_a_run_names_the_one_copy_kept_for_them()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, Head + """ "values": { "a": { "string": "x" }, "b": { "int": 1.5 } } }""");
+        var store = Open();
+
+        store.GetInt("a");
+        store.GetInt("b");
+
+        var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
+        Assert.Equal(2, log.Messages.Count);
+        Assert.All(log.Messages, m => Assert.Contains("kept in " + copy, m));
+    }
+
+    /// <summary>Entries that are no regular file: a folder, a named pipe, and a link to the null device.</summary>
+    public static TheoryData<string, string> NotFiles => new()
+    {
+        { "save.json", "folder" },
+        { "save.json", "pipe" },
+        { "save.json", "device" },
+        { "save.json.tmp", "folder" },
+        { "save.json.tmp", "pipe" },
+        { "save.json.tmp", "device" },
+    };
+
+    private static bool Make(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return true;
+            case "pipe" when OperatingSystem.IsLinux():
+                Assert.Equal(0, mkfifo(path, 0x1A4));
+                return true;
+            case "device" when OperatingSystem.IsLinux():
+                File.CreateSymbolicLink(path, "/dev/null");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Every name in the folder with what it is, to show that nothing was moved, made or replaced.</summary>
+    private string[] Listing() => Directory.EnumerateFileSystemEntries(directory)
+        .Select(e => $"{Path.GetFileName(e)} {FileEntry.Inspect(e).Kind} {new FileInfo(e).LinkTarget}")
+        .Order(StringComparer.Ordinal).ToArray();
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_save_path_or_temporary_file_that_is_no_file_is_refused_and_left_untouched(string name, string kind)
+    {
+        Directory.CreateDirectory(directory);
+        if (name != "save.json")
+            File.WriteAllText(SavePath, Head + """ "values": { "money": { "int": 5 } } }""");
+        var at = Path.Combine(directory, name);
+        if (!Make(at, kind))
+            return;
+        var before = Listing();
+        var saved = name == "save.json" ? null : File.ReadAllBytes(SavePath);
+
+        var refusal = Assert.Throws<PreferenceStoreException>(Open);
+
+        Assert.Contains(at, refusal.Message);
+        Assert.EndsWith(kind == "folder" ? "is a folder, not a file" : "is a device or a pipe, not a file", refusal.Message);
+        Assert.Equal(before, Listing());
+        if (saved is not null)
+            Assert.Equal(saved, File.ReadAllBytes(SavePath));
+        Assert.Empty(log.Messages);
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_save_path_or_temporary_file_that_became_no_file_after_opening_is_not_written_through(string name, string kind)
+    {
+        var store = Open();
+        store.SetInt("money", 5);
+        store.Flush();
+        File.Delete(Path.Combine(directory, name));
+        if (!Make(Path.Combine(directory, name), kind))
+            return;
+        var before = Listing();
+
+        store.SetInt("money", 6);
+        store.Flush();
+
+        Assert.Equal(before, Listing());
+        var error = Assert.Single(log.Messages);
+        Assert.StartsWith("error: could not write the save file", error);
+        Assert.Contains(kind == "folder" ? "is a folder, not a file" : "is a device or a pipe, not a file", error);
+        Assert.Equal(6, store.GetInt("money"));
     }
 
     [Fact]
@@ -168,4 +444,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private sealed class SimulatedCrash : Exception;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -97,13 +97,126 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(expected, IsTutorialComplete);
     }
 
-    [Fact]
-    public void A_stored_list_that_does_not_parse_reads_as_an_empty_list_and_is_reported()
+    /// <summary>Reads the list under each key and writes it back, as the game does when it changes one.</summary>
+    private static readonly Dictionary<string, Action> ReadAndWriteBack = new()
     {
-        platform.Preferences.SetString("player_store", "{\"Elements\":[{\"Count\":\"three\"}]}");
+        ["player_store"] = () => PlayerStore = PlayerStore,
+        ["level_drop_objects"] = () => LevelDropObjects = LevelDropObjects,
+        ["level_buy_objects"] = () => BuildLevels = BuildLevels,
+        ["last_processing_drop"] = () => LastProcessingDrop = LastProcessingDrop,
+        ["win_battles"] = () => WinBattles = WinBattles,
+        ["destroyed_enemy_bases"] = () => DestroyedEnemyBases = DestroyedEnemyBases,
+    };
 
-        Assert.Empty(PlayerStore);
-        Assert.Contains(log.Messages, m => m.Contains("\"player_store\""));
+    public static TheoryData<string, string> UnparsableLists => new()
+    {
+        { "player_store", """{"Elements":[{"Count":"three"}]}""" },
+        { "player_store", """{"Elements":[{"Count":1e10,"DropName":"Wood"}]}""" },
+        { "player_store", """{"Elements":[{"Count":1.5,"DropName":"Wood"}]}""" },
+        { "level_drop_objects", """{"Elements":[{"Id":"house","Store":{}}]}""" },
+        { "level_buy_objects", """{"Elements":[""" + new string('[', 100) + new string(']', 100) + "]}" },
+        { "win_battles", """{"Elements":["\ud800"]}""" },
+        { "win_battles", """{"Elements":{}}""" },
+        { "destroyed_enemy_bases", "not a list" },
+        { "destroyed_enemy_bases", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnparsableLists))]
+    public void A_stored_list_that_does_not_parse_reads_as_an_empty_list_and_is_reported_once(string key, string text)
+    {
+        platform.Preferences.SetString(key, text);
+
+        ReadAndWriteBack[key]();
+        platform.Preferences.SetString(key, text);
+        ReadAndWriteBack[key]();
+
+        Assert.Equal("""{"Elements":[]}""", Stored(key));
+        Assert.Contains($"\"{key}\"", Assert.Single(log.Messages));
+    }
+
+    public static TheoryData<string, string, string, string> DamagedRecords => new()
+    {
+        { "player_store", """{"Elements":[{"Count":3,"DropName":null},{"Count":1,"DropName":"Wood"}]}""",
+            """{"Elements":[{"Count":1,"DropName":"Wood"}]}""", "a kind with no name" },
+        { "player_store", """{"Elements":[{"Count":-3,"DropName":"Stone"},{"Count":0,"DropName":"Wood"}]}""",
+            """{"Elements":[{"Count":0,"DropName":"Wood"}]}""", "a count of -3 for Stone" },
+        { "player_store", """{"Elements":[null,{"Count":1,"DropName":"Wood"}]}""",
+            """{"Elements":[{"Count":1,"DropName":"Wood"}]}""", "a missing record" },
+        { "level_drop_objects", """{"Elements":[{"Id":null,"Store":[]},{"Id":"gate","Store":[]}]}""",
+            """{"Elements":[{"Id":"gate","Store":[]}]}""", "delivered drops with no id" },
+        { "level_drop_objects", """{"Elements":[{"Id":"house","Store":null},{"Id":"gate"}]}""",
+            """{"Elements":[{"Id":"gate","Store":[]}]}""", "no list of the drops delivered to house" },
+        { "level_drop_objects",
+            """{"Elements":[{"Id":"house","Store":[{"Count":-1,"DropName":"Stone"},{"Count":2,"DropName":null},null,{"Count":2,"DropName":"Wood"}]}]}""",
+            """{"Elements":[{"Id":"house","Store":[{"Count":2,"DropName":"Wood"}]}]}""",
+            "3 saved records cannot be used: a count of -1 for Stone in the drops delivered to house; a kind with no name in the drops delivered to house; a missing record in the drops delivered to house" },
+        { "level_buy_objects", """{"Elements":[{"Id":null,"Level":2},{"Id":"gate","Level":1}]}""",
+            """{"Elements":[{"Id":"gate","Level":1}]}""", "a reached level with no id" },
+        { "level_buy_objects", """{"Elements":[{"Id":"gate","Level":-1},{"Id":"tower","Level":0}]}""",
+            """{"Elements":[{"Id":"tower","Level":0}]}""", "level -1 for gate" },
+        { "last_processing_drop", """{"Elements":[{"Id":null,"Input":1,"Output":1}]}""",
+            """{"Elements":[]}""", "a processing building with no id" },
+        { "last_processing_drop", """{"Elements":[{"Id":"mill","Input":-1,"Output":0},{"Id":"oven","Input":0,"Output":-2},{"Id":"kiln","Input":0,"Output":0}]}""",
+            """{"Elements":[{"Id":"kiln","Input":0,"Output":0}]}""", "2 saved records cannot be used: -1 in and 0 out for mill; 0 in and -2 out for oven" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void Saved_records_the_game_cannot_use_are_left_out_with_one_warning_and_the_rest_is_kept(
+        string key, string text, string kept, string problem)
+    {
+        platform.Preferences.SetString(key, text);
+
+        ReadAndWriteBack[key]();
+        platform.Preferences.SetString(key, text);
+        ReadAndWriteBack[key]();
+
+        Assert.Equal(kept, Stored(key));
+        var warning = Assert.Single(log.Messages);
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains(problem, warning);
+        Assert.Contains("the game leaves those records out", warning);
+    }
+
+    [Fact]
+    public void Missing_ids_in_a_list_of_ids_are_skipped_without_a_warning()
+    {
+        platform.Preferences.SetString("win_battles", """{"Elements":["a",null,"b"]}""");
+
+        Assert.Equal(["a", "b"], WinBattles);
+        Assert.Empty(log.Messages);
+    }
+
+    [Fact]
+    public void A_file_with_damaged_records_is_copied_before_the_game_writes_the_list_again()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "stockade-save", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(directory, "save.json");
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(path, """
+            { "format": "stockade-preferences", "version": 1, "values": { "player_store": { "string":
+              "{\"Elements\":[{\"Count\":-3,\"DropName\":\"Stone\"},{\"Count\":1,\"DropName\":\"Wood\"}]}" } } }
+            """);
+        try
+        {
+            using (Platform.Use(new Platform { Preferences = PreferenceStore.Open(path, log) }))
+            {
+                var carried = PlayerStore;
+                carried.Add(new StoreData { Count = 2, DropName = "Iron" });
+                PlayerStore = carried;
+            }
+
+            var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
+            Assert.Contains("""\"Count\":-3""", File.ReadAllText(copy));
+            Assert.Contains("kept in " + copy, Assert.Single(log.Messages));
+            Assert.Equal("""{"Elements":[{"Count":1,"DropName":"Wood"},{"Count":2,"DropName":"Iron"}]}""",
+                PreferenceStore.Open(path, log).GetString("player_store"));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 
     [Fact]

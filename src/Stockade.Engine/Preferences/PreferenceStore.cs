@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Stockade.Engine.Preferences;
 
@@ -8,7 +6,9 @@ namespace Stockade.Engine.Preferences;
 /// The key-value store the game saves into: int, float and string values under string keys, kept
 /// in one JSON file. <see cref="Flush"/> writes the whole file atomically. A file that cannot be read
 /// is kept aside (renamed with a suffix) and the store starts empty, so nothing already saved is
-/// overwritten silently; a value of the wrong kind reads as the caller's default.
+/// overwritten silently; a value of the wrong kind reads as the caller's default. Only a regular
+/// file is taken for the save: a folder, a device or a pipe in its place is never read, moved or
+/// written through.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,7 +19,9 @@ public sealed class PreferenceStore
     private readonly ILog log;
     private readonly HashSet<string> reportedKeys = [];
     private bool dirty;
-    private bool keptCopy;
+
+    /// <summary>The copy of the file kept this run for the values it could not use, once there is one.</summary>
+    private string? keptCopy;
 
     /// <summary>Set when the file could neither be read nor moved aside: writing would destroy it.</summary>
     private bool writeBlocked;
@@ -41,11 +43,16 @@ public sealed class PreferenceStore
     public static PreferenceStore InMemory(ILog? log = null) => new(null, log ?? new ConsoleLog());
 
     /// <summary>Opens the store in <paramref name="path"/>; a missing file is an empty store.</summary>
+    /// <exception cref="PreferenceStoreException">
+    /// The path, or the temporary file a write goes through, is a folder, a device or a pipe; it is left untouched.
+    /// </exception>
     public static PreferenceStore Open(string path, ILog log)
     {
+        if (SaveEntry.Refusal(path) is { } refusal)
+            throw new PreferenceStoreException(refusal);
         var store = new PreferenceStore(path, log);
         store.RecoverUnfinishedWrite();
-        if (File.Exists(path))
+        if (SaveEntry.IsRegularFile(path))
             store.Read();
         return store;
     }
@@ -85,9 +92,16 @@ public sealed class PreferenceStore
     {
         if (Path is null || !dirty || writeBlocked)
             return;
+        // Something else may have taken the file's place since the store was opened.
+        if (SaveEntry.Refusal(Path) is { } refusal)
+        {
+            log.Error($"could not write the save file {Path}: {refusal}. Progress is kept in memory and " +
+                      "written again with the next change.");
+            return;
+        }
         try
         {
-            AtomicFile.Write(Path, Serialize(), BeforeReplace);
+            AtomicFile.Write(Path, PreferenceFile.Serialize(values), BeforeReplace);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,14 +115,21 @@ public sealed class PreferenceStore
     /// Says once per key that a stored value could not be understood, and keeps a copy of the file
     /// as it is, so that the unreadable value is not lost when the game writes that key again.
     /// </summary>
-    public void ReportUnreadable(string key, string problem)
+    public void ReportUnreadable(string key, string problem) =>
+        ReportUnreadable(key, problem, "the game uses the default instead");
+
+    /// <inheritdoc cref="ReportUnreadable(string, string)"/>
+    /// <param name="key">The key whose value could not be understood.</param>
+    /// <param name="problem">What is wrong with it.</param>
+    /// <param name="outcome">What the game does instead, as the end of a sentence ("the game leaves them out").</param>
+    public void ReportUnreadable(string key, string problem, string outcome)
     {
         if (!reportedKeys.Add(key))
             return;
         var where = Path is null ? "the save" : $"the save file {Path}";
         var copy = KeepCopy("unreadable-value");
-        log.Warning($"the value under \"{key}\" in {where} cannot be read ({problem}); the game uses the default " +
-                    $"instead{(copy is null ? "" : $". The file as it was is kept in {copy}")}.");
+        log.Warning($"the value under \"{key}\" in {where} cannot be read ({problem}); {outcome}" +
+                    $"{(copy is null ? "" : $". The file as it was is kept in {copy}")}.");
     }
 
     private T Get<T>(string key, PreferenceKind kind, T defaultValue, Func<PreferenceValue, T> read)
@@ -118,7 +139,7 @@ public sealed class PreferenceStore
         if (value.Kind == kind)
             return read(value);
         ReportUnreadable(key, value.Kind == PreferenceKind.Unreadable
-            ? $"{value.String} is not an int, a float or a string entry"
+            ? $"{Shortened(value.String!)} is not an int, a float or a string entry"
             : $"it holds {value.Kind.ToString().ToLowerInvariant()}, not {kind.ToString().ToLowerInvariant()}");
         return defaultValue;
     }
@@ -131,7 +152,7 @@ public sealed class PreferenceStore
                 return;
             // Replacing a value the store could not use: keep the file as it was first.
             if (old.Kind != value.Kind)
-                ReportUnreadable(key, old.Kind == PreferenceKind.Unreadable ? $"{old.String} is not an int, a float or a string entry"
+                ReportUnreadable(key, old.Kind == PreferenceKind.Unreadable ? $"{Shortened(old.String!)} is not an int, a float or a string entry"
                     : $"it holds {old.Kind.ToString().ToLowerInvariant()}, not {value.Kind.ToString().ToLowerInvariant()}");
         }
         values[key] = value;
@@ -147,17 +168,17 @@ public sealed class PreferenceStore
     {
         var path = Path!;
         var temporary = AtomicFile.TemporaryPath(path);
-        if (!File.Exists(temporary))
+        if (!SaveEntry.IsRegularFile(temporary))
             return;
         try
         {
-            if (!File.Exists(path) && Parse(File.ReadAllBytes(temporary)) is null)
+            if (!SaveEntry.IsRegularFile(path) && SaveEntry.ReadLimited(temporary, out _) is { } bytes &&
+                PreferenceFile.Parse(bytes, values) is null)
             {
                 values.Clear();
                 File.Move(temporary, path);
                 return;
             }
-            values.Clear();
             File.Delete(temporary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -169,10 +190,13 @@ public sealed class PreferenceStore
     private void Read()
     {
         var path = Path!;
-        byte[] bytes;
+        string? problem;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            var bytes = SaveEntry.ReadLimited(path, out var length);
+            problem = bytes is null
+                ? $"it is {length} bytes long, far more than a save holds"
+                : PreferenceFile.Parse(bytes, values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -182,11 +206,9 @@ public sealed class PreferenceStore
                       "and does not write, so that file is left as it is.");
             return;
         }
-        var problem = Parse(bytes);
         if (problem is null)
             return;
-        values.Clear();
-        var aside = KeepAside();
+        var aside = KeptFiles.MoveAside(path, "unreadable");
         if (aside is null)
         {
             writeBlocked = true;
@@ -198,99 +220,15 @@ public sealed class PreferenceStore
                     $"The unreadable file is kept as {aside}.");
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
-    {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
-        }
-        catch (JsonException e)
-        {
-            return "not valid JSON: " + e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
-        }
-        if (root is not JsonObject file || file["format"]?.GetValueKind() != JsonValueKind.String ||
-            file["format"]!.GetValue<string>() != Format)
-            return $"not a {Format} file";
-        if (file["version"] is not JsonValue version || !version.TryGetValue<int>(out var number) || number > Version)
-            return "written by a newer version of the game, or its version is missing";
-        if (file["values"] is not JsonObject entries)
-            return "it has no \"values\" object";
-        foreach (var (key, node) in entries)
-        {
-            // An entry the store cannot understand is kept as it is and written back unchanged.
-            values[key] = ParseValue(node) ?? PreferenceValue.Unreadable(node?.ToJsonString() ?? "null");
-        }
-        return null;
-    }
-
-    private static PreferenceValue? ParseValue(JsonNode? node)
-    {
-        if (node is not JsonObject entry || entry.Count != 1)
-            return null;
-        var (kind, content) = entry.First();
-        if (content is not JsonValue value)
-            return null;
-        return kind switch
-        {
-            "int" when value.TryGetValue<int>(out var i) => PreferenceValue.Of(i),
-            "float" when value.TryGetValue<float>(out var f) => PreferenceValue.Of(f),
-            "float" when value.TryGetValue<double>(out var d) => PreferenceValue.Of((float)d),
-            "float" when value.TryGetValue<string>(out var special) &&
-                         float.TryParse(special, NumberStyles.Float, CultureInfo.InvariantCulture, out var named) &&
-                         !float.IsFinite(named) => PreferenceValue.Of(named),
-            "string" when value.TryGetValue<string>(out var s) => PreferenceValue.Of(s),
-            _ => null,
-        };
-    }
-
-    private byte[] Serialize()
-    {
-        var entries = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
-        {
-            entries[key] = value.Kind switch
-            {
-                PreferenceKind.Int => new JsonObject { ["int"] = value.Int },
-                // JSON has no NaN or infinity: those are written as their names.
-                PreferenceKind.Float when !float.IsFinite(value.Float) => new JsonObject
-                    { ["float"] = value.Float.ToString(CultureInfo.InvariantCulture) },
-                PreferenceKind.Float => new JsonObject { ["float"] = value.Float },
-                PreferenceKind.String => new JsonObject { ["string"] = value.String },
-                _ => JsonNode.Parse(value.String!),
-            };
-        }
-        var root = new JsonObject { ["format"] = Format, ["version"] = Version, ["values"] = entries };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-    }
-
-    /// <summary>Renames an unreadable file out of the way; returns its new name.</summary>
-    private string? KeepAside()
-    {
-        var target = SuffixedPath("unreadable");
-        try
-        {
-            File.Move(Path!, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Copies the file as it is now, once per run; returns the copy's name.</summary>
     private string? KeepCopy(string suffix)
     {
-        if (Path is null || keptCopy || !File.Exists(Path))
-            return null;
-        var target = SuffixedPath(suffix);
+        if (keptCopy is not null || Path is null || !SaveEntry.IsRegularFile(Path))
+            return keptCopy;
         try
         {
-            File.Copy(Path, target);
-            keptCopy = true;
-            return target;
+            keptCopy = KeptFiles.Copy(Path, suffix);
+            return keptCopy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -299,14 +237,8 @@ public sealed class PreferenceStore
         }
     }
 
-    private string SuffixedPath(string suffix)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var candidate = $"{Path}.{suffix}-{stamp}";
-        for (var n = 2; File.Exists(candidate); n++)
-            candidate = $"{Path}.{suffix}-{stamp}-{n}";
-        return candidate;
-    }
+    /// <summary>An entry's text as a warning quotes it: a long one would bury the message.</summary>
+    private static string Shortened(string text) => text.Length <= 60 ? text : text[..57] + "...";
 }
 
 public enum PreferenceKind

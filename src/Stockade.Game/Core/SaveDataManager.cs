@@ -127,7 +127,8 @@ public static class SaveDataManager
     /// <summary>
     /// The list stored under <paramref name="key"/>, parsed afresh; a new empty list (and nothing
     /// stored) when the key is absent. A stored text that does not parse is reported once and
-    /// reads as an empty list.
+    /// reads as an empty list; records in it the game cannot use (a name or id missing, a count
+    /// below zero) are reported once and left out, and the rest is read.
     /// </summary>
     public static List<T> GetListFromJson<T>(string key)
     {
@@ -135,16 +136,21 @@ public static class SaveDataManager
         if (!store.HasKey(key))
             return [];
         var text = store.GetString(key);
+        List<T>? elements;
         try
         {
-            var container = JsonSerializer.Deserialize(text, TypeInfo<T>());
-            return container?.Elements?.Where(e => e is not null).ToList() ?? [];
+            elements = JsonSerializer.Deserialize(text, TypeInfo<T>())?.Elements;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             store.ReportUnreadable(key, "its text is not a saved list: " + e.Message.Split(" Path:", 2)[0].TrimEnd('.', ' '));
             return [];
         }
+        var damage = new List<string>();
+        var list = UsableRecords(elements, damage);
+        if (damage.Count > 0)
+            store.ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out");
+        return list;
     }
 
     /// <summary>Stores <paramref name="list"/> under <paramref name="key"/> as {"Elements":[...]} and writes the store to disk.</summary>
@@ -161,36 +167,108 @@ public static class SaveDataManager
         Store.Flush();
     }
 
+    /// <summary>
+    /// The records the game can use. A missing id in a list of ids is skipped quietly, as it always
+    /// was; every other record left out is described in <paramref name="damage"/>.
+    /// </summary>
+    private static List<T> UsableRecords<T>(List<T>? records, List<string> damage)
+    {
+        var usable = new List<T>();
+        foreach (var record in records ?? [])
+        {
+            var problem = record switch
+            {
+                null when typeof(T) == typeof(string) => "",
+                null => "a missing record",
+                ISavedRecord saved => saved.Check(damage),
+                _ => null,
+            };
+            if (problem is null)
+                usable.Add(record);
+            else if (problem.Length > 0)
+                damage.Add(problem);
+        }
+        return usable;
+    }
+
+    private static string DescribeDamage(List<string> damage)
+    {
+        const int Shown = 3;
+        var records = damage.Count == 1 ? "a saved record" : $"{damage.Count} saved records";
+        var listed = string.Join("; ", damage.Take(Shown)) + (damage.Count > Shown ? "; ..." : "");
+        return $"{records} cannot be used: {listed}";
+    }
+
     private static JsonTypeInfo<SaveContainer<T>> TypeInfo<T>() =>
         (JsonTypeInfo<SaveContainer<T>>)JsonOptions.GetTypeInfo(typeof(SaveContainer<T>));
 
+    /// <summary>
+    /// A record of a saved list, checked as it is read back: the file may have been damaged or
+    /// edited by hand, and a record without its name or with a count below zero would break the game.
+    /// </summary>
+    private interface ISavedRecord
+    {
+        /// <summary>
+        /// Why the record cannot be used, or null; records inside it that cannot be used are
+        /// removed and described in <paramref name="damage"/>.
+        /// </summary>
+        string? Check(List<string> damage);
+    }
+
     /// <summary>How many of one kind, by the kind's name.</summary>
-    public sealed class StoreData
+    public sealed class StoreData : ISavedRecord
     {
         public int Count;
         public string DropName = "";
+
+        string? ISavedRecord.Check(List<string> damage) =>
+            DropName is null ? "a kind with no name"
+            : Count < 0 ? $"a count of {Count} for {DropName}"
+            : null;
     }
 
     /// <summary>The drops delivered towards a drop sink's current level.</summary>
-    public sealed class LevelDrops
+    public sealed class LevelDrops : ISavedRecord
     {
         public string Id = "";
         public List<StoreData> Store = [];
+
+        string? ISavedRecord.Check(List<string> damage)
+        {
+            if (Id is null)
+                return "delivered drops with no id";
+            if (Store is null)
+                return $"no list of the drops delivered to {Id}";
+            var inside = new List<string>();
+            Store = UsableRecords(Store, inside);
+            damage.AddRange(inside.Select(problem => $"{problem} in the drops delivered to {Id}"));
+            return null;
+        }
     }
 
     /// <summary>The level a drop sink reached.</summary>
-    public sealed class BuildLevel
+    public sealed class BuildLevel : ISavedRecord
     {
         public string Id = "";
         public int Level;
+
+        string? ISavedRecord.Check(List<string> damage) =>
+            Id is null ? "a reached level with no id"
+            : Level < 0 ? $"level {Level} for {Id}"
+            : null;
     }
 
     /// <summary>What a processing building holds.</summary>
-    public sealed class LastProcessing
+    public sealed class LastProcessing : ISavedRecord
     {
         public string Id = "";
         public int Input;
         public int Output;
+
+        string? ISavedRecord.Check(List<string> damage) =>
+            Id is null ? "a processing building with no id"
+            : Input < 0 || Output < 0 ? $"{Input} in and {Output} out for {Id}"
+            : null;
     }
 
     /// <summary>The one-member wrapper a list is stored in.</summary>
