@@ -240,7 +240,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_value_the_game_never_rewrites_is_copied_once_per_distinct_file_not_at_every_start()
+    public void A_damaged_value_the_game_never_rewrites_is_copied_once_however_the_rest_of_the_save_changes()
     {
         Directory.CreateDirectory(directory);
         File.WriteAllText(SavePath, Head + """ "values": { "last_level": { "string": "2" }, "money": { "int": 5 } } }""");
@@ -268,10 +268,15 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open();
         store.SetInt("money", 6);
         store.Flush();
+        Assert.Contains("kept in " + copy, Start());
+        Assert.Equal([copy], Copies());
+
+        // Another damaged value under the same key is worth a copy of its own.
+        File.WriteAllText(SavePath, Head + """ "values": { "last_level": { "string": "3" }, "money": { "int": 6 } } }""");
         Start();
         Assert.Equal(2, Copies().Length);
         var changed = JsonNode.Parse(File.ReadAllText(Copies().Single(c => c != copy)))!;
-        Assert.Equal(6, (int)changed["values"]!["money"]!["int"]!);
+        Assert.Equal("3", (string)changed["values"]!["last_level"]!["string"]!);
     }
 
     [Fact]

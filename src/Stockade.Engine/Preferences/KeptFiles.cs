@@ -25,22 +25,24 @@ internal static class KeptFiles
 
     /// <summary>
     /// Copies <paramref name="path"/> as it is now and returns the copy's name. When an earlier copy
-    /// with the same bytes sits beside it, that one is named instead: a damaged value the game never
-    /// rewrites would otherwise leave one more copy at every start.
+    /// beside it already holds what is worth keeping (<paramref name="holdsWhatMatters"/> says so of
+    /// its bytes), that one is named instead: a damaged value the game never rewrites would
+    /// otherwise leave one more copy at every start.
     /// </summary>
     /// <exception cref="IOException">The file could not be read or copied.</exception>
     /// <exception cref="UnauthorizedAccessException">The same.</exception>
-    public static string Copy(string path, string suffix)
+    public static string Copy(string path, string suffix, Func<byte[], bool> holdsWhatMatters, out bool made)
     {
-        var bytes = SaveEntry.ReadLimited(path, out _);
-        if (bytes is not null && SameCopy(path, suffix, bytes) is { } existing)
+        made = false;
+        if (EarlierCopy(path, suffix, holdsWhatMatters) is { } existing)
             return existing;
         var target = SuffixedPath(path, suffix);
         File.Copy(path, target);
+        made = true;
         return target;
     }
 
-    private static string? SameCopy(string path, string suffix, byte[] bytes)
+    private static string? EarlierCopy(string path, string suffix, Func<byte[], bool> holdsWhatMatters)
     {
         var name = Path.GetFileName(path);
         var prefix = $"{name}.{suffix}-";
@@ -54,7 +56,7 @@ internal static class KeptFiles
             // A folder that cannot be listed may still take a copy.
             return null;
         }
-        foreach (var candidate in beside)
+        foreach (var candidate in beside.Order(StringComparer.Ordinal))
         {
             var candidateName = Path.GetFileName(candidate);
             // Only regular files are opened: a pipe under a copy's name would hold the start-up for ever.
@@ -62,7 +64,7 @@ internal static class KeptFiles
                 continue;
             try
             {
-                if (new FileInfo(candidate).Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes))
+                if (SaveEntry.ReadLimited(candidate, out _) is { } bytes && holdsWhatMatters(bytes))
                     return path + candidateName[name.Length..];
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

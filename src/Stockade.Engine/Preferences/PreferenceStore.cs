@@ -21,7 +21,8 @@ public sealed class PreferenceStore
     private bool dirty;
 
     /// <summary>The copy of the file kept this run for the values it could not use, once there is one.</summary>
-    private string? keptCopy;
+    /// <summary>The copy of the file this run made, if it made one.</summary>
+    private string? freshCopy;
 
     /// <summary>Set when the file could neither be read nor moved aside: writing would destroy it.</summary>
     private bool writeBlocked;
@@ -127,7 +128,7 @@ public sealed class PreferenceStore
         if (!reportedKeys.Add(key))
             return;
         var where = Path is null ? "the save" : $"the save file {Path}";
-        var copy = KeepCopy("unreadable-value");
+        var copy = KeepCopy("unreadable-value", key);
         log.Warning($"the value under \"{key}\" in {where} cannot be read ({problem}); {outcome}" +
                     $"{(copy is null ? "" : $". The file as it was is kept in {copy}")}.");
     }
@@ -220,15 +221,30 @@ public sealed class PreferenceStore
                     $"The unreadable file is kept as {aside}.");
     }
 
-    /// <summary>Copies the file as it is now, once per run; returns the copy's name.</summary>
-    private string? KeepCopy(string suffix)
+    /// <summary>
+    /// Keeps a copy of the file that holds the damaged value under <paramref name="key"/> as it is
+    /// now; returns the copy's name. An earlier copy (of this run or an earlier one) that holds the
+    /// same value under that key is enough, so a value the game only ever reads is copied once, not
+    /// at every start. A copy made in this run holds every damaged value: none is rewritten before
+    /// it is reported.
+    /// </summary>
+    private string? KeepCopy(string suffix, string key)
     {
-        if (keptCopy is not null || Path is null || !SaveEntry.IsRegularFile(Path))
-            return keptCopy;
+        if (Path is null || !SaveEntry.IsRegularFile(Path))
+            return null;
+        if (freshCopy is not null)
+            return freshCopy;
+        var damaged = values.TryGetValue(key, out var value) ? value : (PreferenceValue?)null;
         try
         {
-            keptCopy = KeptFiles.Copy(Path, suffix);
-            return keptCopy;
+            var copy = KeptFiles.Copy(Path, suffix, bytes =>
+            {
+                var kept = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+                return PreferenceFile.Parse(bytes, kept) is null && kept.TryGetValue(key, out var old) && old == damaged;
+            }, out var made);
+            if (made)
+                freshCopy = copy;
+            return copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
