@@ -1,0 +1,220 @@
+using Stockade.Engine.Effects;
+using Stockade.Engine.Physics;
+using Stockade.Engine.Rendering;
+using Stockade.Engine.Services;
+using Stockade.Engine.Tweening;
+using Stockade.Game.Resources;
+
+namespace Stockade.Game.Player;
+
+/// <summary>The drops the character carries: the store, its save, the counters, the pop-ups and the stack on its back.</summary>
+public sealed partial class PlayerMoveController
+{
+    /// <summary>How far the stack's scale swings when it changes.</summary>
+    private static readonly Vector3 StackPunch = new(0, 30, 0);
+
+    private readonly DropSlots store = new();
+    private readonly Dictionary<DropInfo, StoreUIElement> storeElements = [];
+    private readonly Dictionary<DropInfo, LootEffect> lootEffects = [];
+    private readonly List<SceneObject> stackItems = [];
+    private List<SaveDataManager.StoreData> saveStore = [];
+    private Vector3 startStackScale;
+
+    /// <summary>Carried drops per kind, in the order the counters and the stack show them.</summary>
+    public IReadOnlyDictionary<DropInfo, int> Store => store;
+
+    /// <summary>How many drop models the stack on the back shows.</summary>
+    public int StackCount => stackItems.Count;
+
+    /// <summary>Raised after a drop is added and before drops are removed, so that a subscriber sees the counts from before a removal.</summary>
+    public event Action? OnChangeStore;
+
+    /// <summary>One drop of <paramref name="drop"/> has arrived.</summary>
+    public override void AddToStore(DropInfo drop)
+    {
+        var count = store.Add(drop, 1);
+        if (count == 1)
+            saveStore.Add(new SaveDataManager.StoreData { DropName = drop.Name, Count = 1 });
+        else
+            SavedEntry(drop)!.Count = count;
+        ShowLoot(drop);
+        Platform.Current.Vibration.Vibrate(20);
+        SaveStore();
+        if (collectDropParticlePrefab is { } effect)
+            Scene.PlayEffect(effect, Transform.Position, Engine.Random.Rotation());
+        RefreshStoreCanvas();
+        RefreshStack();
+        OnChangeStore?.Invoke();
+    }
+
+    /// <summary>Takes up to <paramref name="count"/> drops of <paramref name="drop"/> away; asking for more than is carried takes all.</summary>
+    public void RemoveFromStore(DropInfo drop, int count)
+    {
+        if (!store.TryGetValue(drop, out var held))
+            return;
+        OnChangeStore?.Invoke();
+        if (count < held)
+        {
+            store.Set(drop, held - count);
+            SavedEntry(drop)!.Count = held - count;
+        }
+        else
+        {
+            store.Remove(drop);
+            saveStore.RemoveAll(d => d.DropName == drop.Name);
+        }
+        Platform.Current.Vibration.Vibrate(10);
+        SaveStore();
+        RefreshStoreCanvas();
+        RefreshStack();
+    }
+
+    /// <summary>
+    /// Reads the carried drops from the save. A kind the hub does not know and a count of 0 or less
+    /// are left out with one warning; two entries of one kind are added together. What was cleaned
+    /// is written back once, so that the save says what the character carries.
+    /// </summary>
+    private void LoadStore()
+    {
+        store.Clear();
+        currentGiveDrop.Clear();
+        saveStore = SaveDataManager.PlayerStore;
+        var cleaned = new List<SaveDataManager.StoreData>();
+        var unknown = new List<string>();
+        foreach (var entry in saveStore)
+        {
+            if (gameVaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is not { } kind || entry.Count <= 0)
+            {
+                unknown.Add($"{entry.DropName} × {entry.Count}");
+                continue;
+            }
+            if (store.ContainsKey(kind))
+            {
+                cleaned.First(d => d.DropName == kind.Name).Count += entry.Count;
+                unknown.Add($"a second entry for {kind.Name}");
+            }
+            else
+            {
+                cleaned.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = entry.Count });
+            }
+            store.Add(kind, entry.Count);
+        }
+        saveStore = cleaned;
+        if (unknown.Count == 0)
+            return;
+        Platform.Current.Log.Warning($"the carried drops in the save held {string.Join(", ", unknown)}; " +
+                                     "unknown kinds and empty counts are left out and a kind saved twice counts once.");
+        SaveStore();
+    }
+
+    /// <summary>Writes the carried drops; once the attempt is won or lost its save is reset and stays so.</summary>
+    private void SaveStore()
+    {
+        if (gameVaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game)
+            SaveDataManager.PlayerStore = saveStore;
+    }
+
+    private void ClearStoreForNextAttempt()
+    {
+        store.Clear();
+        saveStore = [];
+        RefreshStoreCanvas();
+        RefreshStack();
+    }
+
+    private SaveDataManager.StoreData? SavedEntry(DropInfo drop) => saveStore.Find(d => d.DropName == drop.Name);
+
+    /// <summary>The "+N" pop-up over the character: one per kind, counting up while it lives its one second.</summary>
+    private void ShowLoot(DropInfo drop)
+    {
+        if (lootEffects.TryGetValue(drop, out var shown))
+        {
+            shown.IncrementCount();
+            return;
+        }
+        var at = Transform.Position + new Vector3(0, 2, 0) + Engine.Random.InsideUnitSphere();
+        var effect = Scene.Create(lootEffectPrefab, at, Quaternion.Identity);
+        effect.Transform.SetParent(stackContainer, keepWorldPose: true);
+        if (camera is not null)
+        {
+            var turn = camera.Transform.Rotation;
+            effect.Transform.LookAt(effect.Transform.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Up));
+        }
+        effect.Fill(drop, 1, isMinus: false);
+        lootEffects[drop] = effect;
+        Scene.Tweens.CreateSequence()
+            .Append(effect.Transform.TweenLocalHeight(1f, 1f).SetRelative().SetEase(Ease.OutBounce))
+            .Join(effect.Transform.TweenLocalScale(1.1f, 1f))
+            .OnComplete(() =>
+            {
+                Scene.Destroy(effect.SceneObject);
+                lootEffects.Remove(drop);
+            });
+    }
+
+    /// <summary>One counter per carried kind, made once and re-filled; the row shows only while something is carried.</summary>
+    private void RefreshStoreCanvas()
+    {
+        foreach (var (kind, count) in store)
+        {
+            if (!storeElements.TryGetValue(kind, out var element))
+            {
+                element = Scene.Create(storeElementPrefab, storeCanvasContainer);
+                storeElements[kind] = element;
+            }
+            element.Fill(kind, count);
+        }
+        foreach (var kind in storeElements.Keys.Where(k => !store.ContainsKey(k)).ToList())
+        {
+            Scene.Destroy(storeElements[kind].SceneObject);
+            storeElements.Remove(kind);
+        }
+        storeCanvasContainer.SceneObject.SetActive(store.Count > 0);
+    }
+
+    /// <summary>Rebuilds the stack on the back from the store: one model per <c>stackPerDrop</c> carried, on the grid.</summary>
+    private void RefreshStack()
+    {
+        if (!isNeedStack)
+            return;
+        foreach (var item in stackItems)
+            Scene.Destroy(item);
+        stackItems.Clear();
+        var index = 0;
+        foreach (var (kind, count) in store)
+        {
+            if (gameVaultManager.GetDropByInfo(kind) is not { } template)
+                continue;
+            var items = StackLayout.ItemsFor(count, stackPerDrop, dropLimit);
+            for (var i = 0; i < items; i++)
+            {
+                var item = Scene.Create(template, stackContainer);
+                MakeInert(item);
+                item.Transform.LocalPosition = StackLayout.Cell(index++, gridSize, xOffset, yOffset, zOffset);
+                item.Transform.LocalRotation = Quaternion.Identity;
+                stackItems.Add(item.SceneObject);
+            }
+        }
+        stackContainer.LocalScale = startStackScale;
+        stackContainer.PunchLocalScale(StackPunch, 0.3f, vibrato: 10, elasticity: 1f)
+            .OnComplete(() => stackContainer.LocalScale = startStackScale);
+    }
+
+    /// <summary>A stack item is a picture of a drop: nothing may pick it up or bump into it.</summary>
+    private static void MakeInert(Drop item)
+    {
+        if (item is DropObject drop)
+        {
+            drop.MakeInert();
+            return;
+        }
+        var colliders = new List<Collider>();
+        item.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var collider in colliders)
+            collider.Enabled = false;
+        var bodies = new List<Rigidbody>();
+        item.SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies)
+            body.Enabled = false;
+    }
+}
