@@ -6,11 +6,12 @@ namespace Stockade.Game.Tests;
 
 public class ObjectModelTests
 {
-    private const string Level = """
+    private static readonly string Level = $$"""
         { "objects": [
-            { "name": "Player", "components": { "PlayerMoveController": {} } },
-            { "name": "Level", "components": { "LevelController": { "vaultManager": "hub" } } },
-            { "name": "HUD", "components": { "LevelUIController": { "vaultManager": "hub" } } },
+            {{PlayerWorld.PlayerEntry()}},
+            { "name": "Level", "components": { "LevelController": { "vaultManager": "core/hub" } } },
+            { "name": "HUD", "components": { "LevelUIController": { "vaultManager": "core/hub" } },
+              "children": [ { "name": "Joystick", "components": { "Joystick": {} } } ] },
             { "name": "User A", "components": { "SingletonUser": {} } },
             { "name": "User B", "active": false, "components": { "SingletonUser": {} } },
             { "name": "Context", "components": {
@@ -22,8 +23,10 @@ public class ObjectModelTests
     public void The_three_single_instances_reach_every_consumer_of_the_scene_and_later_injected_copies()
     {
         using var platform = Platform.Use(Platform.InMemory());
-        var engine = GameFixture.Engine(("scenes/Level.json", Level), ("assets/hub.json", """{ "GameVaultManager": {} }"""),
-            ("templates/user.json", """{ "name": "Late User", "components": { "SingletonUser": {} } }"""));
+        var engine = GameFixture.Engine([
+            .. PlayerWorld.Files("", "", "[0, 0, 0]").Where(f => f.Path != "scenes/Level.json"),
+            ("scenes/Level.json", Level),
+            ("templates/user.json", """{ "name": "Late User", "components": { "SingletonUser": {} } }""")]);
         engine.LoadScene("Level");
         var scene = engine.ActiveScene!;
         engine.RunFrame(0.1f);
@@ -47,7 +50,7 @@ public class ObjectModelTests
     {
         var engine = new GameEngine();
         var scene = engine.LoadEmptyScene("Test");
-        var dying = scene.CreateObject("Target").AddComponent<PlayerMoveController>();
+        var dying = scene.CreateObject("Target").AddComponent<DamagableDummy>();
         var first = scene.CreateObject("First").AddComponent<DeathListener>();
         var gone = scene.CreateObject("Gone").AddComponent<DeathListener>();
         var last = scene.CreateObject("Last").AddComponent<DeathListener>();
@@ -76,7 +79,7 @@ public class ObjectModelTests
     {
         var engine = new GameEngine();
         var scene = engine.LoadEmptyScene("Test");
-        var dying = scene.CreateObject("Target").AddComponent<PlayerMoveController>();
+        var dying = scene.CreateObject("Target").AddComponent<DamagableDummy>();
         var a = scene.CreateObject("A").AddComponent<DeathListener>();
         var b = scene.CreateObject("B").AddComponent<DeathListener>();
         var deaths = new DeathEvent();

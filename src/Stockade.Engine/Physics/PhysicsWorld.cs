@@ -161,8 +161,6 @@ public sealed class PhysicsWorld : IDisposable
         body.Damping = (Math.Clamp(rigidbody.LinearDamping, 0f, 1f), Math.Clamp(rigidbody.AngularDamping, 0f, 1f));
         body.Friction = MathF.Max(rigidbody.Friction, 0f);
         body.Restitution = Math.Clamp(rigidbody.Bounciness, 0f, 1f);
-        if (rigidbody.FreezeRotation)
-            body.AllowedMotion = MotionAxes.Linear;
         var registration = new BodyRegistration(this, rigidbody, body)
         {
             LastPosition = transform.Position,
@@ -200,6 +198,9 @@ public sealed class PhysicsWorld : IDisposable
     internal void ApplyMotionType(BodyRegistration registration)
     {
         var body = registration.Body;
+        // A frozen rotation keeps contacts from turning a dynamic body; a kinematic one turns only
+        // when told to, and must still be able to.
+        body.AllowedMotion = registration.Owner.FreezeRotation && !registration.Owner.IsKinematic ? MotionAxes.Linear : MotionAxes.All;
         if (registration.Owner.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;

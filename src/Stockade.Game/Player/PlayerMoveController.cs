@@ -285,6 +285,11 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         rigidbody.MoveRotation(Rotation.Slerp(rigidbody.Rotation, wanted, Math.Clamp(step * moveSpeed, 0f, 1f)));
     }
 
+    /// <summary>The attack query's buffer, for tests of the target choice.</summary>
+    internal Collider?[] AttackCheck => attackCheck;
+
+    internal Collider? ClosestTarget() => GetClosestTargetCollider();
+
     /// <summary>
     /// The nearest shape of the whole attack buffer (later slots keep what earlier queries found),
     /// the lower slot on a tie. Shapes whose objects are gone, or that cannot be hurt, are passed

@@ -20,16 +20,19 @@ public sealed class LevelFixture : IDisposable
         Platform = Platform.InMemory();
         scope = Platform.Use(Platform);
         var objects = $$"""
-            { "name": "Player", "components": { "PlayerMoveController": {} } },
+            {{PlayerWorld.PlayerEntry()}},
             { "name": "Level", "components": { "LevelController": { "vaultManager": "core/hub", {{controller}} } } },
             { "name": "HUD", "components": { "LevelUIController": {
                 "vaultManager": "core/hub", "nextWaveTimerObject": "/HUD/Timer", "nextWaveTimerText": "/HUD/Timer" } },
-              "children": [ { "name": "Timer", "active": false, "components": { "TextLabel": {} } } ] },
+              "children": [ { "name": "Timer", "active": false, "components": { "TextLabel": {} } },
+                            { "name": "Joystick", "components": { "Joystick": {} } } ] },
             { "name": "Context", "components": {
                 "PlayerInstaller": { "playerMoveController": "/Player", "levelController": "/Level", "levelUIController": "/HUD" } } }
             {{(extraObjects.Length > 0 ? "," + extraObjects : "")}}
             """;
         Engine = GameFixture.Engine([
+            ("project.json", PlayerWorld.Project),
+            .. PlayerWorld.Files("", "", "[0, 0, 0]").Where(f => f.Path.StartsWith("templates/ui/") || f.Path == "templates/bullet.json"),
             ("assets/kinds/wood.json", """{ "DropInfo": { "Name": "Wood" } }"""),
             ("assets/kinds/stone.json", """{ "DropInfo": { "Name": "Stone" } }"""),
             ("assets/kinds/gold.json", """{ "DropInfo": { "Name": "Gold" } }"""),

@@ -29,3 +29,43 @@ public sealed class DeathListener : Component
         WhileHandling?.Invoke();
     }
 }
+
+/// <summary>Something that can be hurt and only counts what it took.</summary>
+public sealed class DamagableDummy : Component, IDamagable
+{
+    private readonly DeathEvent onDead = new();
+
+    public float Taken { get; private set; }
+
+    public event Action<IDamagable> OnDead
+    {
+        add => onDead.Add(value);
+        remove => onDead.Remove(value);
+    }
+
+    public void AddDamage(float damage) => Taken += damage;
+
+    public void Die() => onDead.Raise(this);
+}
+
+/// <summary>A level object that takes drops: it needs a number of each kind and counts what arrives and each save.</summary>
+public sealed class TestSink : Storable
+{
+    public Dictionary<DropInfo, int> Needs { get; } = [];
+
+    public List<DropInfo> Arrived { get; } = [];
+
+    public List<double> Saves { get; } = [];
+
+    public List<(double Time, DropInfo Kind)> Asked { get; } = [];
+
+    public override int NeedDropCount(DropInfo dropInfo)
+    {
+        Asked.Add((Clock.TimeAsDouble, dropInfo));
+        return Needs.TryGetValue(dropInfo, out var need) ? need - Arrived.Count(a => a == dropInfo) : 0;
+    }
+
+    public override void AddToStore(DropInfo dropInfo) => Arrived.Add(dropInfo);
+
+    public override void SaveDropProgress() => Saves.Add(Clock.TimeAsDouble);
+}
