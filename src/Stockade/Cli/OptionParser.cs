@@ -23,7 +23,8 @@ internal static class OptionParser
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
           -h, --help          show this help
 
-        Exit codes: 0 done, 1 failed while running, 2 bad option, bad content or bad input script.
+        Exit codes: 0 done, 1 failed while running (the details go to stockade-error.log beside the
+        save), 2 bad option, bad content or bad input script.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
