@@ -11,8 +11,9 @@ internal static class OptionParser
         Usage: Stockade [options]
 
           --headless          run without a window, as fast as possible (needs --seconds)
-          --seconds S         stop after S seconds of game time
-          --fps F             frames per second of game time in a headless run (default 60)
+          --seconds S         stop after S seconds of game time (at most 86400, a day)
+          --fps F             frames per second of game time in a headless run, 4 to 1000
+                              (default 60); the last frame is what remains of S
           --seed N            fix every random draw of the game (default: a new seed each run)
           --prefs PATH        keep the save in PATH instead of the user's data folder
           --content DIR       load the authored content from DIR instead of the shipped copy
@@ -49,8 +50,8 @@ internal static class OptionParser
                     "-h" or "--help" => options with { Help = true },
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
-                    "--seconds" => options with { Seconds = PositiveNumber(arg, Value()) },
-                    "--fps" => options with { Fps = PositiveNumber(arg, Value()) },
+                    "--seconds" => options with { Seconds = Seconds(arg, Value()) },
+                    "--fps" => options with { Fps = FrameRate(arg, Value()) },
                     "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--prefs" => options with { PreferencesPath = Path(arg, Value()) },
                     "--content" => options with { ContentDirectory = Path(arg, Value()) },
@@ -97,6 +98,49 @@ internal static class OptionParser
                 return $"--dump-state '{dump}' would overwrite {what}; choose another file";
         }
         return null;
+    }
+
+    /// <summary>
+    /// A day of game time. The game keeps time in a float, whose steps at a day are still under
+    /// 8 ms, finer than a frame; a headless day is millions of frames, hours of the machine's time.
+    /// </summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>
+    /// A millisecond a frame: twenty frames to a physics step already, and nothing the game does
+    /// changes faster; beyond it a long run is only more frames to wait for.
+    /// </summary>
+    public const float MaxFps = 1000;
+
+    /// <summary>
+    /// The engine's clock advances at most <see cref="Clock.MaxFrameLength"/> in one frame (so that a
+    /// stalled frame does not run hundreds of physics steps); with longer frames a headless run of
+    /// seconds × fps frames would end short of --seconds.
+    /// </summary>
+    public static readonly float MinFps = 1 / new Clock().MaxFrameLength;
+
+    private static float Seconds(string option, string text)
+    {
+        var seconds = PositiveNumber(option, text);
+        return seconds <= MaxSeconds
+            ? seconds
+            : throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} is at most {MaxSeconds} (a day of game time), got '{text}'"));
+    }
+
+    private static float FrameRate(string option, string text)
+    {
+        var fps = PositiveNumber(option, text);
+        if (fps < MinFps)
+        {
+            throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} must be at least {MinFps}, got '{text}': a frame advances the game by at most " +
+                $"{1 / MinFps} s, so fewer frames a second would run less game time than --seconds asks"));
+        }
+        return fps <= MaxFps
+            ? fps
+            : throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} is at most {MaxFps} frames a second, got '{text}'"));
     }
 
     private static bool SameFile(string a, string b) =>

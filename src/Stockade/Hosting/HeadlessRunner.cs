@@ -12,8 +12,9 @@ internal static class HeadlessRunner
     public const int SimulatedRefreshRate = 60;
 
     /// <summary>
-    /// Runs <paramref name="options"/>' seconds of frames, playing <paramref name="harness"/>'s script
-    /// and writing its dump; <paramref name="afterFrame"/> sees the engine after each frame.
+    /// Runs <paramref name="options"/>' seconds of frames (<see cref="HeadlessFrames"/>), playing
+    /// <paramref name="harness"/>'s script and writing its dump; <paramref name="afterFrame"/> sees
+    /// the engine after each frame.
     /// </summary>
     /// <exception cref="RunFailedException">The game failed; the save is as it was last written.</exception>
     public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log,
@@ -21,18 +22,17 @@ internal static class HeadlessRunner
     {
         harness ??= PlayHarness.None;
         var seconds = options.Seconds!.Value;
-        var frameLength = 1f / options.Fps;
-        var frames = (long)Math.Ceiling(seconds * options.Fps - 1e-6);
+        var frames = HeadlessFrames.Count(seconds, options.Fps);
         var stopwatch = Stopwatch.StartNew();
         string sceneName = "(none)";
         double gameTime = 0;
         int seed = 0;
         var code = GameSession.Play(options, content, log, SimulatedRefreshRate, vibration: null, session =>
         {
-            for (var i = 0; i < frames; i++)
+            foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
                 harness.BeforeFrame(session.Engine);
-                session.Engine.RunFrame(frameLength);
+                session.Engine.RunFrame(length);
                 afterFrame?.Invoke(session.Engine);
             }
             if (!harness.Finish(session, output, log))
