@@ -33,6 +33,11 @@ public static class Program
         }
 
         var save = options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile();
+        if (RunFiles.Check(options, save) is { } refusal)
+        {
+            errors.WriteLine($"stockade: {refusal.Message}");
+            return refusal.ExitCode;
+        }
         try
         {
             return Run(options, output, errors, types);

@@ -32,6 +32,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--prefs needs a value", "--prefs", "--headless")]
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("--screenshot needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png")]
+    [InlineData("--screenshot 'shot.jpg' is not a .png name; the window saves PNG images", "--seconds", "1", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot 'shot' is not a .png name", "--seconds", "1", "--screenshot", "shot")]
     [InlineData("--input needs a value", "--headless", "--seconds", "1", "--input")]
     [InlineData("--dump-state needs a value", "--dump-state", "--headless")]
     [InlineData("--dump-state names the folder '.'", "--dump-state", ".")]

@@ -18,7 +18,8 @@ internal static class OptionParser
           --prefs PATH        keep the save in PATH instead of the user's data folder
           --content DIR       load the authored content from DIR instead of the shipped copy
           --check-content     load and check all content, report every problem, and exit
-          --screenshot PATH   with a window: save the last frame drawn as a PNG when the run ends
+          --screenshot PATH   with a window: save the last frame drawn as a PNG (a .png name) when the
+                              run ends
           --input SCRIPT      play the JSON input script SCRIPT: joystick moves, releases and
                               clicks on controls at given seconds of game time
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
@@ -55,7 +56,7 @@ internal static class OptionParser
                     "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--prefs" => options with { PreferencesPath = Path(arg, Value()) },
                     "--content" => options with { ContentDirectory = Path(arg, Value()) },
-                    "--screenshot" => options with { ScreenshotPath = Path(arg, Value()) },
+                    "--screenshot" => options with { ScreenshotPath = PngPath(arg, Value()) },
                     "--input" => options with { InputScriptPath = Path(arg, Value()) },
                     "--dump-state" => options with { DumpStatePath = Path(arg, Value()) },
                     _ => throw new OptionException(arg.StartsWith('-')
@@ -74,30 +75,7 @@ internal static class OptionParser
             error = "--headless needs --seconds: a run without a window has no other way to end";
         else if (options is { Headless: true, ScreenshotPath: not null })
             error = "--screenshot needs a window; leave out --headless";
-        else if (options.DumpStatePath is { } dump)
-            error = DumpProblem(dump, options);
         return error is null ? options : null;
-    }
-
-    /// <summary>A dump is written over whatever is at its path, so it must not name a file the run keeps.</summary>
-    private static string? DumpProblem(string dump, Options options)
-    {
-        if (Directory.Exists(dump))
-            return $"--dump-state names the folder '{dump}'; give the path of a file";
-        var save = options.PreferencesPath ?? Hosting.SaveLocation.DefaultPreferencesFile();
-        var kept = new (string? Path, string What)[]
-        {
-            (save, "the save"),
-            (Hosting.AnalyticsLocation.BesideSave(save), "the analytics record beside the save"),
-            (options.InputScriptPath, "the input script"),
-            (options.ScreenshotPath, "the screenshot"),
-        };
-        foreach (var (path, what) in kept)
-        {
-            if (path is not null && SameFile(dump, path))
-                return $"--dump-state '{dump}' would overwrite {what}; choose another file";
-        }
-        return null;
     }
 
     /// <summary>
@@ -143,9 +121,14 @@ internal static class OptionParser
                 $"{option} is at most {MaxFps} frames a second, got '{text}'"));
     }
 
-    private static bool SameFile(string a, string b) =>
-        string.Equals(System.IO.Path.GetFullPath(a), System.IO.Path.GetFullPath(b),
-            OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+    /// <summary>Screenshots are PNG images; the image writer goes by the name's ending and fails on others.</summary>
+    private static string PngPath(string option, string text)
+    {
+        var path = Path(option, text);
+        return System.IO.Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
+            ? path
+            : throw new OptionException($"{option} '{path}' is not a .png name; the window saves PNG images");
+    }
 
     private static float PositiveNumber(string option, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) &&
