@@ -63,6 +63,12 @@ public static class Program
             errors.WriteLine($"stockade: {e.Message}");
             return 2;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"stockade: the content in '{options.ContentDirectory ?? GameSession.ShippedContentDirectory}' " +
+                             $"cannot be read: {e.Message}");
+            return 2;
+        }
 
         var log = new WriterLog(errors);
         PlayHarness harness;

@@ -84,6 +84,8 @@ public sealed class RunFilesTests : IDisposable
             f => $"--prefs '{In(f, "file/run/save.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the save's folder cannot be written"] = new(f => [.. Locked(f), .. Headless, "--prefs", In(f, "locked/save.json")],
             f => $"--prefs '{In(f, "locked/save.json")}' is in a folder that cannot be written: '{In(f, "locked")}'", Unix: true, Permissions: true),
+        ["the save's path ends in a separator"] = new(f => [.. Headless, "--prefs", In(f, "run/")],
+            f => $"--prefs names the folder '{In(f, "run/")}'; give the path of a file"),
         ["the save is the input script"] = new(f => [.. Headless, "--prefs", f.WriteScript("{}"), "--input", f.ScriptPath],
             f => $"--prefs '{f.ScriptPath}' would overwrite the input script; choose another file"),
         ["the save is a link to the input script"] = new(f =>
@@ -100,6 +102,29 @@ public sealed class RunFilesTests : IDisposable
                 return [.. Headless, "--prefs", f.SavePath, "--input", f.ScriptPath];
             },
             f => $"--input names '{f.ScriptPath}', which is a device, pipe or socket; give the path of a regular file", Unix: true),
+        ["the input script is a folder"] = new(f =>
+            {
+                Directory.CreateDirectory(f.ScriptPath);
+                return [.. Headless, "--prefs", f.SavePath, "--input", f.ScriptPath];
+            },
+            f => $"--input names the folder '{f.ScriptPath}'; give the path of a file"),
+        ["the content is a file"] = new(f =>
+            {
+                File.WriteAllText(f.ContentPath, "");
+                return [.. Headless, "--prefs", f.SavePath, "--content", f.ContentPath];
+            },
+            f => $"--content names '{f.ContentPath}', which is not a folder; give the content folder"),
+        ["a folder of the content cannot be read"] = new(f =>
+            {
+                f.WriteContent("[]");
+                var locked = Path.Combine(f.ContentPath, "scenes", "locked");
+                Directory.CreateDirectory(locked);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(locked, UnixFileMode.None);
+                return [.. Headless, "--prefs", f.SavePath, "--content", f.ContentPath];
+            },
+            f => $"the content in '{f.ContentPath}' cannot be read: Access to the path '{f.ContentPath}/scenes/locked' is denied",
+            Unix: true, Permissions: true),
         ["the dump is a symbolic link to the save"] = new(f =>
             {
                 f.WriteSave("{}");
@@ -127,6 +152,8 @@ public sealed class RunFilesTests : IDisposable
                 return [.. Headless, "--prefs", f.SavePath, "--dump-state", f.DumpPath];
             },
             f => $"--dump-state '{f.DumpPath}' is a device, pipe or socket, not a regular file", Unix: true),
+        ["the dump's path ends in a separator"] = new(f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "out/")],
+            f => $"--dump-state names the folder '{In(f, "out/")}'; give the path of a file"),
         ["the dump's folder would be under a file"] = new(
             f => [.. AFile(f), .. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "file/state.json")],
             f => $"--dump-state '{In(f, "file/state.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),

@@ -21,8 +21,10 @@ internal static class RunFiles
     /// </summary>
     public static Refusal? Check(Options options, string save)
     {
-        if (options.InputScriptPath is { } script && FileEntry.Inspect(script).Kind == FileEntryKind.Special)
-            return new($"--input names '{script}', which is a device, pipe or socket; give the path of a regular file", 2);
+        if (options.InputScriptPath is { } script && ReadProblem("--input", script) is { } scriptProblem)
+            return new(scriptProblem, 2);
+        if (options.ContentDirectory is { } content && FileEntry.Inspect(content).Kind is FileEntryKind.RegularFile or FileEntryKind.Special)
+            return new($"--content names '{content}', which is not a folder; give the content folder", 2);
         if (options.CheckContent)
             return null;
 
@@ -57,6 +59,14 @@ internal static class RunFiles
             ? $"the save file '{save}' is not an absolute path (HOME is not one)"
             : null;
 
+    /// <summary>A file the run reads: a pipe would block it and a device feed it for ever.</summary>
+    private static string? ReadProblem(string option, string path) => FileEntry.Inspect(path).Kind switch
+    {
+        FileEntryKind.Directory => $"{option} names the folder '{path}'; give the path of a file",
+        FileEntryKind.Special => $"{option} names '{path}', which is a device, pipe or socket; give the path of a regular file",
+        _ => null,
+    };
+
     /// <summary>
     /// The file must be a regular one or not there yet, and so must the temporary file that a write
     /// made atomically goes through: reading a pipe blocks for ever, and replacing a device node
@@ -64,7 +74,9 @@ internal static class RunFiles
     /// </summary>
     private static string? KindProblem(string? option, string path, bool replacedAtomically)
     {
-        switch (FileEntry.Inspect(path).Kind)
+        // "out/" names a folder even while there is none: the file would have no name.
+        var kind = Path.EndsInDirectorySeparator(path) ? FileEntryKind.Directory : FileEntry.Inspect(path).Kind;
+        switch (kind)
         {
             case FileEntryKind.Directory:
                 return option is null

@@ -58,7 +58,7 @@ internal static class FailureLog
     /// <summary>The failure as one line for the terminal: its message, and where the run was when it has one.</summary>
     public static string Summary(Exception failure)
     {
-        var message = OneLine(failure.Message);
+        var message = OneLine(failure.Message).TrimEnd('.');
         if (message.Length == 0)
             message = (failure.InnerException ?? failure).GetType().Name;
         return failure is RunFailedException run ? $"{message} ({run.Where})" : message;
