@@ -83,7 +83,7 @@ public sealed class RunFilesTests : IDisposable
         ["the save's folder would be under a file"] = new(f => [.. AFile(f), .. Headless, "--prefs", In(f, "file/run/save.json")],
             f => $"--prefs '{In(f, "file/run/save.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the save's folder cannot be written"] = new(f => [.. Locked(f), .. Headless, "--prefs", In(f, "locked/save.json")],
-            f => $"--prefs '{In(f, "locked/save.json")}' is in a folder that cannot be written: '{In(f, "locked")}'", Unix: true, Permissions: true),
+            f => $"--prefs '{In(f, "locked/save.json")}' cannot be written in '{In(f, "locked")}': Access to the path", Unix: true, Permissions: true),
         ["the save's path ends in a separator"] = new(f => [.. Headless, "--prefs", In(f, "run/")],
             f => $"--prefs names the folder '{In(f, "run/")}'; give the path of a file"),
         ["the save is the input script"] = new(f => [.. Headless, "--prefs", f.WriteScript("{}"), "--input", f.ScriptPath],
@@ -159,8 +159,11 @@ public sealed class RunFilesTests : IDisposable
             f => $"--dump-state '{In(f, "file/state.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the dump's folder cannot be written"] = new(
             f => [.. Locked(f), .. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "locked/state.json")],
-            f => $"--dump-state '{In(f, "locked/state.json")}' is in a folder that cannot be written: '{In(f, "locked")}'",
+            f => $"--dump-state '{In(f, "locked/state.json")}' cannot be written in '{In(f, "locked")}': Access to the path",
             Unix: true, Permissions: true),
+        ["the dump's temporary file would have a name too long for the disk"] = new(
+            f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, new string('d', 253))],
+            f => $"--dump-state '{In(f, new string('d', 253))}' cannot be written in '{f.Root}': ", Unix: true),
         ["the screenshot is the dump"] = new(
             f => ["--seconds", "1", "--prefs", f.SavePath, "--dump-state", In(f, "shot.png"), "--screenshot", In(f, "shot.png")],
             f => $"--screenshot '{In(f, "shot.png")}' would overwrite the state dump; choose another file"),
@@ -188,7 +191,7 @@ public sealed class RunFilesTests : IDisposable
             f => $"--screenshot '{In(f, "file/shot.png")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the screenshot's folder cannot be written"] = new(
             f => [.. Locked(f), "--seconds", "1", "--prefs", f.SavePath, "--screenshot", In(f, "locked/shot.png")],
-            f => $"--screenshot '{In(f, "locked/shot.png")}' is in a folder that cannot be written: '{In(f, "locked")}'",
+            f => $"--screenshot '{In(f, "locked/shot.png")}' cannot be written in '{In(f, "locked")}': Access to the path",
             Unix: true, Permissions: true),
     };
 

@@ -43,11 +43,11 @@ internal static class RunFiles
         }
         if (Clash(Roles(options, save)) is { } clash)
             return new(clash, 2);
-        if (FolderProblem(save) is { } saveFolder)
+        if (FolderProblem(save, replacedAtomically: true) is { } saveFolder)
             return SaveRefusal($"{Subject(prefs, save)} {saveFolder}");
-        foreach (var (option, path, _) in outputs)
+        foreach (var (option, path, atomically) in outputs)
         {
-            if (path is not null && FolderProblem(path) is { } folder)
+            if (path is not null && FolderProblem(path, atomically) is { } folder)
                 return new($"{option} '{path}' {folder}", 2);
         }
         return null;
@@ -95,21 +95,26 @@ internal static class RunFiles
         option is null ? $"the save file '{path}'" : $"{option} '{path}'";
 
     /// <summary>
-    /// Whether the folder of <paramref name="path"/> can take it, as "is in a folder that …", or null:
-    /// the nearest folder that exists on the way must be a folder, and a file can be made in it and
-    /// deleted again (permission bits alone do not tell, for root or on a read-only disk). Folders
-    /// still missing are made when the file is written.
+    /// Whether <paramref name="path"/> can be written where it is, as "cannot …" or "is in a folder
+    /// that …", or null. The nearest folder on the way that exists must be a folder, and the file
+    /// that a write makes first (<paramref name="replacedAtomically"/>: the temporary one) can be
+    /// made in it and deleted again: permission bits alone do not tell, for root or on a read-only
+    /// disk, and a name the disk cannot take (too long, say) shows only then. Folders still missing
+    /// are made when the file is written.
     /// </summary>
-    private static string? FolderProblem(string path)
+    private static string? FolderProblem(string path, bool replacedAtomically)
     {
-        var existing = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var first = Path.GetFullPath(replacedAtomically ? AtomicFile.TemporaryPath(path) : path);
+        var existing = Path.GetDirectoryName(first)!;
         while (FileEntry.Inspect(existing).Kind == FileEntryKind.Missing && Path.GetDirectoryName(existing) is { } parent)
             existing = parent;
         if (FileEntry.Inspect(existing).Kind != FileEntryKind.Directory)
             return $"is in a folder that cannot be made: '{existing}' is not a folder";
+        var probe = Path.Combine(existing, Path.GetFileName(first));
+        if (FileEntry.Inspect(probe).Kind != FileEntryKind.Missing || new FileInfo(probe).LinkTarget is not null)
+            probe = Path.Combine(existing, $".stockade-probe-{Guid.NewGuid():N}");
         try
         {
-            var probe = Path.Combine(existing, $".stockade-probe-{Guid.NewGuid():N}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
@@ -117,7 +122,7 @@ internal static class RunFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"is in a folder that cannot be written: '{existing}' ({e.Message})";
+            return $"cannot be written in '{existing}': {e.Message}";
         }
     }
 
