@@ -44,7 +44,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            var details = FailureLog.Write(e, args, save, out var why);
+            var details = FailureLog.Write(e, args, SaveLocation.Resolve(save), out var why);
             errors.WriteLine($"stockade: error: {FailureLog.Summary(e)}; " +
                              (details is null ? $"its details could not be written ({why})" : $"the details are in {details}"));
             return 1;

@@ -6,7 +6,7 @@ namespace Stockade.Host.Tests;
 public sealed class RunFailureTests : IDisposable
 {
     /// <summary>The game's types and the test components of this assembly.</summary>
-    private static readonly TypeRegistry Types = TypeRegistry.FromAssemblies(typeof(GameContent).Assembly, typeof(Breaks).Assembly);
+    internal static readonly TypeRegistry Types = TypeRegistry.FromAssemblies(typeof(GameContent).Assembly, typeof(Breaks).Assembly);
 
     private readonly PlayFolder folder = new();
 

@@ -218,6 +218,27 @@ public sealed class RunFilesTests : IDisposable
             Assert.Equal(FileEntryKind.Special, FileEntry.Inspect("/dev/null").Kind);
     }
 
+    [Fact]
+    public void A_save_reached_through_a_symbolic_link_is_written_where_the_link_leads_and_the_link_stays()
+    {
+        if (!SpecialFiles.Available)
+            return;
+        var real = In(folder, "real/save.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, """{ "format": "stockade-preferences", "version": 1, "values": { "money": { "int": 40 } } }""");
+        File.CreateSymbolicLink(folder.SavePath, real);
+        // Never breaking, Breaks only writes the save in its when-destroyed step, as the run ends.
+        folder.WriteContent("""[ { "name": "Breaker", "components": { "Breaks": { "atFrame": 1000 } } } ]""");
+
+        var code = Program.Run(["--headless", "--seconds", "0.1", "--prefs", folder.SavePath, "--content", folder.ContentPath],
+            new StringWriter(), new StringWriter(), RunFailureTests.Types);
+
+        Assert.Equal(0, code);
+        Assert.Equal(real, new FileInfo(folder.SavePath).LinkTarget);
+        Assert.Contains("\"money\"", File.ReadAllText(real));
+        Assert.Contains("\"destroyed\"", File.ReadAllText(real));
+    }
+
     /// <summary>Every entry under <paramref name="root"/>: links with their targets, files with their bytes, the rest by kind.</summary>
     private static List<string> Snapshot(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 })

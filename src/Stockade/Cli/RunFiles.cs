@@ -33,17 +33,17 @@ internal static class RunFiles
         var prefs = options.PreferencesPath is null ? null : "--prefs";
         Refusal SaveRefusal(string problem) =>
             prefs is null ? new($"error: {problem}; choose another with --prefs PATH", 1) : new(problem, 2);
-        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, replacedAtomically: true)) is { } saveProblem)
+        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save))) is { } saveProblem)
             return SaveRefusal(saveProblem);
         var outputs = new[] { ("--dump-state", options.DumpStatePath, true), ("--screenshot", options.ScreenshotPath, false) };
         foreach (var (option, path, atomically) in outputs)
         {
-            if (path is not null && KindProblem(option, path, atomically) is { } problem)
+            if (path is not null && KindProblem(option, path, atomically ? path : null) is { } problem)
                 return new(problem, 2);
         }
         if (Clash(Roles(options, save)) is { } clash)
             return new(clash, 2);
-        if (FolderProblem(save, replacedAtomically: true) is { } saveFolder)
+        if (FolderProblem(SaveLocation.Resolve(save), replacedAtomically: true) is { } saveFolder)
             return SaveRefusal($"{Subject(prefs, save)} {saveFolder}");
         foreach (var (option, path, atomically) in outputs)
         {
@@ -69,10 +69,11 @@ internal static class RunFiles
 
     /// <summary>
     /// The file must be a regular one or not there yet, and so must the temporary file that a write
-    /// made atomically goes through: reading a pipe blocks for ever, and replacing a device node
-    /// would harm the system.
+    /// made atomically goes through (beside <paramref name="replacedAtomicallyAs"/>, the file the
+    /// path leads to; null for a file written in place): reading a pipe blocks for ever, and
+    /// replacing a device node would harm the system.
     /// </summary>
-    private static string? KindProblem(string? option, string path, bool replacedAtomically)
+    private static string? KindProblem(string? option, string path, string? replacedAtomicallyAs)
     {
         // "out/" names a folder even while there is none: the file would have no name.
         var kind = Path.EndsInDirectorySeparator(path) ? FileEntryKind.Directory : FileEntry.Inspect(path).Kind;
@@ -85,8 +86,10 @@ internal static class RunFiles
             case FileEntryKind.Special:
                 return $"{Subject(option, path)} is a device, pipe or socket, not a regular file";
         }
-        var temporary = AtomicFile.TemporaryPath(path);
-        if (replacedAtomically && FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special)
+        if (replacedAtomicallyAs is null)
+            return null;
+        var temporary = AtomicFile.TemporaryPath(replacedAtomicallyAs);
+        if (FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special)
             return $"{Subject(option, path)} cannot be replaced safely: '{temporary}', where its new copy is written first, is not a regular file";
         return null;
     }
@@ -136,10 +139,11 @@ internal static class RunFiles
         if (options.InputScriptPath is { } script)
             roles.Add(new Role("--input", script, script, "the input script", Written: false, Via: false));
         var prefs = options.PreferencesPath is null ? null : "--prefs";
+        var file = SaveLocation.Resolve(save);
         roles.Add(new Role(prefs, save, save, "the save", true, false));
-        roles.Add(new Role(prefs, save, AtomicFile.TemporaryPath(save), "the save's temporary file", true, true));
-        roles.Add(new Role(prefs, save, AnalyticsLocation.BesideSave(save), "the analytics record beside the save", true, true));
-        roles.Add(new Role(prefs, save, FailureLog.BesideSave(save), "the error log beside the save", true, true));
+        roles.Add(new Role(prefs, save, AtomicFile.TemporaryPath(file), "the save's temporary file", true, true));
+        roles.Add(new Role(prefs, save, AnalyticsLocation.BesideSave(file), "the analytics record beside the save", true, true));
+        roles.Add(new Role(prefs, save, FailureLog.BesideSave(file), "the error log beside the save", true, true));
         if (options.DumpStatePath is { } dump)
         {
             roles.Add(new Role("--dump-state", dump, dump, "the state dump", true, false));

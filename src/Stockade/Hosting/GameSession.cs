@@ -79,7 +79,8 @@ internal sealed class GameSession : IDisposable
     public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate,
         IVibration? vibration = null)
     {
-        var preferences = PreferenceStore.Open(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile(), log);
+        var save = SaveLocation.Resolve(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile());
+        var preferences = PreferenceStore.Open(save, log);
         var platform = new Platform
         {
             Preferences = preferences,
