@@ -80,13 +80,13 @@ internal static class OptionParser
 
     /// <summary>
     /// A day of game time. The game keeps time in a float, whose steps at a day are still under
-    /// 8 ms, finer than a frame; a headless day is millions of frames, hours of the machine's time.
+    /// 8 ms, half a frame at the default rate; much further on, timers and frames blur together.
     /// </summary>
     public const float MaxSeconds = 24 * 60 * 60;
 
     /// <summary>
-    /// A millisecond a frame: twenty frames to a physics step already, and nothing the game does
-    /// changes faster; beyond it a long run is only more frames to wait for.
+    /// A millisecond a frame: twenty frames to one physics step already, and nothing the game does
+    /// changes faster; more frames would only make a run longer to wait for.
     /// </summary>
     public const float MaxFps = 1000;
 

@@ -75,12 +75,20 @@ internal sealed class GameSession : IDisposable
     /// Sets the game up and loads its start-up scene (its start steps run in the first frame).
     /// <paramref name="vibration"/> is the host's motor (none by default); analytics go to a file beside the save.
     /// </summary>
-    /// <exception cref="RunFailedException">The start-up scene failed while it was being set up.</exception>
+    /// <exception cref="RunFailedException">The save could not be opened, or the start-up scene failed while it was set up.</exception>
     public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate,
         IVibration? vibration = null)
     {
         var save = SaveLocation.Resolve(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile());
-        var preferences = PreferenceStore.Open(save, log);
+        PreferenceStore preferences;
+        try
+        {
+            preferences = PreferenceStore.Open(save, log);
+        }
+        catch (Exception e)
+        {
+            throw new RunFailedException(e, $"while opening the save {save}");
+        }
         var platform = new Platform
         {
             Preferences = preferences,
