@@ -164,6 +164,18 @@ public sealed class RunFilesTests : IDisposable
         ["the dump's temporary file would have a name too long for the disk"] = new(
             f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, new string('d', 253))],
             f => $"--dump-state '{In(f, new string('d', 253))}' cannot be written in '{f.Root}': ", Unix: true),
+        ["the dump is inside the content folder"] = new(f =>
+            {
+                f.WriteContent("[]");
+                return [.. Headless, "--prefs", f.SavePath, "--content", f.ContentPath, "--dump-state", In(f, "content/scenes/Menu.json")];
+            },
+            f => $"--dump-state '{In(f, "content/scenes/Menu.json")}' would write the state dump inside the content folder '{f.ContentPath}'"),
+        ["the save is inside the content folder"] = new(f =>
+            {
+                f.WriteContent("[]");
+                return [.. Headless, "--prefs", In(f, "content/save.json"), "--content", f.ContentPath];
+            },
+            f => $"--prefs '{In(f, "content/save.json")}' would write the save inside the content folder '{f.ContentPath}'"),
         ["the screenshot is the dump"] = new(
             f => ["--seconds", "1", "--prefs", f.SavePath, "--dump-state", In(f, "shot.png"), "--screenshot", In(f, "shot.png")],
             f => $"--screenshot '{In(f, "shot.png")}' would overwrite the state dump; choose another file"),
@@ -192,6 +204,15 @@ public sealed class RunFilesTests : IDisposable
         ["the screenshot's folder cannot be written"] = new(
             f => [.. Locked(f), "--seconds", "1", "--prefs", f.SavePath, "--screenshot", In(f, "locked/shot.png")],
             f => $"--screenshot '{In(f, "locked/shot.png")}' cannot be written in '{In(f, "locked")}': Access to the path",
+            Unix: true, Permissions: true),
+        ["the screenshot is a file that cannot be written"] = new(f =>
+            {
+                File.WriteAllText(In(f, "shot.png"), "an earlier screenshot");
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(In(f, "shot.png"), UnixFileMode.UserRead);
+                return ["--seconds", "1", "--prefs", f.SavePath, "--screenshot", In(f, "shot.png")];
+            },
+            f => $"--screenshot '{In(f, "shot.png")}' cannot be written in '{f.Root}': Access to the path '{In(f, "shot.png")}' is denied",
             Unix: true, Permissions: true),
     };
 

@@ -41,7 +41,8 @@ internal static class RunFiles
             if (path is not null && KindProblem(option, path, atomically ? path : null) is { } problem)
                 return new(problem, 2);
         }
-        if (Clash(Roles(options, save)) is { } clash)
+        var roles = Roles(options, save);
+        if ((Clash(roles) ?? InsideContent(roles, options.ContentDirectory ?? GameSession.ShippedContentDirectory)) is { } clash)
             return new(clash, 2);
         if (FolderProblem(SaveLocation.Resolve(save), replacedAtomically: true) is { } saveFolder)
             return SaveRefusal($"{Subject(prefs, save)} {saveFolder}");
@@ -121,6 +122,13 @@ internal static class RunFiles
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
+            // A file written in place must also let itself be opened for writing (opened, not changed).
+            if (!replacedAtomically && FileEntry.Inspect(first).Kind == FileEntryKind.RegularFile)
+            {
+                using (new FileStream(first, FileMode.Open, FileAccess.Write))
+                {
+                }
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -178,6 +186,19 @@ internal static class RunFiles
                     ? $"{named} would overwrite {other.What} with {blamed.What} '{blamed.Path}'; choose another file"
                     : $"{named} would overwrite {other.What}; choose another file";
             }
+        }
+        return null;
+    }
+
+    /// <summary>A file an option makes the run write inside the content folder, which that would change or break.</summary>
+    private static string? InsideContent(List<Role> roles, string content)
+    {
+        var folder = FileEntry.CanonicalPath(content).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        foreach (var role in roles)
+        {
+            if (role is { Written: true, Option: { } option } && FileEntry.CanonicalPath(role.Path).StartsWith(folder, comparison))
+                return $"{option} '{role.OptionPath}' would write {role.What} inside the content folder '{content}'; choose a place outside it";
         }
         return null;
     }
