@@ -1,5 +1,6 @@
 using Stockade.Cli;
 using Stockade.Engine.Content;
+using Stockade.Game.Core;
 using Stockade.Hosting;
 
 namespace Stockade;
@@ -9,7 +10,15 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) =>
+        Run(args, output, errors, GameContent.Types);
+
+    /// <summary>
+    /// Runs the game with content made of <paramref name="types"/> (the game's, and tests' own).
+    /// Whatever fails while the game runs ends in one line naming it and where its details were
+    /// written, and exit code 1; the save stays as it was last written.
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TypeRegistry types)
     {
         var options = OptionParser.Parse(args, out var problem);
         if (options is null)
@@ -23,14 +32,41 @@ public static class Program
             return 0;
         }
 
+        var save = options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile();
+        if (RunFiles.Check(options, save) is { } refusal)
+        {
+            errors.WriteLine($"stockade: {refusal.Message}");
+            return refusal.ExitCode;
+        }
+        try
+        {
+            return Run(options, output, errors, types);
+        }
+        catch (Exception e)
+        {
+            var details = FailureLog.Write(e, args, SaveLocation.Resolve(save), out var why);
+            errors.WriteLine($"stockade: error: {FailureLog.Summary(e)}; " +
+                             (details is null ? $"its details could not be written ({why})" : $"the details are in {details}"));
+            return 1;
+        }
+    }
+
+    private static int Run(Options options, TextWriter output, TextWriter errors, TypeRegistry types)
+    {
         ContentLibrary content;
         try
         {
-            content = GameSession.LoadContent(options);
+            content = GameSession.LoadContent(options, types);
         }
         catch (ContentException e)
         {
             errors.WriteLine($"stockade: {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"stockade: the content in '{options.ContentDirectory ?? GameSession.ShippedContentDirectory}' " +
+                             $"cannot be read: {e.Message}");
             return 2;
         }
 

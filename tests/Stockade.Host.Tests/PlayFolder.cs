@@ -57,11 +57,18 @@ internal sealed class PlayFolder : IDisposable
     /// </summary>
     public static (PlayHarness Harness, RecordingLog Log) RunHeadless(Action<GameEngine> afterFrame, params string[] args)
     {
+        var (code, harness, log) = RunHeadlessToEnd(afterFrame, args);
+        Assert.Equal(0, code);
+        return (harness, log);
+    }
+
+    /// <summary>As <see cref="RunHeadless"/>, for a run that may fail: also returns its exit code.</summary>
+    public static (int Code, PlayHarness Harness, RecordingLog Log) RunHeadlessToEnd(Action<GameEngine> afterFrame, params string[] args)
+    {
         var options = OptionParser.Parse(args, out var problem) ?? throw new InvalidOperationException(problem);
         var log = new RecordingLog();
         var harness = PlayHarness.Load(options, log);
         var code = HeadlessRunner.Run(options, GameSession.LoadContent(options), new StringWriter(), log, harness, afterFrame);
-        Assert.Equal(0, code);
-        return (harness, log);
+        return (code, harness, log);
     }
 }

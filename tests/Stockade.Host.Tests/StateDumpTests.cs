@@ -133,15 +133,24 @@ public sealed class StateDumpTests : IDisposable
     {
         folder.WriteSave(SavedValues);
         var saved = File.ReadAllBytes(folder.SavePath);
-        var blocker = Path.Combine(folder.Root, "not-a-folder");
-        File.WriteAllText(blocker, "");
-        var dump = Path.Combine(blocker, "state.json");
+        // The dump's folder was fine when the run was checked and is gone, a file in its place, by the end.
+        var place = Path.Combine(folder.Root, "out");
+        Directory.CreateDirectory(place);
+        var dump = Path.Combine(place, "state.json");
 
-        var (code, _, errors) = PlayFolder.Run("--headless", "--seconds", "1", "--prefs", folder.SavePath, "--dump-state", dump);
+        var (code, _, log) = PlayFolder.RunHeadlessToEnd(
+            engine =>
+            {
+                if (engine.Clock.FrameCount != 60)
+                    return;
+                Directory.Delete(place);
+                File.WriteAllText(place, "");
+            },
+            "--headless", "--seconds", "1", "--prefs", folder.SavePath, "--dump-state", dump);
 
         Assert.Equal(1, code);
-        var line = Assert.Single(errors.TrimEnd().Split(Environment.NewLine));
-        Assert.StartsWith($"stockade: error: could not write the state dump to {dump}:", line);
+        var line = Assert.Single(log.Messages);
+        Assert.StartsWith($"error: could not write the state dump to {dump}:", line);
         Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
     }
 }

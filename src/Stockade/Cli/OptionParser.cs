@@ -11,19 +11,22 @@ internal static class OptionParser
         Usage: Stockade [options]
 
           --headless          run without a window, as fast as possible (needs --seconds)
-          --seconds S         stop after S seconds of game time
-          --fps F             frames per second of game time in a headless run (default 60)
+          --seconds S         stop after S seconds of game time (at most 86400, a day)
+          --fps F             frames per second of game time in a headless run, 4 to 1000
+                              (default 60); the last frame is what remains of S
           --seed N            fix every random draw of the game (default: a new seed each run)
           --prefs PATH        keep the save in PATH instead of the user's data folder
           --content DIR       load the authored content from DIR instead of the shipped copy
           --check-content     load and check all content, report every problem, and exit
-          --screenshot PATH   with a window: save the last frame drawn as a PNG when the run ends
+          --screenshot PATH   with a window: save the last frame drawn as a PNG (a .png name) when the
+                              run ends
           --input SCRIPT      play the JSON input script SCRIPT: joystick moves, releases and
                               clicks on controls at given seconds of game time
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
           -h, --help          show this help
 
-        Exit codes: 0 done, 1 failed while running, 2 bad option, bad content or bad input script.
+        Exit codes: 0 done, 1 failed while running (the details go to stockade-error.log beside the
+        save), 2 bad option, bad content or bad input script.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
@@ -48,12 +51,12 @@ internal static class OptionParser
                     "-h" or "--help" => options with { Help = true },
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
-                    "--seconds" => options with { Seconds = PositiveNumber(arg, Value()) },
-                    "--fps" => options with { Fps = PositiveNumber(arg, Value()) },
+                    "--seconds" => options with { Seconds = Seconds(arg, Value()) },
+                    "--fps" => options with { Fps = FrameRate(arg, Value()) },
                     "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--prefs" => options with { PreferencesPath = Path(arg, Value()) },
                     "--content" => options with { ContentDirectory = Path(arg, Value()) },
-                    "--screenshot" => options with { ScreenshotPath = Path(arg, Value()) },
+                    "--screenshot" => options with { ScreenshotPath = PngPath(arg, Value()) },
                     "--input" => options with { InputScriptPath = Path(arg, Value()) },
                     "--dump-state" => options with { DumpStatePath = Path(arg, Value()) },
                     _ => throw new OptionException(arg.StartsWith('-')
@@ -72,35 +75,60 @@ internal static class OptionParser
             error = "--headless needs --seconds: a run without a window has no other way to end";
         else if (options is { Headless: true, ScreenshotPath: not null })
             error = "--screenshot needs a window; leave out --headless";
-        else if (options.DumpStatePath is { } dump)
-            error = DumpProblem(dump, options);
         return error is null ? options : null;
     }
 
-    /// <summary>A dump is written over whatever is at its path, so it must not name a file the run keeps.</summary>
-    private static string? DumpProblem(string dump, Options options)
+    /// <summary>
+    /// A day of game time. The game keeps time in a float, whose steps at a day are still under
+    /// 8 ms, half a frame at the default rate; much further on, timers and frames blur together.
+    /// </summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>
+    /// A millisecond a frame: twenty frames to one physics step already, and nothing the game does
+    /// changes faster; more frames would only make a run longer to wait for.
+    /// </summary>
+    public const float MaxFps = 1000;
+
+    /// <summary>
+    /// The engine's clock advances at most <see cref="Clock.MaxFrameLength"/> in one frame (so that a
+    /// stalled frame does not run hundreds of physics steps); with longer frames a headless run of
+    /// seconds × fps frames would end short of --seconds.
+    /// </summary>
+    public static readonly float MinFps = 1 / new Clock().MaxFrameLength;
+
+    private static float Seconds(string option, string text)
     {
-        if (Directory.Exists(dump))
-            return $"--dump-state names the folder '{dump}'; give the path of a file";
-        var save = options.PreferencesPath ?? Hosting.SaveLocation.DefaultPreferencesFile();
-        var kept = new (string? Path, string What)[]
-        {
-            (save, "the save"),
-            (Hosting.AnalyticsLocation.BesideSave(save), "the analytics record beside the save"),
-            (options.InputScriptPath, "the input script"),
-            (options.ScreenshotPath, "the screenshot"),
-        };
-        foreach (var (path, what) in kept)
-        {
-            if (path is not null && SameFile(dump, path))
-                return $"--dump-state '{dump}' would overwrite {what}; choose another file";
-        }
-        return null;
+        var seconds = PositiveNumber(option, text);
+        return seconds <= MaxSeconds
+            ? seconds
+            : throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} is at most {MaxSeconds} (a day of game time), got '{text}'"));
     }
 
-    private static bool SameFile(string a, string b) =>
-        string.Equals(System.IO.Path.GetFullPath(a), System.IO.Path.GetFullPath(b),
-            OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+    private static float FrameRate(string option, string text)
+    {
+        var fps = PositiveNumber(option, text);
+        if (fps < MinFps)
+        {
+            throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} must be at least {MinFps}, got '{text}': a frame advances the game by at most " +
+                $"{1 / MinFps} s, so fewer frames a second would run less game time than --seconds asks"));
+        }
+        return fps <= MaxFps
+            ? fps
+            : throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} is at most {MaxFps} frames a second, got '{text}'"));
+    }
+
+    /// <summary>Screenshots are PNG images; the image writer goes by the name's ending and fails on others.</summary>
+    private static string PngPath(string option, string text)
+    {
+        var path = Path(option, text);
+        return System.IO.Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
+            ? path
+            : throw new OptionException($"{option} '{path}' is not a .png name; the window saves PNG images");
+    }
 
     private static float PositiveNumber(string option, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) &&

@@ -31,21 +31,64 @@ internal sealed class GameSession : IDisposable
     /// <summary>The content folder shipped beside the executable.</summary>
     public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Loads the content named by the options.</summary>
+    /// <summary>
+    /// Loads the content named by the options, whose components and data assets are the game's
+    /// (<paramref name="types"/> adds others, for tests).
+    /// </summary>
     /// <exception cref="ContentException">The content has errors.</exception>
-    public static ContentLibrary LoadContent(Options options) =>
+    public static ContentLibrary LoadContent(Options options, TypeRegistry? types = null) =>
         options.ContentDirectory is { } directory
-            ? GameContent.Load(directory)
-            : GameContent.Load(ShippedContentDirectory, displayRoot: "content");
+            ? ContentLoader.Load(directory, types ?? GameContent.Types)
+            : ContentLoader.Load(ShippedContentDirectory, types ?? GameContent.Types, displayRoot: "content");
+
+    /// <summary>
+    /// Starts a session, lets <paramref name="play"/> run its frames and, when it returns, ends the
+    /// session in order (<see cref="End"/>). An exception on the way leaves the game as it was: no
+    /// when-destroyed step runs and nothing more is saved, since the game's state may be half
+    /// updated; it comes out as a <see cref="RunFailedException"/> saying where the run was.
+    /// </summary>
+    public static int Play(Options options, ContentLibrary content, ILog log, int refreshRate, IVibration? vibration,
+        Func<GameSession, int> play)
+    {
+        using var session = Start(options, content, log, refreshRate, vibration);
+        int code;
+        try
+        {
+            code = play(session);
+        }
+        catch (Exception e)
+        {
+            throw new RunFailedException(e, RunFailedException.Describe(session.Engine));
+        }
+        try
+        {
+            session.End();
+        }
+        catch (Exception e)
+        {
+            throw new RunFailedException(e, $"while ending the run, in {RunFailedException.Describe(session.Engine)}");
+        }
+        return code;
+    }
 
     /// <summary>
     /// Sets the game up and loads its start-up scene (its start steps run in the first frame).
     /// <paramref name="vibration"/> is the host's motor (none by default); analytics go to a file beside the save.
     /// </summary>
+    /// <exception cref="RunFailedException">The save could not be opened, or the start-up scene failed while it was set up.</exception>
     public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate,
         IVibration? vibration = null)
     {
-        var preferences = PreferenceStore.Open(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile(), log);
+        var save = SaveLocation.Resolve(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile());
+        PreferenceStore preferences;
+        try
+        {
+            preferences = PreferenceStore.Open(save, log);
+        }
+        catch (Exception e)
+        {
+            throw new RunFailedException(e, $"while opening the save {save}");
+        }
         var platform = new Platform
         {
             Preferences = preferences,
@@ -57,21 +100,31 @@ internal sealed class GameSession : IDisposable
         };
         var seed = options.Seed ?? Random.Shared.Next();
         var session = new GameSession(platform, new GameEngine(content, seed, log), seed);
-        session.Engine.LoadScene(content.Project.StartScene);
+        try
+        {
+            session.Engine.LoadScene(content.Project.StartScene);
+        }
+        catch (Exception e)
+        {
+            session.Dispose();
+            throw new RunFailedException(e, $"while loading the start-up scene '{content.Project.StartScene}'");
+        }
         return session;
     }
 
     /// <summary>
-    /// Ends the run: the scene hears that the application is going away, then it is destroyed, so
-    /// every when-destroyed step runs, and the save is written.
+    /// Ends a run that went as planned: the scene hears that the application is going away, then it
+    /// is destroyed, so every when-destroyed step runs, and the save is written.
     /// </summary>
-    public void Dispose()
+    public void End()
     {
         Engine.NotifyApplicationPause(true);
         Engine.Shutdown();
         Platform.Preferences.Flush();
-        platformScope.Dispose();
     }
+
+    /// <summary>Lets go of the platform; the game's state is left as it is (see <see cref="End"/>).</summary>
+    public void Dispose() => platformScope.Dispose();
 
 #if DEBUG
     public const bool IsDevelopmentBuild = true;

@@ -12,26 +12,27 @@ internal static class HeadlessRunner
     public const int SimulatedRefreshRate = 60;
 
     /// <summary>
-    /// Runs <paramref name="options"/>' seconds of frames, playing <paramref name="harness"/>'s script
-    /// and writing its dump; <paramref name="afterFrame"/> sees the engine after each frame.
+    /// Runs <paramref name="options"/>' seconds of frames (<see cref="HeadlessFrames"/>), playing
+    /// <paramref name="harness"/>'s script and writing its dump; <paramref name="afterFrame"/> sees
+    /// the engine after each frame.
     /// </summary>
+    /// <exception cref="RunFailedException">The game failed; the save is as it was last written.</exception>
     public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log,
         PlayHarness? harness = null, Action<GameEngine>? afterFrame = null)
     {
         harness ??= PlayHarness.None;
-        var frameLength = 1f / options.Fps;
         var seconds = options.Seconds!.Value;
-        var frames = (long)Math.Ceiling(seconds * options.Fps - 1e-6);
+        var frames = HeadlessFrames.Count(seconds, options.Fps);
         var stopwatch = Stopwatch.StartNew();
-        string sceneName;
-        double gameTime;
-        int seed;
-        using (var session = GameSession.Start(options, content, log, SimulatedRefreshRate))
+        string sceneName = "(none)";
+        double gameTime = 0;
+        int seed = 0;
+        var code = GameSession.Play(options, content, log, SimulatedRefreshRate, vibration: null, session =>
         {
-            for (var i = 0; i < frames; i++)
+            foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
                 harness.BeforeFrame(session.Engine);
-                session.Engine.RunFrame(frameLength);
+                session.Engine.RunFrame(length);
                 afterFrame?.Invoke(session.Engine);
             }
             if (!harness.Finish(session, output, log))
@@ -39,7 +40,10 @@ internal static class HeadlessRunner
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
             gameTime = session.Engine.Clock.TimeAsDouble;
             seed = session.Seed;
-        }
+            return 0;
+        });
+        if (code != 0)
+            return code;
         stopwatch.Stop();
         var wall = stopwatch.Elapsed.TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,3 +1,5 @@
+using Stockade.Engine.Files;
+
 namespace Stockade.Hosting;
 
 /// <summary>Where the save lives when --prefs does not say.</summary>
@@ -17,4 +19,11 @@ internal static class SaveLocation
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Stockade" : "stockade", FileName);
     }
+
+    /// <summary>
+    /// The file a save path leads to, through symbolic links. The save is replaced by renaming a
+    /// new file over it, which over a link would replace the link and leave the file it leads to
+    /// behind, no longer written; the files kept beside the save go beside that file too.
+    /// </summary>
+    public static string Resolve(string save) => FileEntry.CanonicalPath(save);
 }

@@ -24,71 +24,71 @@ internal static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Stockade");
+        // After a failure the window is all that is let go of: the game's state stays as it was.
         try
         {
             Raylib.SetWindowMinSize(StartWidth / 2, StartHeight / 2);
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             using var renderer = new SceneRenderer();
             var vibration = new GamepadVibration(new RaylibGamepadMotors());
-            using var session = GameSession.Start(options, content, log, refreshRate > 0 ? refreshRate : 60, vibration);
-            var pacing = new FramePacing();
-            var pause = new PauseMenu();
-            var focus = new FocusWatcher();
-            var message = new HostMessage();
-            var screenshotTaken = false;
-            // Esc opens the pause menu instead of closing the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            while (!Raylib.WindowShouldClose())
-            {
-                var engine = session.Engine;
-                pacing.Apply(session.Platform.Display);
-                focus.Update(engine);
-                if (pause.Update(engine))
-                    break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
-                var screenshotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
-                if (pause.IsOpen)
-                    DesktopInput.Clear(engine.Input);
-                else
-                    DesktopInput.Read(engine.Input);
-                harness.BeforeFrame(engine);
-                engine.RunFrame(Raylib.GetFrameTime());
-                vibration.Update();
-                var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
-                Raylib.BeginDrawing();
-                renderer.Draw(engine.ActiveScene);
-                pause.Draw(renderer.Font);
-                if (screenshotNow)
-                    message.Show(SaveScreenshotBesideSave(session, output));
-                message.Draw(renderer.Font);
-                if (last && options.ScreenshotPath is { } path)
-                {
-                    SceneRenderer.SaveScreenshot(path);
-                    screenshotTaken = true;
-                }
-                Raylib.EndDrawing();
-                if (last)
-                    break;
-            }
-            if (!screenshotTaken && options.ScreenshotPath is { } finalPath)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(session.Engine.ActiveScene);
-                SceneRenderer.SaveScreenshot(finalPath);
-                Raylib.EndDrawing();
-                screenshotTaken = true;
-            }
-            if (screenshotTaken)
-                output.WriteLine($"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)}");
-            if (!harness.Finish(session, output, log))
-                return 1;
+            return GameSession.Play(options, content, log, refreshRate > 0 ? refreshRate : 60, vibration,
+                session => Play(session, options, renderer, vibration, output, log, harness));
         }
         finally
         {
             Raylib.CloseWindow();
         }
-        return 0;
+    }
+
+    private static int Play(GameSession session, Options options, SceneRenderer renderer, GamepadVibration vibration,
+        TextWriter output, ILog log, PlayHarness harness)
+    {
+        var pacing = new FramePacing();
+        var pause = new PauseMenu();
+        var focus = new FocusWatcher();
+        var message = new HostMessage();
+        var screenshot = new FinalScreenshot(options.ScreenshotPath);
+        // Esc opens the pause menu instead of closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        while (!Raylib.WindowShouldClose())
+        {
+            var engine = session.Engine;
+            pacing.Apply(session.Platform.Display);
+            focus.Update(engine);
+            if (pause.Update(engine))
+                break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+            var screenshotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (pause.IsOpen)
+                DesktopInput.Clear(engine.Input);
+            else
+                DesktopInput.Read(engine.Input);
+            harness.BeforeFrame(engine);
+            engine.RunFrame(Raylib.GetFrameTime());
+            vibration.Update();
+            var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
+            Raylib.BeginDrawing();
+            renderer.Draw(engine.ActiveScene);
+            pause.Draw(renderer.Font);
+            if (screenshotNow)
+                message.Show(SaveScreenshotBesideSave(session, output));
+            message.Draw(renderer.Font);
+            if (last)
+                screenshot.Take();
+            Raylib.EndDrawing();
+            if (last)
+                break;
+        }
+        if (!screenshot.Taken)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(session.Engine.ActiveScene);
+            screenshot.Take();
+            Raylib.EndDrawing();
+        }
+        var saved = screenshot.Report(output, log);
+        return harness.Finish(session, output, log) && saved ? 0 : 1;
     }
 
     /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>
@@ -113,6 +113,46 @@ internal static class WindowRunner
         !OperatingSystem.IsLinux() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// The --screenshot of the last frame. Its place was checked before the run; should the write
+    /// still fail (a full disk), that is reported and the run's other outputs are still written.
+    /// </summary>
+    private sealed class FinalScreenshot(string? path)
+    {
+        private string? problem;
+
+        public bool Taken { get; private set; } = path is null;
+
+        public void Take()
+        {
+            if (Taken)
+                return;
+            Taken = true;
+            try
+            {
+                SceneRenderer.SaveScreenshot(path!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+        }
+
+        /// <summary>Says where the screenshot went, or why it is not there; false when it could not be written.</summary>
+        public bool Report(TextWriter output, ILog log)
+        {
+            if (path is null)
+                return true;
+            if (problem is not null)
+            {
+                log.Error($"could not write the screenshot to {path}: {problem}");
+                return false;
+            }
+            output.WriteLine($"screenshot saved to {Path.GetFullPath(path)}");
+            return true;
+        }
+    }
 
     /// <summary>Applies the game's frame-rate target and vertical sync when they change.</summary>
     private sealed class FramePacing

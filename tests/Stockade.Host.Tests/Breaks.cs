@@ -1,0 +1,33 @@
+using Stockade.Engine.Services;
+
+namespace Stockade.Host.Tests;
+
+/// <summary>
+/// Throws while its scene is set up (<c>atFrame</c> 0) or in its per-frame step of frame
+/// <c>atFrame</c>. Every frame before, it changes the save in memory, and its when-destroyed step
+/// writes the save: a host that flushed the store or ran that step after the failure would change
+/// the file.
+/// </summary>
+public sealed class Breaks : Component, IFrameStep
+{
+    [Authored] private int atFrame;
+
+    protected override void OnCreate()
+    {
+        if (atFrame == 0)
+            throw new InvalidOperationException("the test component broke while its scene was set up");
+    }
+
+    void IFrameStep.FrameStep()
+    {
+        Platform.Current.Preferences.SetInt("frame", (int)Clock.FrameCount);
+        if (Clock.FrameCount == atFrame)
+            throw new InvalidOperationException($"the test component broke in frame {atFrame}");
+    }
+
+    protected override void OnDestroyed()
+    {
+        Platform.Current.Preferences.SetString("destroyed", "after the failure");
+        Platform.Current.Preferences.Flush();
+    }
+}

@@ -1,0 +1,84 @@
+using Stockade.Engine.Preferences;
+using Stockade.Game.Core;
+
+namespace Stockade.Host.Tests;
+
+public sealed class RunFailureTests : IDisposable
+{
+    /// <summary>The game's types and the test components of this assembly.</summary>
+    internal static readonly TypeRegistry Types = TypeRegistry.FromAssemblies(typeof(GameContent).Assembly, typeof(Breaks).Assembly);
+
+    private readonly PlayFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private string ErrorLog => Path.Combine(folder.Root, "stockade-error.log");
+
+    private (int Code, string Output, string[] Errors) RunBreaking(int atFrame)
+    {
+        folder.WriteContent($$"""[ { "name": "Breaker", "components": { "Breaks": { "atFrame": {{atFrame}} } } } ]""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--seconds", "1", "--seed", "3", "--prefs", folder.SavePath,
+            "--content", folder.ContentPath, "--dump-state", folder.DumpPath], output, errors, Types);
+        return (code, output.ToString(), errors.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Theory]
+    [InlineData(3, "the test component broke in frame 3 (scene 'Menu', frame 3 at 0.05 s of game time)")]
+    [InlineData(0, "the test component broke while its scene was set up (while loading the start-up scene 'Menu')")]
+    public void A_failure_while_the_game_runs_is_one_line_and_exit_1_with_the_details_beside_the_save_which_stays_as_last_written(
+        int atFrame, string summary)
+    {
+        folder.WriteSave("""{ "money": { "int": 40 } }""");
+        var saved = File.ReadAllBytes(folder.SavePath);
+
+        var (code, output, errors) = RunBreaking(atFrame);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Equal([$"stockade: error: {summary}; the details are in {ErrorLog}"], errors);
+        var details = File.ReadAllText(ErrorLog);
+        Assert.Contains($"command line: Stockade --headless --seconds 1 --seed 3 --prefs {folder.SavePath}", details);
+        Assert.Contains($"where: {summary[(summary.IndexOf('(') + 1)..^1]}", details);
+        Assert.Contains("System.InvalidOperationException: the test component broke", details);
+        Assert.Contains("at Stockade.Host.Tests.Breaks.", details);
+        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+        Assert.False(File.Exists(AtomicFile.TemporaryPath(folder.SavePath)));
+        Assert.False(File.Exists(folder.DumpPath));
+    }
+
+    [Fact]
+    public void A_second_failure_adds_its_details_to_the_log_after_the_first()
+    {
+        RunBreaking(2);
+        RunBreaking(4);
+
+        var details = File.ReadAllText(ErrorLog);
+        Assert.True(details.IndexOf("broke in frame 2", StringComparison.Ordinal) < details.IndexOf("broke in frame 4", StringComparison.Ordinal),
+            details);
+    }
+
+    [Fact]
+    public void When_the_saves_folder_cannot_take_the_details_they_go_to_a_new_file_in_the_temporary_folder()
+    {
+        Directory.CreateDirectory(ErrorLog);
+
+        var (code, _, errors) = RunBreaking(3);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors);
+        const string Marker = "; the details are in ";
+        var log = line[(line.IndexOf(Marker, StringComparison.Ordinal) + Marker.Length)..];
+        try
+        {
+            Assert.Equal(Path.GetTempPath(), Path.GetDirectoryName(log) + Path.DirectorySeparatorChar);
+            Assert.StartsWith("stockade-error-", Path.GetFileName(log));
+            Assert.Contains("at Stockade.Host.Tests.Breaks.", File.ReadAllText(log));
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+}
