@@ -203,6 +203,33 @@ public class ContentErrorTests
     }
 
     [Fact]
+    public void A_pipe_among_the_content_files_is_reported_instead_of_holding_the_loading_for_ever()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var directory = Directory.CreateTempSubdirectory("stockade-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(directory, "scenes"));
+            File.WriteAllText(Path.Combine(directory, "project.json"), """{ "startScene": "Main" }""");
+            File.WriteAllText(Path.Combine(directory, "scenes", "Main.json"), """{ "objects": [] }""");
+            Assert.Equal(0, mkfifo(Path.Combine(directory, "scenes", "Pipe.json"), 0x1A4));
+
+            var error = Assert.Throws<ContentException>(() => ContentLoader.Load(directory, ContentFixture.Types, "content"));
+
+            Assert.Equal("content/scenes/Pipe.json: is not a regular file (a pipe, a device or a socket); content files are plain files",
+                Assert.Single(error.Errors).ToString());
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
     public void Every_error_of_every_file_is_reported_at_once()
     {
         var errors = ContentFixture.Errors(

@@ -289,6 +289,12 @@ public sealed class ContentLoader
                 Fail(display, "the file does not exist");
             return null;
         }
+        // A pipe or a device would hold the loading for ever, or read as nothing.
+        if (Files.FileEntry.Inspect(full).Kind != Files.FileEntryKind.RegularFile)
+        {
+            Fail(display, "is not a regular file (a pipe, a device or a socket); content files are plain files");
+            return null;
+        }
         try
         {
             var text = JsonText.Decode(File.ReadAllBytes(full), out var undecodable);

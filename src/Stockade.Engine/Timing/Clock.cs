@@ -21,7 +21,10 @@ public sealed class Clock
     private float frameDelta;
 
     /// <summary>The longest frame, in seconds, that game time advances by in one go.</summary>
-    public float MaxFrameLength { get; set; } = 0.25f;
+    public float MaxFrameLength { get; set; } = DefaultMaxFrameLength;
+
+    /// <summary>The longest frame a clock lets pass unless told otherwise: a stalled frame must not run hundreds of physics steps.</summary>
+    public const float DefaultMaxFrameLength = 0.25f;
 
     /// <summary>How fast game time runs: 1 normally, 0 while the game is paused.</summary>
     public float TimeScale { get; set; } = 1f;

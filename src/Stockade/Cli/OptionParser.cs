@@ -91,11 +91,11 @@ internal static class OptionParser
     public const float MaxFps = 1000;
 
     /// <summary>
-    /// The engine's clock advances at most <see cref="Clock.MaxFrameLength"/> in one frame (so that a
+    /// The engine's clock advances at most <see cref="Clock.DefaultMaxFrameLength"/> in one frame (so that a
     /// stalled frame does not run hundreds of physics steps); with longer frames a headless run of
     /// seconds × fps frames would end short of --seconds.
     /// </summary>
-    public static readonly float MinFps = 1 / new Clock().MaxFrameLength;
+    public const float MinFps = 1 / Clock.DefaultMaxFrameLength;
 
     private static float Seconds(string option, string text)
     {
