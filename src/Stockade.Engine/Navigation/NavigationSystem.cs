@@ -60,6 +60,17 @@ public sealed class NavigationSystem
         return EnsureBaked()?.Grid.TryFindNearest(point, -1, maxDistance, out _, out nearest) == true;
     }
 
+    /// <summary>
+    /// The way an agent standing at <paramref name="from"/> would be sent to <paramref name="to"/>:
+    /// its corners, the first being <paramref name="from"/>. Invalid (and no corners) without a
+    /// surface or off it. Used by things that steer without being agents, such as a scripted walk.
+    /// </summary>
+    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        return EnsureBaked() is { } baked ? baked.FindPath(from, to, corners) : PathStatus.Invalid;
+    }
+
     /// <summary>Bakes the surface again now (see <see cref="NavigationSurface.Rebake"/>).</summary>
     public void Rebake() => Bake();
 

@@ -52,7 +52,8 @@ internal sealed class PathPlanner
                 return false;
             field = Fields.Get(goalCell);
         }
-        WritePath(agent, position, startCell, start, end, field);
+        WritePath(agent.PathCorners, position, start, end, field, startCell);
+        agent.LastCell = grid.Layout.IndexOf(position);
         agent.PathStatus = partial ? PathStatus.Partial : PathStatus.Complete;
         agent.Arrived = false;
         agent.Field = field;
@@ -73,8 +74,25 @@ internal sealed class PathPlanner
         var position = agent.Transform.Position;
         if (!TryFindStart(position, out var startCell, out var start) || !field.Reaches(startCell))
             return false;
-        WritePath(agent, position, startCell, start, corners[^1], field);
+        WritePath(corners, position, start, corners[^1], field, startCell);
+        agent.LastCell = grid.Layout.IndexOf(position);
         return true;
+    }
+
+    /// <summary>
+    /// The way from <paramref name="position"/> to <paramref name="destination"/> as corners (the
+    /// first is the position), the same way an agent standing there would be sent; the invalid
+    /// status when the position is off the surface.
+    /// </summary>
+    public PathStatus FindPath(Vector3 position, Vector3 destination, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!TryFindStart(position, out var startCell, out var start))
+            return PathStatus.Invalid;
+        var (goalCell, end, partial) = FindEnd(destination, grid.RegionOf(startCell));
+        var field = grid.LineOfSight(start, end) ? null : Fields.Get(goalCell);
+        WritePath(corners, position, start, end, field, startCell);
+        return partial ? PathStatus.Partial : PathStatus.Complete;
     }
 
     private bool TryFindStart(Vector3 position, out int cell, out Vector3 start)
@@ -103,10 +121,8 @@ internal sealed class PathPlanner
         return (cell, end, true);
     }
 
-    private void WritePath(NavigationAgent agent, Vector3 position, int startCell, Vector3 start, Vector3 end,
-        DistanceField? field)
+    private void WritePath(List<Vector3> corners, Vector3 position, Vector3 start, Vector3 end, DistanceField? field, int startCell)
     {
-        var corners = agent.PathCorners;
         corners.Clear();
         corners.Add(position);
         if (Vector2.DistanceSquared(Flat(position), Flat(start)) > 1e-8f)
@@ -114,7 +130,6 @@ internal sealed class PathPlanner
         if (field is not null)
             PullStraight(start, field.Descend(grid, startCell, chain), end, corners);
         corners.Add(end);
-        agent.LastCell = grid.Layout.IndexOf(position);
     }
 
     /// <summary>

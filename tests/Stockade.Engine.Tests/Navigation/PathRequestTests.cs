@@ -50,6 +50,25 @@ public class PathRequestTests
     }
 
     [Fact]
+    public void A_path_asked_for_without_an_agent_is_the_one_an_agent_standing_there_would_walk()
+    {
+        var level = Walled();
+        var agent = level.Agent(West);
+        agent.SetDestination(East);
+        level.Step();
+        var corners = new List<Vector3>();
+
+        var status = level.Navigation.FindPath(West, East, corners);
+
+        Assert.Equal(PathStatus.Complete, status);
+        Assert.Equal(West, corners[0]);
+        // The agent has taken its first step since; the corners after it are the same.
+        Assert.Equal(agent.Corners.Skip(1), corners.Skip(1));
+        Assert.Equal(PathStatus.Invalid, level.Navigation.FindPath(new Vector3(500, 0, 0), East, corners));
+        Assert.Empty(corners);
+    }
+
+    [Fact]
     public void A_path_in_the_open_is_one_straight_leg()
     {
         var level = TestLevel.Open();
