@@ -22,6 +22,12 @@ public sealed class InputScriptTests
             { "at": 2, "release": true }
         ] }
         """, new[] { "2 click 'Shop Button'", "2 move [-0.5, 0.25]", "2 release" })]
+    [InlineData("""
+        { "actions": [
+            { "at": 1, "walkTo": "Tree 3" },
+            { "at": 9, "walkTo": "House", "within": 2.5, "giveUpAfter": 12 }
+        ] }
+        """, new[] { "1 walk to 'Tree 3' within 1", "9 walk to 'House' within 2.5" })]
     public void A_good_script_reads_as_its_actions_in_the_order_written(string text, string[] expected)
     {
         var script = InputScript.Parse(text, File);
@@ -54,6 +60,11 @@ public sealed class InputScriptTests
     [InlineData("""{ "actions": [ { "at": 1 "release": true } ] }""", "", "line 1, column 26: not valid JSON")]
     [InlineData("""{ "actions": [ { "at": 1, "at": 2, "release": true } ] }""", "", "not valid JSON")]
     [InlineData("""{ "actions": [ { "at": 1, "click": "\ud800" } ] }""", "/actions/0/click", "a string holds an escaped lone surrogate")]
+    [InlineData("""{ "actions": [ { "at": 1, "walkTo": 3 } ] }""", "/actions/0/walkTo", "\"walkTo\" expects the name of the object that the character walks to")]
+    [InlineData("""{ "actions": [ { "at": 1, "walkTo": "Tree", "within": 0 } ] }""", "/actions/0/within", "more than 0 and at most 100, found 0")]
+    [InlineData("""{ "actions": [ { "at": 1, "walkTo": "Tree", "giveUpAfter": "long" } ] }""", "/actions/0/giveUpAfter", "the seconds the walk may take")]
+    [InlineData("""{ "actions": [ { "at": 1, "move": [1, 0], "within": 2 } ] }""", "/actions/0/within", "\"within\" belongs to a \"walkTo\" entry")]
+    [InlineData("""{ "actions": [ { "at": 1, "walkto": "Tree" } ] }""", "/actions/0/walkto", "(did you mean 'walkTo'?)")]
     [InlineData("""{ "actions": [ { "at": 1, "\udfff": 2, "release": true } ] }""", "/actions/0", "key number 2 of this object holds an escaped lone surrogate")]
     public void A_mistake_is_reported_once_at_its_json_path_saying_what_was_expected(string text, string jsonPath, string message)
     {

@@ -4,6 +4,7 @@ using Stockade.Engine.Services;
 using Stockade.Game.Combat;
 using Stockade.Game.Level;
 using Stockade.Game.Player;
+using Stockade.Game.Resources;
 
 namespace Stockade.Game.Core;
 
@@ -39,6 +40,18 @@ public sealed class GameStateReport
     /// <summary>The drops the player carries, by kind name; empty until the player carries drops.</summary>
     public IReadOnlyDictionary<string, int> CarriedDrops { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
 
+    /// <summary>How many drop models the stack on the player's back shows; null when the scene has no player.</summary>
+    public int? StackSize { get; init; }
+
+    /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
+    public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
+
+    /// <summary>Drops lying loose, by kind name.</summary>
+    public IReadOnlyDictionary<string, int> LooseDrops { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
+
+    /// <summary>Drops on their way to the player or a level object (rising or flying), by kind name.</summary>
+    public IReadOnlyDictionary<string, int> DropsInFlight { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
+
     public int Money { get; init; }
 
     /// <summary>Every key of the save with its value, keys in ordinal order.</summary>
@@ -59,8 +72,13 @@ public sealed class GameStateReport
             LivingEnemies = level is null ? null : scene!.FindAll<Enemy>().Count,
             NextWaveTimer = scene?.FindFirst<LevelUIController>()?.NextWaveTimer,
             PlayerPosition = player?.Transform.Position,
-            // The player's carried store goes here once the player carries drops.
-            CarriedDrops = new SortedDictionary<string, int>(StringComparer.Ordinal),
+            CarriedDrops = new SortedDictionary<string, int>(
+                player?.Store.ToDictionary(p => p.Key.Name, p => p.Value) ?? [], StringComparer.Ordinal),
+            StackSize = player?.StackCount,
+            ResourceNodes = scene?.FindAll<Resource>()
+                .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
+            LooseDrops = CountDrops(scene, DropState.Loose),
+            DropsInFlight = CountDrops(scene, DropState.Rising, DropState.Flying),
             Money = SaveDataManager.Money,
             Save = save.Keys.Order(StringComparer.Ordinal)
                 .Select(key => new KeyValuePair<string, PreferenceValue>(key, save[key]!.Value))
@@ -94,9 +112,24 @@ public sealed class GameStateReport
             writer.WriteNull("playerPosition");
         }
 
-        writer.WriteStartObject("carriedDrops");
-        foreach (var (kind, count) in CarriedDrops.OrderBy(d => d.Key, StringComparer.Ordinal))
-            writer.WriteNumber(kind, count);
+        WriteCounts(writer, "carriedDrops", CarriedDrops);
+
+        WriteNumberOrNull(writer, "stackSize", StackSize);
+
+        writer.WriteStartArray("resourceNodes");
+        foreach (var (path, units, full) in ResourceNodes)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("node", path);
+            writer.WriteNumber("units", units);
+            writer.WriteNumber("full", full);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+
+        writer.WriteStartObject("drops");
+        WriteCounts(writer, "loose", LooseDrops);
+        WriteCounts(writer, "inFlight", DropsInFlight);
         writer.WriteEndObject();
 
         writer.WriteNumber("money", Money);
@@ -132,6 +165,25 @@ public sealed class GameStateReport
     /// <summary>The hub every level shares: the first <see cref="GameVaultManager"/> asset by path.</summary>
     private static GameVaultManager? Hub(ContentLibrary content) =>
         content.Assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).OfType<GameVaultManager>().FirstOrDefault();
+
+    private static SortedDictionary<string, int> CountDrops(Scene? scene, params DropState[] states)
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var drop in scene?.FindAll<DropObject>() ?? [])
+        {
+            if (Array.IndexOf(states, drop.State) >= 0)
+                counts[drop.DropInfo.Name] = counts.GetValueOrDefault(drop.DropInfo.Name) + 1;
+        }
+        return counts;
+    }
+
+    private static void WriteCounts(Utf8JsonWriter writer, string name, IReadOnlyDictionary<string, int> counts)
+    {
+        writer.WriteStartObject(name);
+        foreach (var (kind, count) in counts.OrderBy(d => d.Key, StringComparer.Ordinal))
+            writer.WriteNumber(kind, count);
+        writer.WriteEndObject();
+    }
 
     private static double Rounded(float value)
     {

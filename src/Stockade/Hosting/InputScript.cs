@@ -10,7 +10,8 @@ namespace Stockade.Hosting;
 /// { "actions": [
 ///     { "at": 0.5, "move": [0, 1] },      // joystick axes x, y (each −1 to 1); they stay until changed
 ///     { "at": 2, "release": true },        // let go of the joystick: the axes return to 0
-///     { "at": 3, "click": "Start Button" } // click the control on the object of that name
+///     { "at": 3, "click": "Start Button" }, // click the control on the object of that name
+///     { "at": 4, "walkTo": "Tree 3", "within": 1.5, "giveUpAfter": 20 } // steer to the object, then let go
 /// ] }
 /// </code>
 /// "at" is seconds of game time since the run started; times never go back, and entries at the
@@ -24,8 +25,20 @@ internal sealed class InputScript
     public const string MoveKey = "move";
     public const string ReleaseKey = "release";
     public const string ClickKey = "click";
+    public const string WalkToKey = "walkTo";
+    public const string WithinKey = "within";
+    public const string GiveUpAfterKey = "giveUpAfter";
 
-    private static readonly string[] ActionKeys = [MoveKey, ReleaseKey, ClickKey];
+    /// <summary>How near a walk goes when the entry does not say: about an arm's length.</summary>
+    public const double DefaultWithin = 1;
+
+    /// <summary>How long a walk tries when the entry does not say.</summary>
+    public const double DefaultGiveUpAfter = 30;
+
+    private static readonly string[] ActionKeys = [MoveKey, ReleaseKey, ClickKey, WalkToKey];
+
+    /// <summary>Keys that only a walk takes.</summary>
+    private static readonly string[] WalkKeys = [WithinKey, GiveUpAfterKey];
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -93,7 +106,7 @@ internal sealed class InputScript
     /// <summary>Reads one file, keeping every mistake it finds.</summary>
     private sealed class Reader(string path)
     {
-        private const string EntryShape = "an entry { \"at\": seconds, and one of \"move\", \"release\", \"click\" }";
+        private const string EntryShape = "an entry { \"at\": seconds, and one of \"move\", \"release\", \"click\", \"walkTo\" }";
 
         private readonly List<ContentError> errors = [];
         private double lastTime;
@@ -158,6 +171,7 @@ internal sealed class InputScript
 
             JsonElement? time = null;
             var found = new List<JsonProperty>();
+            var walkSettings = new List<JsonProperty>();
             var unknown = false;
             foreach (var property in entry.EnumerateObject())
             {
@@ -165,12 +179,20 @@ internal sealed class InputScript
                     time = property.Value;
                 else if (ActionKeys.Contains(property.Name))
                     found.Add(property);
+                else if (WalkKeys.Contains(property.Name))
+                    walkSettings.Add(property);
                 else
                 {
                     unknown = true;
                     Error(Pointer(at, property.Name),
-                        $"unknown key '{property.Name}'{DidYouMean(property.Name, [AtKey, .. ActionKeys])}; expected {EntryShape}");
+                        $"unknown key '{property.Name}'{DidYouMean(property.Name, [AtKey, .. ActionKeys, .. WalkKeys])}; expected {EntryShape}");
                 }
+            }
+            if (walkSettings.Count > 0 && !found.Any(p => p.Name == WalkToKey))
+            {
+                foreach (var setting in walkSettings)
+                    Error(Pointer(at, setting.Name), $"\"{setting.Name}\" belongs to a \"walkTo\" entry");
+                unknown = true;
             }
 
             var seconds = ReadTime(time, at, index);
@@ -178,7 +200,8 @@ internal sealed class InputScript
             {
                 // A misspelt action is already reported as the unknown key it is.
                 if (!unknown)
-                    Error(at, "the entry has no action; expected one of \"move\" ([x, y]), \"release\" (true) or \"click\" (an object's name)");
+                    Error(at, "the entry has no action; expected one of \"move\" ([x, y]), \"release\" (true), \"click\" (an object's name) " +
+                          "or \"walkTo\" (an object's name)");
                 return null;
             }
             if (found.Count > 1)
@@ -193,7 +216,10 @@ internal sealed class InputScript
             {
                 MoveKey => ReadMove(action.Value, actionPath) is { } axes && seconds is { } s ? new MoveAction(index, s, axes) : null,
                 ReleaseKey => ReadRelease(action.Value, actionPath) && seconds is { } s ? new ReleaseAction(index, s) : null,
-                _ => ReadName(action.Value, actionPath) is { } name && seconds is { } s ? new ClickAction(index, s, name) : null,
+                WalkToKey => ReadWalk(action.Value, actionPath, walkSettings, at, seconds, index),
+                _ => ReadName(action.Value, actionPath, "click", "holds the control") is { } name && seconds is { } s
+                    ? new ClickAction(index, s, name)
+                    : null,
             };
         }
 
@@ -259,12 +285,36 @@ internal sealed class InputScript
             return false;
         }
 
-        private string? ReadName(JsonElement value, string path)
+        private string? ReadName(JsonElement value, string path, string key, string what)
         {
             if (value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString()))
                 return value.GetString();
-            Error(path, $"\"click\" expects the name of the object that holds the control, found {Describe(value)}");
+            Error(path, $"\"{key}\" expects the name of the object that {what}, found {Describe(value)}");
             return null;
+        }
+
+        private WalkToAction? ReadWalk(JsonElement value, string path, List<JsonProperty> settings, string at, double? seconds, int index)
+        {
+            var target = ReadName(value, path, WalkToKey, "the character walks to");
+            var within = DefaultWithin;
+            var giveUpAfter = DefaultGiveUpAfter;
+            var fine = true;
+            foreach (var setting in settings)
+            {
+                var number = setting.Value.ValueKind == JsonValueKind.Number && setting.Value.TryGetDouble(out var n) && double.IsFinite(n) ? n : -1;
+                if (setting.Name == WithinKey && number is > 0 and <= 100)
+                    within = number;
+                else if (setting.Name == GiveUpAfterKey && number is > 0 and <= 86400)
+                    giveUpAfter = number;
+                else
+                {
+                    Error(Pointer(at, setting.Name), setting.Name == WithinKey
+                        ? $"\"{WithinKey}\" expects the distance at which the walk ends, more than 0 and at most 100, found {Describe(setting.Value)}"
+                        : $"\"{GiveUpAfterKey}\" expects the seconds the walk may take, more than 0 and at most a day, found {Describe(setting.Value)}");
+                    fine = false;
+                }
+            }
+            return target is not null && fine && seconds is { } s ? new WalkToAction(index, s, target, within, giveUpAfter) : null;
         }
 
         private void Error(string jsonPath, string message) => errors.Add(new ContentError(path, jsonPath, message));
@@ -337,6 +387,17 @@ internal sealed record ReleaseAction(int Index, double At) : ScriptAction(Index,
 internal sealed record ClickAction(int Index, double At, string ObjectName) : ScriptAction(Index, At)
 {
     public override string ToString() => $"click '{ObjectName}'";
+}
+
+/// <summary>
+/// Steers the joystick towards the object named <see cref="Target"/> (round obstacles, along the
+/// level's walkable surface) until the character is within <see cref="Within"/> of it on the ground,
+/// then lets go; after <see cref="GiveUpAfter"/> seconds without getting there it lets go with a warning.
+/// </summary>
+internal sealed record WalkToAction(int Index, double At, string Target, double Within, double GiveUpAfter) : ScriptAction(Index, At)
+{
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"walk to '{Target}' within {Within}");
 }
 
 /// <summary>An input script could not be read; <see cref="Errors"/> holds every mistake found.</summary>

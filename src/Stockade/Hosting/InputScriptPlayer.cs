@@ -9,6 +9,8 @@ namespace Stockade.Hosting;
 /// is applied, in order. A move holds the joystick's axes from then on (written into
 /// <see cref="GameEngine.Input"/> before every frame, so the script's axes win over the devices'
 /// while it holds them) until a release lets go and hands them back.
+/// A walk steers the axes frame by frame until the character is near its target (see <see cref="ScriptedWalk"/>);
+/// a move, a release or another walk ends it.
 /// A click on a control that is not there or cannot be clicked at that moment is a fault of the run,
 /// not of the file: it is reported as a warning naming the entry and its time, and the run goes on.
 /// </summary>
@@ -24,6 +26,7 @@ internal sealed class InputScriptPlayer(InputScript script, ILog log)
     private readonly List<PlayedAction> played = [];
     private int next;
     private Vector2? heldAxes;
+    private ScriptedWalk? walk;
 
     public InputScript Script => script;
 
@@ -41,16 +44,47 @@ internal sealed class InputScriptPlayer(InputScript script, ILog log)
         {
             var action = script.Actions[next++];
             var frame = engine.Clock.FrameCount + 1;
-            var warning = Apply(action, engine);
-            played.Add(new PlayedAction(action, frame, now, warning));
-            if (warning is not null)
-            {
-                log.Warning($"input script {script.Path}: {action.JsonPath} ({action} at {InputScript.Format(action.At)} s), " +
-                            $"frame {frame}: {warning}; the run goes on");
-            }
+            played.Add(new PlayedAction(action, frame, now, null));
+            if (Apply(action, engine) is { } warning)
+                Warn(played.Count - 1, warning, frame);
         }
+        if (walk is not null)
+            Walk(engine, now);
         if (heldAxes is { } axes)
             engine.Input.MoveAxes = axes;
+    }
+
+    /// <summary>Steers a walk under way for the frame about to run, or ends it.</summary>
+    private void Walk(GameEngine engine, double now)
+    {
+        if (walk!.Steer(engine, out var outcome) is { } axes)
+        {
+            heldAxes = axes;
+            return;
+        }
+        var index = walk.PlayedIndex;
+        walk = null;
+        LetGo(engine);
+        if (outcome is null)
+            played[index] = played[index] with { Reached = now };
+        else
+            Warn(index, outcome, engine.Clock.FrameCount + 1);
+    }
+
+    private void Warn(int playedIndex, string warning, long frame)
+    {
+        var entry = played[playedIndex];
+        played[playedIndex] = entry with { Warning = warning };
+        var action = entry.Action;
+        log.Warning($"input script {script.Path}: {action.JsonPath} ({action} at {InputScript.Format(action.At)} s), " +
+                    $"frame {frame}: {warning}; the run goes on");
+    }
+
+    private void LetGo(GameEngine engine)
+    {
+        heldAxes = null;
+        engine.Input.MoveAxes = Vector2.Zero;
+        engine.ActiveScene?.UI.Joystick?.Release();
     }
 
     /// <summary>Says which actions a run that ended at <paramref name="endTime"/> never reached.</summary>
@@ -71,12 +105,15 @@ internal sealed class InputScriptPlayer(InputScript script, ILog log)
         switch (action)
         {
             case MoveAction move:
+                walk = null;
                 heldAxes = move.Axes;
                 return null;
             case ReleaseAction:
-                heldAxes = null;
-                engine.Input.MoveAxes = Vector2.Zero;
-                engine.ActiveScene?.UI.Joystick?.Release();
+                walk = null;
+                LetGo(engine);
+                return null;
+            case WalkToAction walkTo:
+                walk = new ScriptedWalk(walkTo, played.Count - 1, engine.Clock.TimeAsDouble);
                 return null;
             case ClickAction click:
                 return Click(click.ObjectName, engine.ActiveScene);
@@ -104,4 +141,8 @@ internal sealed class InputScriptPlayer(InputScript script, ILog log)
 /// One applied action: in frame <see cref="Frame"/> (the first frame is 1), which started at
 /// <see cref="Time"/> seconds of game time; <see cref="Warning"/> says why it had no effect.
 /// </summary>
-internal sealed record PlayedAction(ScriptAction Action, long Frame, double Time, string? Warning);
+internal sealed record PlayedAction(ScriptAction Action, long Frame, double Time, string? Warning)
+{
+    /// <summary>For a walk: the game time at the start of the frame in which the character was near enough; null if it never was.</summary>
+    public double? Reached { get; init; }
+}

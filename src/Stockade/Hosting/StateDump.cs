@@ -64,6 +64,13 @@ internal static class StateDump
             writer.WriteNumber("at", played.Action.At);
             writer.WriteNumber("frame", played.Frame);
             writer.WriteNumber("time", Math.Round(played.Time, TimeDecimals));
+            if (played.Action is WalkToAction)
+            {
+                if (played.Reached is { } reached)
+                    writer.WriteNumber("reached", Math.Round(reached, TimeDecimals));
+                else
+                    writer.WriteNull("reached");
+            }
             if (played.Warning is { } warning)
                 writer.WriteString("warning", warning);
             writer.WriteEndObject();
