@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Stockade.Bench;
 
-// "whole" (default): whole-run figures of the engine core ("physics" or "navigation" for one of them; "render"
+// "whole" (default): whole-run figures of the engine core ("physics", "navigation" or "player" for one of them; "render"
 // for the window's frame rate). "micro": BenchmarkDotNet's harness over
 // the hot paths (pass any BenchmarkDotNet arguments after it, such as --filter *Dispatch*).
 if (args.Length > 0 && args[0] == "micro")
@@ -18,6 +18,12 @@ if (args.Length > 0 && args[0] == "render")
 {
     // In a window (under xvfb-run where there is no display); see RenderRun.Usage for its options.
     return Stockade.Bench.Rendering.RenderRun.Run(args[1..], Console.Out);
+}
+if (args.Length > 0 && args[0] == "player")
+{
+    foreach (var line in Stockade.Bench.Player.PlayerRun.Measure())
+        Console.WriteLine(line);
+    return 0;
 }
 if (args.Length > 0 && args[0] == "physics")
 {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
 using Stockade.Game.Combat;
+using Stockade.Game.Construction;
 using Stockade.Game.Level;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
@@ -46,6 +47,13 @@ public sealed class GameStateReport
     /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
     public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
 
+    /// <summary>Every build site in scene order: where it stands, its level, what it still needs and what has arrived.</summary>
+    public IReadOnlyList<SiteState> Sites { get; init; } = [];
+
+    /// <summary>One build site as the dump shows it.</summary>
+    public sealed record SiteState(string Path, string Id, string Kind, int Level, int Levels, bool Accepting,
+        IReadOnlyDictionary<string, int> Missing, IReadOnlyDictionary<string, int> Delivered);
+
     /// <summary>Drops lying loose, by kind name.</summary>
     public IReadOnlyDictionary<string, int> LooseDrops { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
 
@@ -77,6 +85,10 @@ public sealed class GameStateReport
             StackSize = player?.StackCount,
             ResourceNodes = scene?.FindAll<Resource>()
                 .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
+            Sites = scene?.FindAll<TakeDrop>().Select(site => new SiteState(site.Transform.HierarchyPath(), site.Id,
+                site.GetType().Name, site.CurrentLevel, site.LevelCount, site.IsAccepting,
+                ByName(site.Missing.Select(m => (m.Drop, m.Count))),
+                ByName(site.CurrentDrop.Select(d => (d.Key, d.Value))))).ToList() ?? [],
             LooseDrops = CountDrops(scene, DropState.Loose),
             DropsInFlight = CountDrops(scene, DropState.Rising, DropState.Flying),
             Money = SaveDataManager.Money,
@@ -127,6 +139,22 @@ public sealed class GameStateReport
         }
         writer.WriteEndArray();
 
+        writer.WriteStartArray("sites");
+        foreach (var site in Sites)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("site", site.Path);
+            writer.WriteString("id", site.Id);
+            writer.WriteString("kind", site.Kind);
+            writer.WriteNumber("level", site.Level);
+            writer.WriteNumber("levels", site.Levels);
+            writer.WriteBoolean("accepting", site.Accepting);
+            WriteCounts(writer, "missing", site.Missing);
+            WriteCounts(writer, "delivered", site.Delivered);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+
         writer.WriteStartObject("drops");
         WriteCounts(writer, "loose", LooseDrops);
         WriteCounts(writer, "inFlight", DropsInFlight);
@@ -165,6 +193,14 @@ public sealed class GameStateReport
     /// <summary>The hub every level shares: the first <see cref="GameVaultManager"/> asset by path.</summary>
     private static GameVaultManager? Hub(ContentLibrary content) =>
         content.Assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).OfType<GameVaultManager>().FirstOrDefault();
+
+    private static SortedDictionary<string, int> ByName(IEnumerable<(DropInfo Kind, int Count)> counts)
+    {
+        var named = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (kind, count) in counts)
+            named[kind.Name] = named.GetValueOrDefault(kind.Name) + count;
+        return named;
+    }
 
     private static SortedDictionary<string, int> CountDrops(Scene? scene, params DropState[] states)
     {

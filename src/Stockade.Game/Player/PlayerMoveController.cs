@@ -109,6 +109,16 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         animator.SetBool("IsRun", false);
     }
 
+    /// <summary>When the character was last carried somewhere at once (a portal); never at first.</summary>
+    public float LastTeleportTime { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>Puts the character at <paramref name="position"/> at once, keeping its facing.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Transform.Position = position;
+        LastTeleportTime = Clock.Time;
+    }
+
     /// <summary>Lets the character move again after <see cref="Stop"/>; it does not bring a dead character back.</summary>
     public void StartMove() => isStopped = false;
 

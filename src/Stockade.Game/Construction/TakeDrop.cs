@@ -1,0 +1,331 @@
+using Stockade.Engine.Physics;
+using Stockade.Engine.Rendering;
+using Stockade.Engine.Services;
+using Stockade.Engine.Tweening;
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Construction;
+
+/// <summary>One level of a build site: the drops it needs and the objects that mark where to bring them.</summary>
+public sealed class TakeDropLevels
+{
+    [Authored] public DropCount[] NeedDrops = [];
+    [Authored] public SceneObject[] DropPlaceObjects = [];
+}
+
+/// <summary>
+/// A build site: it asks for drops level by level, counts what arrives, advances when a level's
+/// needs are met and remembers how far it got. A site may follow a previous one in a chain: it
+/// stays hidden and closed until that one has completed a level. Buildings, location openers,
+/// portals, processing buildings and shops are all sites.
+/// </summary>
+public class TakeDrop : Storable
+{
+    [Authored, AtLeast(0)] private float distanceToShowCanvas = 12f;
+    [Authored] protected TakeDropLevels[] levels = [];
+    [Authored] private bool isPreBuild;
+    [Authored] private Transform dropContainer;
+    [Authored] private Transform canvasTransform;
+    [Authored] private Template<StoreUIElement> dropPrefab;
+    [Authored] protected GameVaultManager vaultManager;
+    [Authored, AtLeast(0)] private float showCanvasRadius = 4f;
+    [Authored] protected Collider dropTrigger;
+    [Authored] private TakeDrop? prevTakeDrop;
+    [Authored] protected SceneObject[] visualObjects = [];
+
+    [Inject] protected PlayerMoveController player;
+
+    private readonly Dictionary<DropInfo, int> currentDrop = [];
+    protected int currentLevel;
+    private Camera? camera;
+    private bool isFillCanvas;
+    private bool isCanvasZoomed;
+    private bool isCanvasShow = true;
+
+    /// <summary>Raised after every completed level, and at the start of a site restored above level 0.</summary>
+    public event Action? OnChangeLevel;
+
+    /// <summary>Completed levels; also the index of the level being paid.</summary>
+    public int CurrentLevel => currentLevel;
+
+    public int LevelCount => levels.Length;
+
+    /// <summary>Every level is paid.</summary>
+    public bool IsComplete => currentLevel >= levels.Length;
+
+    /// <summary>The site accepts drops now: a level is being paid and the chain allows it.</summary>
+    public bool IsAccepting => isFillCanvas;
+
+    /// <summary>What the current level still needs, kind by kind (only kinds still missing).</summary>
+    public IEnumerable<DropCount> Missing => IsComplete
+        ? []
+        : levels[currentLevel].NeedDrops.Select(n => new DropCount { Drop = n.Drop, Count = n.Count - Delivered(n.Drop) })
+            .Where(n => n.Count > 0);
+
+    /// <summary>What has arrived towards the current level, kind by kind.</summary>
+    public IReadOnlyDictionary<DropInfo, int> CurrentDrop => currentDrop;
+
+    public override bool IsPreComplete => currentLevel > 0;
+
+    public override int NeedDropCount(DropInfo dropInfo)
+    {
+        if (IsComplete)
+            return 0;
+        foreach (var need in levels[currentLevel].NeedDrops)
+        {
+            if (ReferenceEquals(need.Drop, dropInfo))
+                return need.Count - Delivered(dropInfo);
+        }
+        return 0;
+    }
+
+    /// <summary>One drop has arrived. Once every level is paid a late drop is simply absorbed.</summary>
+    public override void AddToStore(DropInfo dropInfo)
+    {
+        if (IsComplete)
+            return;
+        currentDrop[dropInfo] = Delivered(dropInfo) + 1;
+        RefreshDropCanvas();
+        CheckOpen();
+    }
+
+    /// <summary>Saves what has arrived towards the current level (a complete site keeps no record).</summary>
+    public override void SaveDropProgress()
+    {
+        if (!MayWriteAttempt())
+            return;
+        var records = SaveDataManager.LevelDropObjects;
+        records.RemoveAll(r => r.Id == id);
+        if (isFillCanvas && currentDrop.Count > 0)
+        {
+            records.Add(new SaveDataManager.LevelDrops
+            {
+                Id = id,
+                Store = currentDrop.Select(d => new SaveDataManager.StoreData { DropName = d.Key.Name, Count = d.Value }).ToList(),
+            });
+        }
+        SaveDataManager.LevelDropObjects = records;
+    }
+
+    protected override void OnCreate()
+    {
+        currentDrop.Clear();
+        camera = Camera.Main(Scene);
+        currentLevel = 0;
+        if (id.Length > 0 && SaveDataManager.BuildLevels.Find(l => l.Id == id) is { } saved)
+            currentLevel = Math.Clamp(saved.Level, 0, levels.Length);
+        else if (isPreBuild)
+            currentLevel = Math.Min(1, levels.Length);
+        if (prevTakeDrop is not null)
+        {
+            prevTakeDrop.OnChangeLevel += OnPrevChangeLevel;
+            SetActive(visualObjects, false);
+            dropTrigger.Enabled = false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (currentLevel >= 1)
+            AfterTakenDrops(true);
+        RestoreDelivered();
+        isCanvasZoomed = true;
+        RefreshDropCanvas();
+        if (IsChainOpen)
+        {
+            RefreshDropPlaces();
+            // A restored record that already meets every need (the game ended between a payment and
+            // the next save) completes the level instead of leaving the site stuck.
+            CheckOpen();
+        }
+        else
+        {
+            dropTrigger.Enabled = false;
+            foreach (var level in levels)
+                SetActive(level.DropPlaceObjects, false);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (prevTakeDrop is not null)
+            prevTakeDrop.OnChangeLevel -= OnPrevChangeLevel;
+    }
+
+    protected override void Tick()
+    {
+        if (camera is not null)
+        {
+            var turn = camera.Transform.Rotation;
+            canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        }
+        if (isFillCanvas)
+            ChangeDropContainerState();
+    }
+
+    /// <summary>
+    /// The level just paid (or, with <paramref name="isInit"/>, the level restored at the start):
+    /// the site advances, shows the next level's needs or closes, and tells whoever listens.
+    /// Derived sites call this first, then show what the level gives.
+    /// </summary>
+    protected virtual void AfterTakenDrops(bool isInit)
+    {
+        if (!isInit)
+            currentLevel = Math.Min(currentLevel + 1, levels.Length);
+        if (!IsComplete)
+        {
+            currentDrop.Clear();
+            RefreshDropCanvas();
+        }
+        else
+        {
+            dropTrigger.Enabled = false;
+        }
+        OnChangeLevel?.Invoke();
+        CallTutorialCallback();
+        RefreshDropPlaces();
+    }
+
+    /// <summary>The counters of what the current level still needs, rebuilt from scratch; the trigger is on exactly while there are some.</summary>
+    protected void RefreshDropCanvas()
+    {
+        ClearDropContainer();
+        var made = 0;
+        foreach (var missing in Missing)
+        {
+            Scene.Create(dropPrefab, dropContainer).Fill(missing.Drop, missing.Count);
+            made++;
+        }
+        isFillCanvas = made > 0 && IsChainOpen;
+        dropTrigger.Enabled = isFillCanvas;
+        if (!isFillCanvas)
+        {
+            dropContainer.KillTweens();
+            isCanvasZoomed = false;
+        }
+        dropContainer.SceneObject.SetActive(isFillCanvas);
+    }
+
+    protected void ClearDropContainer()
+    {
+        foreach (var child in dropContainer.Children.ToList())
+            Scene.Destroy(child.SceneObject);
+    }
+
+    /// <summary>The canvas shows near the player and its counters grow while the player is close.</summary>
+    protected void ChangeDropContainerState()
+    {
+        var distance = Vector3.Distance(Transform.Position, player.Transform.Position);
+        if (distance < distanceToShowCanvas)
+        {
+            if (!isCanvasShow)
+            {
+                isCanvasShow = true;
+                canvasTransform.SceneObject.SetActive(true);
+            }
+        }
+        else if (isCanvasShow)
+        {
+            isCanvasShow = false;
+            canvasTransform.SceneObject.SetActive(false);
+        }
+
+        if (distance < showCanvasRadius)
+        {
+            if (isCanvasZoomed)
+                return;
+            dropContainer.LocalScale = Vector3.One;
+            dropContainer.KillTweens();
+            dropContainer.TweenLocalScale(1.2f, 0.3f).SetEase(Ease.OutBack);
+            isCanvasZoomed = true;
+        }
+        else if (isCanvasZoomed)
+        {
+            dropContainer.LocalScale = new Vector3(1.2f);
+            dropContainer.KillTweens();
+            dropContainer.TweenLocalScale(1f, 0.3f).SetEase(Ease.InBack);
+            isCanvasZoomed = false;
+        }
+        else
+        {
+            dropContainer.LocalScale = Vector3.One;
+        }
+    }
+
+    /// <summary>The previous site of the chain changed level: this one opens.</summary>
+    protected virtual void OnPrevChangeLevel()
+    {
+        SetActive(visualObjects, true);
+        dropTrigger.Enabled = true;
+        RefreshDropPlaces();
+        RefreshDropCanvas();
+        CheckOpen();
+    }
+
+    /// <summary>Per-attempt progress is written only while the attempt runs; once it is won or lost its save has been reset.</summary>
+    protected bool MayWriteAttempt() =>
+        id.Length > 0 && vaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game;
+
+    protected static void SetActive(IEnumerable<SceneObject> objects, bool active)
+    {
+        foreach (var o in objects)
+            o.SetActive(active);
+    }
+
+    private bool IsChainOpen => prevTakeDrop is null || prevTakeDrop.IsPreComplete;
+
+    private int Delivered(DropInfo kind) => currentDrop.GetValueOrDefault(kind);
+
+    /// <summary>
+    /// Checks whether the current level is paid; a level with no needs is met at once, so this goes
+    /// on until a level with something missing (or the end of the table) is reached.
+    /// </summary>
+    private void CheckOpen()
+    {
+        var advanced = false;
+        while (!IsComplete && levels[currentLevel].NeedDrops.All(n => Delivered(n.Drop) >= n.Count) && IsChainOpen)
+        {
+            AfterTakenDrops(false);
+            advanced = true;
+        }
+        if (advanced)
+            SaveLevel();
+    }
+
+    /// <summary>The new level count, and the emptied deliveries with it: the old level's drops must not count towards the new one.</summary>
+    private void SaveLevel()
+    {
+        if (!MayWriteAttempt())
+            return;
+        var saved = SaveDataManager.BuildLevels;
+        saved.RemoveAll(l => l.Id == id);
+        saved.Add(new SaveDataManager.BuildLevel { Id = id, Level = currentLevel });
+        SaveDataManager.BuildLevels = saved;
+        SaveDropProgress();
+    }
+
+    private void RefreshDropPlaces()
+    {
+        foreach (var level in levels)
+            SetActive(level.DropPlaceObjects, false);
+        if (!IsComplete)
+            SetActive(levels[currentLevel].DropPlaceObjects, true);
+    }
+
+    /// <summary>
+    /// What had arrived towards the current level when the game last saved. A kind the hub does
+    /// not know is left out with a warning; two entries of one kind are added together.
+    /// </summary>
+    private void RestoreDelivered()
+    {
+        if (id.Length == 0 || SaveDataManager.LevelDropObjects.Find(r => r.Id == id) is not { } record)
+            return;
+        foreach (var entry in record.Store)
+        {
+            if (vaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is { } kind && entry.Count > 0)
+                currentDrop[kind] = Delivered(kind) + entry.Count;
+            else
+                Platform.Current.Log.Warning($"the site '{id}' had {entry.Count} of '{entry.DropName}' saved, which is no drop kind of the game; they are left out");
+        }
+    }
+}
