@@ -8,7 +8,7 @@ namespace Stockade.Game.Construction;
 /// A site whose payment activates a portal: it shows its active objects and, when it has an exit,
 /// carries the character that walks into its entrance to that exit.
 /// </summary>
-public sealed class Portal : TakeDrop, ITriggerReceiver
+public sealed class Portal : TakeDrop
 {
     /// <summary>A character just carried through is not carried on again before this has passed (it may come out in another portal).</summary>
     public const float PassageRest = 1f;
@@ -16,9 +16,8 @@ public sealed class Portal : TakeDrop, ITriggerReceiver
     [Authored] private SceneObject[] portalActiveObjects = [];
 
     /// <summary>
-    /// The volume that carries the character through; on only while the portal is active. It sits on
-    /// the portal's own object (as the payment volume does, which is off by then) and away from
-    /// where the character stands to pay.
+    /// The volume that carries the character through (with a <see cref="PortalEntrance"/> on its
+    /// object); on only while the portal is active. It stands away from where the character pays.
     /// </summary>
     [Authored] private Collider? entrance;
 
@@ -47,17 +46,12 @@ public sealed class Portal : TakeDrop, ITriggerReceiver
             entrance.Enabled = true;
     }
 
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
+    /// <summary>The character walked into the entrance: it comes out at the exit, unless it just came through one.</summary>
+    public void Pass(PlayerMoveController character)
     {
-        if (!IsActive || exit is null || entrance is not { IsActiveAndEnabled: true })
-            return;
-        var character = other.AttachedRigidbody?.GetComponent<PlayerMoveController>() ?? other.GetComponent<PlayerMoveController>();
-        if (character is null || Clock.Time < character.LastTeleportTime + PassageRest)
+        if (!IsActive || exit is null || entrance is not { IsActiveAndEnabled: true } ||
+            Clock.Time < character.LastTeleportTime + PassageRest)
             return;
         character.Teleport(exit.Position);
-    }
-
-    void ITriggerReceiver.OnTriggerExit(Collider other)
-    {
     }
 }

@@ -105,7 +105,11 @@ public sealed class PlayerWorld : IDisposable
         ("scenes/Level.json", $$"""
             { "objects": [
                 {{ground}},
-                { "name": "HUD", "components": { "Canvas": {} }, "children": [ { "name": "Joystick", "components": { "Joystick": {} } } ] },
+                { "name": "HUD", "components": { "Canvas": {}, "LevelUIController": { "vaultManager": "core/hub" } },
+                  "children": [ { "name": "Joystick", "components": { "Joystick": {} } } ] },
+                { "name": "Level", "components": { "LevelController": { "vaultManager": "core/hub" } } },
+                { "name": "Context", "components": {
+                    "PlayerInstaller": { "playerMoveController": "/Player", "levelController": "/Level", "levelUIController": "/HUD" } } },
                 {{PlayerEntry(playerFields, playerPosition)}}
                 {{(objects.Length > 0 ? "," + objects : "")}}
             ] }
