@@ -47,11 +47,16 @@ public sealed class StateDumpTests : IDisposable
         Assert.Equal(0, (int?)dump["wave"]);
         Assert.Equal(0, (int?)dump["livingEnemies"]);
         Assert.Null(dump["nextWaveTimer"]);
-        Assert.Equal("[0,0,-6]", dump["playerPosition"]!.ToJsonString());
-        Assert.Equal("{}", dump["carriedDrops"]!.ToJsonString());
+        // From its start at [0, 0, -6], up the screen (+z) from 0.5 s to 2 s at 6 units a second.
+        Assert.Equal("[0,0,3]", dump["playerPosition"]!.ToJsonString());
+        // On the way it picked up the drops lying by the path, and saved them.
+        Assert.Equal("""{"Crystal":1,"Stone":1,"Wood":1}""", dump["carriedDrops"]!.ToJsonString());
         Assert.Equal(40, (int?)dump["money"]);
         var save = dump["save"]!.AsObject();
-        Assert.Equal(["last_level", "money", "odd", "player_base_hp", "win_battles"], save.Select(p => p.Key));
+        Assert.Equal(["last_level", "money", "odd", "player_base_hp", "player_store", "win_battles"], save.Select(p => p.Key));
+        var carried = JsonNode.Parse((string)save["player_store"]!["string"]!)!["Elements"]!.AsArray();
+        Assert.Equal(3, carried.Count);
+        save.Remove("player_store");
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""
             {
               "last_level": { "int": 2 },

@@ -10,8 +10,12 @@ namespace Stockade.Game.Player;
 /// <summary>The drops the character carries: the store, its save, the counters, the pop-ups and the stack on its back.</summary>
 public sealed partial class PlayerMoveController
 {
-    /// <summary>How far the stack's scale swings when it changes.</summary>
-    private static readonly Vector3 StackPunch = new(0, 30, 0);
+    /// <summary>
+    /// How far the stack's scale swings up when it changes, as a share of its own height scale: a
+    /// lively bounce whatever the stack's authored scale (a fixed swing of 30 scale units would
+    /// stretch a stack at scale 1 thirty-one-fold).
+    /// </summary>
+    private const float StackPunch = 0.15f;
 
     private readonly DropSlots store = new();
     private readonly Dictionary<DropInfo, StoreUIElement> storeElements = [];
@@ -196,7 +200,7 @@ public sealed partial class PlayerMoveController
             }
         }
         stackContainer.LocalScale = startStackScale;
-        stackContainer.PunchLocalScale(StackPunch, 0.3f, vibrato: 10, elasticity: 1f)
+        stackContainer.PunchLocalScale(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f)
             .OnComplete(() => stackContainer.LocalScale = startStackScale);
     }
 
