@@ -12,9 +12,10 @@ using Stockade.Game.Resources;
 namespace Stockade.Bench.Player;
 
 /// <summary>
-/// The character's physics step in the shipped first level with 200 loose drops around it: first
-/// on a layer its queries find but cannot use (every query buffer full, nothing claimed), then on
-/// the drop layer, where it claims them twenty a step.
+/// The character's physics step in the shipped first level with 200 drops lying within its reach
+/// (held still, so that they stay there): first on a layer its queries find but cannot use (the
+/// node query's buffer full, nothing claimed), then on the drop layer, where it claims them twenty
+/// a step and they fly in.
 /// </summary>
 public static class PlayerRun
 {
@@ -37,15 +38,17 @@ public static class PlayerRun
         for (var i = 0; i < Drops; i++)
         {
             var angle = i * 2.399963f;
-            var radius = 0.6f + 2f * MathF.Sqrt(i / (float)Drops);
+            var radius = 1.2f + 1.6f * MathF.Sqrt(i / (float)Drops);
             var drop = scene.Create(template, around + new Vector3(MathF.Cos(angle) * radius, 0.2f, MathF.Sin(angle) * radius), Quaternion.Identity);
             drop.SceneObject.Layer = unusable;
+            // Held where they are: 200 loose bodies in a disc this small would push each other out of reach.
+            drop.GetComponent<Stockade.Engine.Physics.Rigidbody>()!.IsKinematic = true;
             drops.Add(drop);
         }
-        // Let them land and sleep before measuring.
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 100; i++)
             engine.RunFrame(Clock.PhysicsStepLength);
 
+        var inReach = drops.Count(d => Vector3.Distance(d.Transform.Position, player.Transform.Position) < 3f);
         var times = new List<double>(500);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 500; i++)
@@ -55,7 +58,7 @@ public static class PlayerRun
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         var steady = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 500.0;
-        yield return Line($"Level 1, {Drops} drops in reach, none for the taking",
+        yield return Line($"Level 1, {Drops} drops around, {inReach} within 3, none for the taking",
             $"{Median(times):0.000} ms a step median, {steady:0.#} B allocated per step");
 
         var dropLayer = content.Project.LayerIndex("Drops");
@@ -64,19 +67,18 @@ public static class PlayerRun
         var carriedBefore = player.Store.Values.Sum();
         allocated = GC.GetAllocatedBytesForCurrentThread();
         var steps = 0;
-        while (drops.Any(d => d.State == DropState.Loose) && steps < 500)
-        {
+        for (; steps < 250; steps++)
             engine.RunFrame(Clock.PhysicsStepLength);
-            steps++;
-        }
         var claiming = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        yield return Line($"the same {Drops} drops claimed",
-            $"{steps} steps, {claiming / (double)Drops / 1024:0.0} KB allocated per drop (its rise, flight, arrival, save and pop-up), " +
-            $"{player.Store.Values.Sum() - carriedBefore} stored so far");
+        var stored = player.Store.Values.Sum() - carriedBefore;
+        var outOfReach = drops.Count(d => d.IsAlive() && d.State == DropState.Loose);
+        yield return Line($"the same drops on the drop layer, for 5 s",
+            $"{stored} stored ({outOfReach} lie beyond the pick-up radius), {claiming / (double)Math.Max(1, stored) / 1024:0.0} KB allocated " +
+            "per drop stored (its claim, rise, flight, arrival, save, pop-up and stack)");
     }
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static string Line(string what, string figure) =>
-        string.Create(CultureInfo.InvariantCulture, $"{what,-52} {figure}");
+        string.Create(CultureInfo.InvariantCulture, $"{what,-56} {figure}");
 }
