@@ -132,10 +132,9 @@ public sealed partial class PlayerMoveController
             }
         }
         yield return Wait.Seconds(HandOverSettleTime);
+        if (takeDrop.IsAlive())
+            takeDrop.SaveDropProgress();
         currentGiveDrop.Remove(takeDrop);
-        if (!takeDrop.IsAlive())
-            yield break;
-        takeDrop.SaveDropProgress();
         if (CurrentTriggerStay is { } volume)
             TriggerInteract(volume);
     }
