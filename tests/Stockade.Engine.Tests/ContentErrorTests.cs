@@ -183,23 +183,14 @@ public class ContentErrorTests
     [Fact]
     public void Bytes_that_are_not_utf8_are_reported_with_their_offset_and_a_byte_order_mark_is_accepted()
     {
-        var directory = Directory.CreateTempSubdirectory("stockade-content-").FullName;
-        try
+        var errors = ErrorsOfFolder(directory =>
         {
-            Directory.CreateDirectory(Path.Combine(directory, "scenes"));
             File.WriteAllBytes(Path.Combine(directory, "project.json"), [0xEF, 0xBB, 0xBF, .. "{ \"startScene\": \"Main\" }"u8]);
             File.WriteAllBytes(Path.Combine(directory, "scenes", "Main.json"), [.. "{ \"objects\": [ { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8]);
+        });
 
-            var error = Assert.Throws<ContentException>(() => ContentLoader.Load(directory, ContentFixture.Types, "content"));
-
-            Assert.Equal(["content/project.json: /startScene: the start scene 'Main' does not exist: there is no scenes/Main.json",
-                          "content/scenes/Main.json: is not UTF-8 text: the byte at offset 26 cannot be read"],
-                error.Errors.Select(e => e.ToString()));
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        Assert.Equal(["content/project.json: /startScene: the start scene 'Main' does not exist: there is no scenes/Main.json",
+                      "content/scenes/Main.json: is not UTF-8 text: the byte at offset 26 cannot be read"], errors);
     }
 
     [Fact]
@@ -207,18 +198,26 @@ public class ContentErrorTests
     {
         if (!OperatingSystem.IsLinux())
             return;
+        var errors = ErrorsOfFolder(directory =>
+        {
+            File.WriteAllText(Path.Combine(directory, "project.json"), """{ "startScene": "Main" }""");
+            File.WriteAllText(Path.Combine(directory, "scenes", "Main.json"), """{ "objects": [] }""");
+            Assert.Equal(0, mkfifo(Path.Combine(directory, "scenes", "Pipe.json"), 0x1A4));
+        });
+
+        Assert.Equal(["content/scenes/Pipe.json: is not a regular file (a pipe, a device or a socket); content files are plain files"], errors);
+    }
+
+    /// <summary>The errors of a content folder made byte by byte (for what inline JSON text cannot hold).</summary>
+    private static string[] ErrorsOfFolder(Action<string> write)
+    {
         var directory = Directory.CreateTempSubdirectory("stockade-content-").FullName;
         try
         {
             Directory.CreateDirectory(Path.Combine(directory, "scenes"));
-            File.WriteAllText(Path.Combine(directory, "project.json"), """{ "startScene": "Main" }""");
-            File.WriteAllText(Path.Combine(directory, "scenes", "Main.json"), """{ "objects": [] }""");
-            Assert.Equal(0, mkfifo(Path.Combine(directory, "scenes", "Pipe.json"), 0x1A4));
-
-            var error = Assert.Throws<ContentException>(() => ContentLoader.Load(directory, ContentFixture.Types, "content"));
-
-            Assert.Equal("content/scenes/Pipe.json: is not a regular file (a pipe, a device or a socket); content files are plain files",
-                Assert.Single(error.Errors).ToString());
+            write(directory);
+            return Assert.Throws<ContentException>(() => ContentLoader.Load(directory, ContentFixture.Types, "content"))
+                .Errors.Select(e => e.ToString()).ToArray();
         }
         finally
         {
