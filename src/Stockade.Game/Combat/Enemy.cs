@@ -1,37 +1,124 @@
+using System.Globalization;
+using Stockade.Engine.Animation;
+using Stockade.Engine.Effects;
+using Stockade.Engine.Physics;
+using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
+using Stockade.Engine.UI;
+using Stockade.Game.Level;
+using Stockade.Game.Player;
 
 namespace Stockade.Game.Combat;
 
 /// <summary>
-/// An opponent of the level. Every death goes through <see cref="Kill"/>: the tutorial hears of it,
-/// the hub counts it, and the unit either spills its loot and vanishes at once or shrinks away.
-/// A unit's hit points, bar and fighting build on this class.
+/// An opponent of the level: it watches for the character, turns to it and shoots; a hit shows a
+/// number, a shake and a red flash; it dies once, with its loot or shrinking away without.
 /// </summary>
-public class Enemy : TutorialCallback
+public class Enemy : TutorialCallback, IDamagable
 {
     /// <summary>How long a unit killed without loot takes to shrink away.</summary>
     public const float HideDuration = 0.3f;
 
-    [Authored] protected GameVaultManager vaultManager;
+    /// <summary>A unit shoots only once it faces the character this closely, in degrees.</summary>
+    public const float AttackFacing = 45f;
+
+    [Authored] protected Animator animator;
+    [Authored] private Slider hpBar;
+    [Authored] private Transform hpBarCanvas;
+    [Authored, Positive] private float hp = 30f;
+    [Authored] private Template<DamageEffect> damageEffectPrefab;
+    [Authored] private Transform? rotatedHead;
+    [Authored, AtLeast(0)] private float visionDistance = 8f;
+    [Authored, AtLeast(0)] protected float attackDelay = 1f;
+    [Authored, AtLeast(0)] private float attackDistance = 6f;
     [Authored] protected DropCount[] loots = [];
+    [Authored, AtLeast(0)] protected float damage = 5f;
+    [Authored, AtLeast(0)] private float rotationSpeed = 6f;
+    [Authored] protected GameVaultManager vaultManager;
+    [Authored] private Transform bounceTransform;
+    [Authored, AtLeast(0)] private float bounceSize = 0.3f;
+    [Authored] private Renderer renderer;
+    [Authored] private Collider collider;
+    [Authored] private SceneObject[] hideOnLosePlayerBase = [];
+    [Authored] private Template<Bullet> bulletPrefab;
+    [Authored] private Template<ParticleEffect>? damageParticlePrefab;
+    [Authored] private Template<ParticleEffect>? particlesOnHidePrefab;
+    [Authored] protected Template<ParticleEffect>? fireParticlePrefab;
+    [Authored] protected Transform fireParticlePlace;
+    [Authored] private Template<ParticleEffect>? deathParticlePrefab;
+
+    [Inject] protected PlayerMoveController player;
+    [Inject] protected LevelController levelController;
+
+    private readonly DeathEvent onDead = new();
+    protected bool isPlayerTarget;
+    protected float lastAttackTime;
+    private float currentHp;
+    private Camera? camera;
+    private Vector3 startBounceSize;
+    private Color startColor;
+    private bool isDead;
+
+    public event Action<IDamagable> OnDead
+    {
+        add => onDead.Add(value);
+        remove => onDead.Remove(value);
+    }
 
     public GameVaultManager VaultManager => vaultManager;
 
+    public float CurrentHp => currentHp;
+
+    /// <summary>The unit is fighting the character (it saw it, and the character can move).</summary>
+    public bool IsPlayerTarget => isPlayerTarget;
+
+    public bool IsDead => isDead;
+
+    public override bool IsPreComplete => !SceneObject.IsAlive();
+
+    /// <summary>A hit: the number, the shake, the flash, the hit points; at 0 or below the unit dies with its loot.</summary>
+    public void AddDamage(float damage)
+    {
+        hpBar.SceneObject.SetActive(true);
+        if (damageParticlePrefab is { } hit)
+            Scene.PlayEffect(hit, Transform.Position, Quaternion.Identity);
+        ShowDamage(damage);
+        bounceTransform.ShakeLocalScale(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true)
+            .OnComplete(() => bounceTransform.LocalScale = startBounceSize);
+        renderer.Material.KillTweens(Scene);
+        renderer.Material.Color = new Color(1, 0, 0, 1);
+        renderer.Material.TweenColor(startColor, 0.3f, this);
+        currentHp -= damage;
+        FillHp();
+        if (currentHp <= 0)
+            Kill(true);
+    }
+
     /// <summary>
-    /// The unit dies: with <paramref name="isDropLoot"/> its loot falls where it stands and it is
-    /// gone at the end of the frame; without, it shrinks to nothing and is then destroyed. Every
-    /// call counts as a death, so the hub's sequences can call it on every unit present.
+    /// The unit dies, once: with <paramref name="isDropLoot"/> its loot falls where it stands and it
+    /// is gone at the end of the frame; without, it shrinks to nothing and is then destroyed. A unit
+    /// that is already dying is not killed again (a bullet on a shrinking unit, a win on a unit that
+    /// died the same frame).
     /// </summary>
     public virtual void Kill(bool isDropLoot)
     {
+        if (isDead)
+            return;
+        isDead = true;
+        bounceTransform.KillTweens();
+        onDead.Raise(this);
         CallTutorialCallback();
         vaultManager.KillEnemy(this);
         if (isDropLoot)
         {
             vaultManager.SpawnLoot(loots, Transform.Position, 0f);
+            if (deathParticlePrefab is { } death)
+                Scene.PlayEffect(death, Transform.Position, Quaternion.Identity);
             Scene.Destroy(SceneObject);
             return;
         }
+        if (particlesOnHidePrefab is { } hide)
+            Scene.PlayEffect(hide, Transform.Position, hide.Prototype.Transform.Rotation);
         var self = SceneObject;
         Transform.TweenLocalScale(Vector3.Zero, HideDuration).OnComplete(() =>
         {
@@ -40,9 +127,96 @@ public class Enemy : TutorialCallback
         });
     }
 
+    protected override void OnStart()
+    {
+        camera = Camera.Main(Scene);
+        currentHp = hp;
+        hpBar.SceneObject.SetActive(false);
+        FillHp();
+        lastAttackTime = 0f;
+        startBounceSize = bounceTransform.LocalScale;
+        vaultManager.OnChangeGameState += OnPlayerBaseChangeState;
+        startColor = renderer.Material.Color;
+    }
+
     protected override void OnDestroyed()
     {
         Transform.KillTweens();
-        base.OnDestroyed();
+        bounceTransform.KillTweens();
+        // The red flash must not outlive the unit.
+        renderer.Material.KillTweens(Scene);
+        vaultManager.OnChangeGameState -= OnPlayerBaseChangeState;
+    }
+
+    protected override void PhysicsTick()
+    {
+        if (!levelController.IsPlayerBaseAlive)
+            return;
+        if (camera is not null)
+        {
+            var turn = camera.Transform.Rotation;
+            hpBarCanvas.LookAt(hpBarCanvas.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Down));
+        }
+        var toPlayer = player.Transform.Position - Transform.Position;
+        if (!(toPlayer.Length() < visionDistance) || !player.IsCanMove)
+        {
+            isPlayerTarget = false;
+            return;
+        }
+        isPlayerTarget = true;
+        var flat = VectorMath.Normalized(VectorMath.Horizontal(toPlayer));
+        var wanted = flat == Vector3.Zero ? Quaternion.Identity : Rotation.LookRotation(flat);
+        var turned = rotatedHead ?? Transform;
+        turned.Rotation = Quaternion.Normalize(Rotation.Lerp(turned.Rotation, wanted, Math.Clamp(rotationSpeed * Clock.DeltaTime, 0f, 1f)));
+        if (AngleBetween(wanted, turned.Rotation) < AttackFacing && Clock.Time > lastAttackTime + attackDelay &&
+            Vector3.Distance(player.Transform.Position, Transform.Position) < attackDistance)
+        {
+            lastAttackTime = Clock.Time;
+            PlayFire();
+            animator.SetTrigger("Attack");
+            Scene.Create(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
+        }
+    }
+
+    protected void PlayFire()
+    {
+        if (fireParticlePrefab is { } fire)
+            Scene.PlayEffect(fire, fireParticlePlace);
+    }
+
+    private static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        var c = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        return c > 0.999999f ? 0f : 2f * MathF.Acos(c) * 57.29578f;
+    }
+
+    private void ShowDamage(float amount)
+    {
+        var effect = Scene.Create(damageEffectPrefab, Transform.Position + new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        if (camera is not null)
+        {
+            var turn = camera.Transform.Rotation;
+            effect.Transform.LookAt(effect.Transform.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Up));
+            // Only its turn about the vertical stays.
+            var facing = VectorMath.Normalized(VectorMath.Horizontal(effect.Transform.Forward));
+            effect.Transform.Rotation = facing == Vector3.Zero ? Quaternion.Identity : Rotation.LookRotation(facing);
+        }
+        effect.Text.Text = amount > 0 ? string.Format(CultureInfo.InvariantCulture, "-{0}", (int)amount) : "slow";
+        Scene.Tweens.CreateSequence()
+            .Join(effect.Transform.TweenHeight(1f, 1f).SetRelative().SetEase(Ease.OutBounce))
+            .Join(effect.Transform.TweenLocalScale(1.1f, 1f))
+            .Join(effect.Text.TweenAlpha(0f, 1f).SetEase(Ease.InQuart))
+            .OnComplete(() => Scene.Destroy(effect.SceneObject));
+    }
+
+    private void FillHp() => hpBar.Value = Math.Clamp(currentHp / hp, 0f, 1f);
+
+    private void OnPlayerBaseChangeState(GameVaultManager.GameState gameState)
+    {
+        if (gameState != GameVaultManager.GameState.Lose)
+            return;
+        collider.Enabled = false;
+        foreach (var hidden in hideOnLosePlayerBase)
+            hidden.SetActive(false);
     }
 }

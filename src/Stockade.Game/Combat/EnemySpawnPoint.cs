@@ -1,14 +1,16 @@
 using Stockade.Engine.Effects;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
+using Stockade.Game.Construction;
 using Stockade.Game.Level;
 
 namespace Stockade.Game.Combat;
 
 /// <summary>
 /// A point that releases groups of walking enemies at every wave start, a group every
-/// <c>spawnDelay</c> seconds until the wave's groups are out, and that can be destroyed. The level
-/// controller waits for every point to report its wave released before it ends a wave.
+/// <c>spawnDelay</c> seconds until the wave's groups are out, and that can be destroyed: when its
+/// linked site completes a level, or its linked tower or base dies. The level controller waits for
+/// every point to report its wave released before it ends a wave.
 /// </summary>
 public sealed class EnemySpawnPoint : Component, IFrameStep
 {
@@ -18,6 +20,9 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
     /// <summary>The vibration when a point is destroyed, in milliseconds.</summary>
     public const int DestroyVibration = 50;
 
+    [Authored] private TakeDrop? linkedTrigger;
+    [Authored] private Tower? linkedEnemyTower;
+    [Authored] private EnemyBase? linkedEnemyBase;
     [Authored] private Template<WalkableEnemy> enemyPrefab;
     [Authored, AtLeast(0)] private int groupSpawnCount = 1;
     [Authored, AtLeast(0)] private float spawnDelay;
@@ -31,6 +36,8 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
     [Inject] private LevelController levelController;
 
     private bool isBaseAlive = true;
+    /// <summary>The scene's start steps are still running: a link completing now was completed in an earlier session.</summary>
+    private bool isStarting;
     private int currentSpawnNumber = int.MaxValue;
     private float lastSpawnTime;
 
@@ -45,7 +52,8 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
 
     /// <summary>
     /// Begins the point's destruction, once: it releases nothing more, tells its listeners, spills
-    /// its loot and shrinks away.
+    /// its loot and shrinks away. A link found complete when the level loads (an attempt resumed)
+    /// removes the point quietly: its loot and its show were had when the link was first completed.
     /// </summary>
     public void Destroy()
     {
@@ -54,6 +62,11 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
         isBaseAlive = false;
         currentSpawnNumber = int.MaxValue;
         OnPointDestroy?.Invoke(this);
+        if (isStarting)
+        {
+            Scene.Destroy(SceneObject);
+            return;
+        }
         vaultManager.SpawnLoot(loot, Transform.Position, 0f);
         if (particlesOnDestroyPrefab is not null)
             Scene.PlayEffect(particlesOnDestroyPrefab, Transform.Position, particlesOnDestroyPrefab.Prototype.Transform.Rotation);
@@ -68,7 +81,11 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
 
     public void FrameStep()
     {
-        if (!isBaseAlive || currentSpawnNumber >= spawnCount || !(Clock.Time > lastSpawnTime + spawnDelay))
+        // The first frame step comes after every start step of the scene: links completed from now on are news.
+        isStarting = false;
+        // Groups come only while the level is played: not after a win or a loss.
+        if (!isBaseAlive || currentSpawnNumber >= spawnCount || !(Clock.Time > lastSpawnTime + spawnDelay) ||
+            vaultManager.CurrentGameState != GameVaultManager.GameState.Game)
             return;
         var position = Transform.Position;
         for (var i = 0; i < groupSpawnCount; i++)
@@ -86,13 +103,41 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
 
     protected override void OnCreate() => currentSpawnNumber = int.MaxValue;
 
-    protected override void OnStart() => vaultManager.OnStartWave += OnStartWave;
+    protected override void OnStart()
+    {
+        // A link already complete now was completed earlier in this attempt; so is one that
+        // completes during the other start steps of the scene (a restored site or tower).
+        isStarting = true;
+        if (linkedTrigger is not null)
+        {
+            linkedTrigger.OnChangeLevel += Destroy;
+            if (linkedTrigger.IsPreComplete)
+                Destroy();
+        }
+        if (linkedEnemyTower is not null)
+        {
+            linkedEnemyTower.OnDead += DestroyAfterEnemy;
+            if (linkedEnemyTower.IsKilled)
+                Destroy();
+        }
+        if (linkedEnemyBase is not null)
+            linkedEnemyBase.OnDead += DestroyAfterEnemy;
+        vaultManager.OnStartWave += OnStartWave;
+    }
 
     protected override void OnDestroyed()
     {
+        if (linkedTrigger is not null)
+            linkedTrigger.OnChangeLevel -= Destroy;
+        if (linkedEnemyTower is not null)
+            linkedEnemyTower.OnDead -= DestroyAfterEnemy;
+        if (linkedEnemyBase is not null)
+            linkedEnemyBase.OnDead -= DestroyAfterEnemy;
         vaultManager.OnStartWave -= OnStartWave;
         Transform.KillTweens();
     }
+
+    private void DestroyAfterEnemy(IDamagable damagable) => Destroy();
 
     // Every wave of a point is the same: the wave number does not matter.
     private void OnStartWave(int waveNumber) => currentSpawnNumber = 0;

@@ -1,23 +1,169 @@
+using Stockade.Engine.Effects;
+using Stockade.Engine.Rendering;
+using Stockade.Engine.Tweening;
+using Stockade.Engine.UI;
 using Stockade.Game.Level;
 
 namespace Stockade.Game.Combat;
 
 /// <summary>
-/// The player's base in a level: walking enemies go for it, and losing it loses the level. It
-/// registers with the level controller as soon as it is created, so spawn points can aim new
-/// enemies at it. Its hit points, bar and shakes build on this class.
+/// The player's base in a level: walking enemies go for it and strike it; it shakes, shakes the
+/// camera and shows its bar; losing it loses the level. Its remaining share of hit points is saved,
+/// so an attempt cut short by closing the game resumes with the base as damaged as it was.
 /// </summary>
-public sealed class PlayerBase : TickedObject
+public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
 {
+    [Authored] private Slider hpBar;
+    [Authored, Positive] private float baseHp = 100f;
+    [Authored, AtLeast(0)] private float hpPerLevelUpgrade = 20f;
+    [Authored] private Transform canvasTransform;
+    [Authored] private SceneObject? aliveBaseObject;
+    [Authored] private SceneObject? deadBaseObject;
     [Authored] private GameVaultManager vaultManager;
+    [Authored, AtLeast(0)] private float delayBeforeEndAttack = 2f;
+    [Authored, AtLeast(0)] private float attackBounceForce = 0.2f;
+    [Authored, AtLeast(0)] private float shakeCameraAmplitude = 1f;
+    [Authored] private Transform particlesPointTransform;
+    [Authored] private Template<ParticleEffect>? particlesOnDamagePrefab;
+    [Authored] private Template<ParticleEffect>? particlesOnLosePrefab;
+    [Authored, AtLeast(0)] private float upgradeBounce = 0.3f;
 
     [Inject] private LevelController levelController;
 
+    private float currentHp = 1f;
+    private Camera? camera;
+    private float lastAttackTime;
+    private bool isAttack;
+    private CameraNoise? virtualCameraShake;
+    private Vector3 startScale;
+    private float upgradedHp;
+
     public GameVaultManager VaultManager => vaultManager;
+
+    public float CurrentHp => currentHp;
+
+    public float UpgradedHp => upgradedHp;
+
+    /// <summary>An attack is under way: a strike came less than <c>delayBeforeEndAttack</c> ago.</summary>
+    public bool IsUnderAttack => isAttack;
+
+    /// <summary>A strike. Only while the level is played: a walker that arrives after a win cannot lose it.</summary>
+    public void AddDamage(float damage)
+    {
+        if (vaultManager.CurrentGameState != GameVaultManager.GameState.Game || currentHp <= 0)
+            return;
+        hpBar.SceneObject.SetActive(true);
+        currentHp -= damage;
+        CheckLoseBase();
+        RefreshHpBar();
+        lastAttackTime = Clock.Time;
+        if (virtualCameraShake is not null)
+            virtualCameraShake.AmplitudeGain = shakeCameraAmplitude;
+        if (particlesOnDamagePrefab is { } hit)
+            Scene.PlayEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
+        Transform.KillTweens();
+        Transform.ShakeLocalScale(0.3f, attackBounceForce, vibrato: 10, randomness: 90f, fadeOut: true)
+            .OnComplete(() => Transform.LocalScale = startScale);
+        if (!isAttack)
+        {
+            isAttack = true;
+            vaultManager.AttackPlayerBase(true);
+        }
+    }
+
+    /// <summary>Shakes the base: an upgrade was bought (it counts when the level starts).</summary>
+    public void UpgradeBounce()
+    {
+        Transform.ShakeLocalScale(0.3f, upgradeBounce, vibrato: 10, randomness: 90f, fadeOut: true)
+            .OnComplete(() => Transform.LocalScale = startScale);
+    }
+
+    /// <summary>Saves the base's remaining share of its hit points.</summary>
+    public void SaveCloseData() => SaveDataManager.PlayerBaseHp = upgradedHp > 0 ? currentHp / upgradedHp : 1f;
+
+    void IApplicationPauseReceiver.OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SaveCloseData();
+    }
 
     protected override void OnCreate()
     {
-        base.OnCreate();
+        var saved = SaveDataManager.PlayerBaseHp;
+        camera = Camera.Main(Scene);
+        lastAttackTime = 0f;
+        isAttack = false;
+        aliveBaseObject?.SetActive(true);
+        deadBaseObject?.SetActive(false);
+        upgradedHp = UpgradedHpNow();
+        startScale = Transform.LocalScale;
+        if (saved <= 0 || !float.IsFinite(saved))
+            saved = 1f;
+        currentHp = Math.Min(saved, 1f) * upgradedHp;
+        hpBar.SceneObject.SetActive(saved < 1);
+        virtualCameraShake = Scene.FindFirst<CameraNoise>();
+        vaultManager.OnChangeGameState += RefreshHp;
         levelController.LivePlayerBase(this);
+    }
+
+    protected override void OnStart()
+    {
+        CheckLoseBase();
+        RefreshHpBar();
+    }
+
+    protected override void OnDestroyed()
+    {
+        vaultManager.OnChangeGameState -= RefreshHp;
+        SaveCloseData();
+    }
+
+    protected override void Tick()
+    {
+        if (camera is not null)
+        {
+            var turn = camera.Transform.Rotation;
+            canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        }
+        if (isAttack && Clock.Time > lastAttackTime + delayBeforeEndAttack)
+        {
+            vaultManager.AttackPlayerBase(false);
+            isAttack = false;
+            if (virtualCameraShake is not null)
+                virtualCameraShake.AmplitudeGain = 0f;
+        }
+    }
+
+    private float UpgradedHpNow() => baseHp + hpPerLevelUpgrade * SaveDataManager.BaseLevel;
+
+    private void RefreshHpBar() => hpBar.Value = upgradedHp > 0 ? Math.Clamp(currentHp / upgradedHp, 0f, 1f) : 0f;
+
+    private void CheckLoseBase()
+    {
+        if (currentHp > 0)
+            return;
+        currentHp = 0;
+        levelController.LosePlayerBase();
+        if (particlesOnLosePrefab is { } lost)
+            Scene.PlayEffect(lost, particlesPointTransform.Position, lost.Prototype.Transform.Rotation);
+        // The base shows that it has fallen.
+        aliveBaseObject?.SetActive(false);
+        deadBaseObject?.SetActive(true);
+    }
+
+    private void RefreshHp(GameVaultManager.GameState gameState)
+    {
+        switch (gameState)
+        {
+            case GameVaultManager.GameState.Game:
+                var saved = SaveDataManager.PlayerBaseHp;
+                upgradedHp = UpgradedHpNow();
+                currentHp = (saved > 0 && float.IsFinite(saved) ? Math.Min(saved, 1f) : 1f) * upgradedHp;
+                RefreshHpBar();
+                break;
+            case GameVaultManager.GameState.Win:
+                currentHp = upgradedHp;
+                break;
+        }
     }
 }

@@ -1,20 +1,47 @@
+using Stockade.Engine.Effects;
 using Stockade.Engine.Navigation;
 
 namespace Stockade.Game.Combat;
 
-/// <summary>An enemy that walks from its spawn point to the player base; spawn points release these wave by wave.</summary>
+/// <summary>
+/// An enemy that walks its navigation path to the player base and strikes it there; it stops to
+/// fight the character on the way. Spawn points release these wave by wave.
+/// </summary>
 public class WalkableEnemy : Enemy
 {
+    [Authored] private NavigationAgent agent;
+    [Authored, AtLeast(0)] private float moveSpeed = 3f;
+    [Authored, AtLeast(0)] private float distanceToAddDamage = 2f;
+    [Authored] private ParticleEffect? slowedParticles;
+
+    private float slowTime;
     private PlayerBase? targetMove;
+    private float slowModifier = 0.5f;
 
     /// <summary>The base the unit walks to.</summary>
     public PlayerBase? TargetMove => targetMove;
+
+    /// <summary>How far the unit still has to walk: its path's length, or the largest float without a path.</summary>
+    public float RemainingDistance => agent.HasPath ? agent.GetPathRemainingDistance() : float.MaxValue;
+
+    public bool IsSlowed => slowTime > 0;
+
+    public NavigationAgent Agent => agent;
 
     /// <summary>Sends the unit walking to <paramref name="target"/>.</summary>
     public void SetTarget(PlayerBase target)
     {
         targetMove = target;
-        GetComponent<NavigationAgent>()?.SetDestination(target.Transform.Position);
+        agent.SetDestination(target.Transform.Position);
+        isPlayerTarget = false;
+    }
+
+    /// <summary>Slows the unit for <paramref name="time"/> seconds to <paramref name="modifier"/> of its speed; a new slow replaces the one running.</summary>
+    public void SetSlowTime(float time, float modifier)
+    {
+        slowTime = time;
+        slowModifier = modifier;
+        slowedParticles?.Play();
     }
 
     /// <summary>Kills every active walking enemy of <paramref name="scene"/> without loot, as a win or a loss does.</summary>
@@ -24,5 +51,43 @@ public class WalkableEnemy : Enemy
             return;
         foreach (var enemy in scene.FindAll<WalkableEnemy>())
             enemy.Kill(false);
+    }
+
+    protected override void OnStart()
+    {
+        agent.Speed = moveSpeed;
+        slowTime = 0f;
+        base.OnStart();
+    }
+
+    protected override void PhysicsTick()
+    {
+        animator.SetBool("IsRun", agent.Velocity.Length() > 0.1f);
+        if (!levelController.IsPlayerBaseAlive)
+            return;
+        if (targetMove is not null && Vector3.Distance(Transform.Position, targetMove.Transform.Position) < distanceToAddDamage &&
+            !isPlayerTarget && Clock.Time > lastAttackTime + attackDelay)
+        {
+            lastAttackTime = Clock.Time;
+            PlayFire();
+            animator.SetTrigger("Attack");
+            targetMove.AddDamage(damage);
+        }
+        if (slowTime > 0)
+        {
+            slowTime -= Clock.DeltaTime;
+            agent.Speed = slowModifier * moveSpeed;
+        }
+        else
+        {
+            slowTime = 0f;
+            agent.Speed = moveSpeed;
+            slowedParticles?.Stop();
+        }
+        if (isPlayerTarget)
+            agent.SetDestination(Transform.Position);
+        else if (targetMove is not null)
+            agent.SetDestination(targetMove.Transform.Position);
+        base.PhysicsTick();
     }
 }

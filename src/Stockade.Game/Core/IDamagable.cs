@@ -13,4 +13,10 @@ public interface IDamagable
     event Action<IDamagable> OnDead;
 
     Transform Transform { get; }
+
+    /// <summary>
+    /// The object has died and is on its way out (destroyed at the end of the frame, or shrinking
+    /// away): shooters pass it over and bullets flying at it vanish.
+    /// </summary>
+    bool IsDead { get; }
 }

@@ -37,6 +37,8 @@ public sealed class DamagableDummy : Component, IDamagable
 
     public float Taken { get; private set; }
 
+    public bool IsDead { get; set; }
+
     public event Action<IDamagable> OnDead
     {
         add => onDead.Add(value);
