@@ -5,7 +5,9 @@ namespace Stockade.Engine.UI;
 /// <summary>
 /// A scene's interface input, run at the start of each frame: a press on a control that can be
 /// clicked clicks it when released over it; a press anywhere else in the game view takes the
-/// joystick (unless it lands on an image that catches the pointer, such as a panel). The move
+/// joystick (unless it lands on an image that catches the pointer, such as a panel). A press
+/// released within the same frame is a click on the control under the pointer, and nothing
+/// elsewhere: no frame saw the joystick held, so it is not moved. The move
 /// axes drive the joystick while nothing drags it; Enter or the gamepad's A clicks the control
 /// that has the focus, Tab moves the focus on.
 /// </summary>
@@ -76,12 +78,19 @@ public sealed class UISystem
     internal void Process(InputState input)
     {
         var down = input.PointerDown;
-        if (down && !wasDown)
-            Press(input);
+        var pressedNow = input.PointerPressed || (down && !wasDown);
+        // A new press means the one held before has ended, even if no frame saw the button up.
+        if (wasDown && (pressedNow || !down))
+            Release(input);
+        if (pressedNow)
+        {
+            if (down)
+                Press(input);
+            else
+                Tap(input);
+        }
         else if (down && pressed is null)
             Joystick?.Drag(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
-        else if (!down && wasDown)
-            Release(input);
         wasDown = down;
 
         foreach (var joystick in joysticks)
@@ -104,6 +113,15 @@ public sealed class UISystem
         }
         if (!blocked)
             Joystick?.Press(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
+    }
+
+    /// <summary>A press and its release within one frame.</summary>
+    private void Tap(InputState input)
+    {
+        if (HitTest(input.PointerPosition, input.WindowSize, out _) is not { } button)
+            return;
+        Focused = button;
+        button.Click();
     }
 
     private void Release(InputState input)
