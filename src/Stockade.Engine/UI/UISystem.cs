@@ -14,7 +14,8 @@ namespace Stockade.Engine.UI;
 public sealed class UISystem
 {
     private readonly List<Joystick> joysticks = [];
-    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> screenCanvases = [];
+    private readonly List<Canvas> worldCanvases = [];
     private readonly List<LaidOutElement> elements = [];
     private Button? pressed;
     private bool wasDown;
@@ -28,6 +29,16 @@ public sealed class UISystem
 
     /// <summary>The scene's first active joystick.</summary>
     public Joystick? Joystick => joysticks.Count > 0 ? joysticks[0] : null;
+
+    /// <summary>
+    /// The enabled screen canvases, in the order they are drawn: by sort order, and among equal
+    /// orders the one enabled last over the others. (Index it: enumerating the interface would
+    /// allocate each frame.)
+    /// </summary>
+    public IReadOnlyList<Canvas> ScreenCanvases => screenCanvases;
+
+    /// <summary>The enabled world canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> WorldCanvases => worldCanvases;
 
     /// <summary>Clicks the clickable control on the object named <paramref name="objectName"/>; false when there is none.</summary>
     public bool Click(string objectName)
@@ -74,6 +85,28 @@ public sealed class UISystem
     }
 
     internal void Remove(Joystick joystick) => joysticks.Remove(joystick);
+
+    internal void Add(Canvas canvas)
+    {
+        if (screenCanvases.Contains(canvas) || worldCanvases.Contains(canvas))
+            return;
+        if (canvas.Mode == CanvasMode.World)
+        {
+            worldCanvases.Add(canvas);
+            return;
+        }
+        // A canvas's order is authored, so the list stays sorted by placing each newcomer after its equals.
+        var at = screenCanvases.Count;
+        while (at > 0 && screenCanvases[at - 1].SortOrder > canvas.SortOrder)
+            at--;
+        screenCanvases.Insert(at, canvas);
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        if (!screenCanvases.Remove(canvas))
+            worldCanvases.Remove(canvas);
+    }
 
     internal void Process(InputState input)
     {
@@ -157,15 +190,11 @@ public sealed class UISystem
         Focused = first;
     }
 
-    /// <summary>Every screen canvas's elements, lowest sort order first, as they are drawn.</summary>
+    /// <summary>Every screen canvas's elements, in the order they are drawn.</summary>
     private void LayOut(Vector2 window)
     {
-        canvases.Clear();
         elements.Clear();
-        Scene.FindAll(canvases);
-        canvases.RemoveAll(static c => c.Mode != CanvasMode.Screen || !c.IsActiveAndEnabled);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var canvas in canvases)
+        foreach (var canvas in screenCanvases)
             UILayout.LayOutScreen(canvas, window, elements);
     }
 }

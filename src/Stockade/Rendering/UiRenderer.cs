@@ -18,33 +18,31 @@ internal sealed class UiRenderer : IDisposable
 {
     private static readonly RaylibColor TextShadow = new(0, 0, 0, 170);
 
-    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> worldCanvases = [];
     private readonly List<LaidOutElement> elements = [];
     private readonly UiFont font = UiFont.Load();
-    private readonly Comparison<Canvas> byDrawingOrder;
+    private readonly Comparison<Canvas> fartherFirst;
     private Vector3 eyePosition;
 
-    public UiRenderer() => byDrawingOrder = CompareDrawingOrder;
+    public UiRenderer() => fartherFirst = CompareDistance;
 
+    /// <summary>Draws the canvases the scene's interface lists; nothing else of the scene is visited.</summary>
     public void Draw(Scene scene, Camera? camera)
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        canvases.Clear();
-        scene.FindAll(canvases);
-        canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-
+        var ui = scene.UI;
         if (camera is not null)
         {
             var view = WorldRenderer.View(camera);
             var eye = camera.Transform;
             // Far world canvases first, so that nearer ones are drawn over them.
             eyePosition = eye.Position;
-            canvases.Sort(byDrawingOrder);
-            foreach (var canvas in canvases)
+            worldCanvases.Clear();
+            for (var i = 0; i < ui.WorldCanvases.Count; i++)
+                worldCanvases.Add(ui.WorldCanvases[i]);
+            worldCanvases.Sort(fartherFirst);
+            foreach (var canvas in worldCanvases)
             {
-                if (canvas.Mode != CanvasMode.World)
-                    continue;
                 var position = canvas.Transform.Position;
                 if (Vector3.Dot(position - eye.Position, eye.Forward) <= camera.NearClip)
                     continue;
@@ -56,12 +54,10 @@ internal sealed class UiRenderer : IDisposable
                 DrawElements();
             }
         }
-        foreach (var canvas in canvases)
+        for (var i = 0; i < ui.ScreenCanvases.Count; i++)
         {
-            if (canvas.Mode != CanvasMode.Screen)
-                continue;
             elements.Clear();
-            UILayout.LayOutScreen(canvas, window, elements);
+            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, elements);
             DrawElements();
         }
         DrawJoystick(scene, window);
@@ -72,15 +68,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => font.Dispose();
 
-    private int CompareDrawingOrder(Canvas a, Canvas b)
-    {
-        if (a.Mode != b.Mode)
-            return a.Mode.CompareTo(b.Mode);
-        if (a.Mode == CanvasMode.Screen)
-            return a.SortOrder.CompareTo(b.SortOrder);
-        return Vector3.DistanceSquared(b.Transform.Position, eyePosition)
-            .CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
-    }
+    private int CompareDistance(Canvas a, Canvas b) =>
+        Vector3.DistanceSquared(b.Transform.Position, eyePosition).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
 
     private void DrawElements()
     {

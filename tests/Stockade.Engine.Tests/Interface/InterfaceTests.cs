@@ -230,6 +230,37 @@ public class InterfaceTests
         Assert.Equal((0, 1), (clicks["Start"], clicks["Buy"]));
     }
 
+    [Fact]
+    public void Screen_canvases_take_clicks_by_sort_order_and_the_one_enabled_last_among_equals()
+    {
+        // Three whole-window buttons on canvases of their own, the highest order first in the scene.
+        var engine = ContentFixture.Scene("""
+            [ { "name": "High", "components": { "Canvas": { "sortOrder": 5 } }, "children": [ { "name": "High", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Low", "components": { "Canvas": {} }, "children": [ { "name": "Low", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Equal", "components": { "Canvas": { "sortOrder": 5 } }, "children": [ { "name": "Equal", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Bar", "components": { "Canvas": { "mode": "World" } } } ]
+            """);
+        var scene = engine.ActiveScene!;
+        var high = scene.FindByPath("/High")!;
+        var window = new Vector2(1280, 720);
+        string? Top() => scene.UI.HitTest(new Vector2(640, 360), window, out _)?.Name;
+        string Order() => string.Join(" ", scene.UI.ScreenCanvases.Select(c => c.Name));
+
+        var atLoad = (Top(), Order());
+        high.SetActive(false);
+        var highHidden = (Top(), Order());
+        high.SetActive(true);
+        var highBack = (Top(), Order());
+
+        Assert.Equal(("Equal", "Low High Equal"), atLoad);
+        Assert.Equal(("Equal", "Low Equal"), highHidden);
+        Assert.Equal(("High", "Low Equal High"), highBack);
+        Assert.Equal(["Bar"], scene.UI.WorldCanvases.Select(c => c.Name));
+    }
+
     public static TheoryData<string, Vector2, float, Vector2, Vector2> RectCases => new()
     {
         // anchors, pivot, position, size -> rectangle in a 1280 x 720 parent
