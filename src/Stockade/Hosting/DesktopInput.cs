@@ -5,19 +5,21 @@ namespace Stockade.Hosting;
 
 /// <summary>
 /// Reads the mouse, the keyboard and the first gamepad into the engine's input each frame: the
-/// pointer for clicks and the on-screen joystick, WASD / arrows or the left stick for the move
-/// axes, Enter / A to confirm and Tab / the pad's down button to move the focus.
+/// pointer for clicks and the on-screen joystick (its button as <see cref="RaylibPoll"/> read it,
+/// so that a quick tap is not lost), WASD / arrows or the left stick for the move axes, Enter / A
+/// to confirm and Tab / the pad's down button to move the focus.
 /// </summary>
 internal static class DesktopInput
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
 
-    public static void Read(InputState input)
+    public static void Read(InputState input, PointerReading pointer)
     {
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.PointerPosition = Raylib.GetMousePosition();
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = pointer.Down;
+        input.PointerPressed |= pointer.Pressed;
         input.MoveAxes = KeyboardAxes() is { } keys && keys != Vector2.Zero ? keys : StickAxes();
         input.ConfirmPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) ||
                                 GamepadPressed(GamepadButton.RightFaceDown);

@@ -16,7 +16,7 @@ internal sealed class PauseMenu
     public bool IsOpen { get; private set; }
 
     /// <summary>Handles this frame's keys and clicks; true when the player chose to quit.</summary>
-    public bool Update(GameEngine engine)
+    public bool Update(GameEngine engine, PointerReading pointer)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || GamepadPressed(GamepadButton.MiddleRight))
         {
@@ -38,7 +38,7 @@ internal sealed class PauseMenu
             if (!Raylib.CheckCollisionPointRec(mouse, ChoiceRect(i)))
                 continue;
             focused = i;
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (pointer.Released)
                 chosen = i;
         }
         if (chosen == 0)
