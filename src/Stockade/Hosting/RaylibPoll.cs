@@ -3,12 +3,13 @@ using Raylib_cs;
 namespace Stockade.Hosting;
 
 /// <summary>
-/// The left mouse button and F12 as the player used them since the last frame, read past two
-/// habits of raylib's poll of the devices (which runs inside EndDrawing). It keeps only the
-/// button's latest state, so a press and its release within one poll (a quick tap on a touchpad)
-/// would leave no trace; and on seeing F12 pressed it saves a screenshot of its own into the
-/// working folder, beside the one the game saves. Read it once at the start of each frame, before
-/// anything asks it, and call <see cref="BeforePoll"/> right before every EndDrawing.
+/// The left mouse button and the keys as the player used them since the last frame, read past two
+/// habits of raylib's poll of the devices (which runs inside EndDrawing). It keeps only the latest
+/// state of a button or key, so a press and its release within one poll (a quick tap on a
+/// touchpad, a key tapped while frames are slow) would leave no trace; and on seeing F12 pressed
+/// it saves a screenshot of its own into the working folder, beside the one the game saves. Read
+/// it once at the start of each frame, before anything asks it, and call <see cref="BeforePoll"/>
+/// right before every EndDrawing.
 /// </summary>
 /// <remarks>
 /// raylib records each button event twice, as the mouse button and as touch point 0, and calls
@@ -16,7 +17,8 @@ namespace Stockade.Hosting;
 /// the button; after it the copies still differ if no event came, and agree on the state the last
 /// event left if one did, which against the state before tells a press from a tap, and a release
 /// from a release followed by a new press. F12 is kept held in raylib's view, so it never sees it
-/// pressed; the player's presses still reach its queue of pressed keys, which is read instead.
+/// pressed; the player's presses still reach its queue of the keys pressed in the poll, which is
+/// what every key press is read from.
 /// </remarks>
 internal sealed class RaylibPoll
 {
@@ -25,13 +27,14 @@ internal sealed class RaylibPoll
     private const uint TouchUp = 14;
     private const uint TouchDown = 15;
 
+    private readonly List<KeyboardKey> pressedKeys = new(16);
     private bool primed;
 
     /// <summary>The left button over the last poll.</summary>
     public PointerReading Pointer { get; private set; }
 
-    /// <summary>F12 was pressed since the last frame.</summary>
-    public bool ScreenshotKeyPressed { get; private set; }
+    /// <summary>The key was pressed since the last frame (however briefly).</summary>
+    public bool KeyPressed(KeyboardKey key) => pressedKeys.Contains(key);
 
     public void Read()
     {
@@ -40,9 +43,9 @@ internal sealed class RaylibPoll
             ? PointerReading.AfterPoll(Pointer.Down, eitherDown, Raylib.IsMouseButtonUp(MouseButton.Left))
             : new PointerReading(eitherDown, false, false);
         // The queue holds the keys pressed in the last poll; nothing else in the game reads it.
-        ScreenshotKeyPressed = false;
+        pressedKeys.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            ScreenshotKeyPressed |= key == (int)KeyboardKey.F12;
+            pressedKeys.Add((KeyboardKey)key);
     }
 
     public void BeforePoll()

@@ -45,7 +45,7 @@ internal static class WindowRunner
     {
         var pacing = new FramePacing();
         var pause = new PauseMenu();
-        var focus = new FocusWatcher();
+        var focus = new FocusWatcher(pause, pausesGame: options.Seconds is null);
         var message = new HostMessage();
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
         var poll = new RaylibPoll();
@@ -60,15 +60,15 @@ internal static class WindowRunner
             // While the menu is open the keys and clicks are its own, also on the frame it closes:
             // the Enter or the click on Resume must not reach the control behind it.
             var menuWasOpen = pause.IsOpen;
-            if (pause.Update(engine, poll.Pointer))
+            if (pause.Update(engine, poll))
                 break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (poll.KeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
-            var screenshotNow = poll.ScreenshotKeyPressed;
+            var screenshotNow = poll.KeyPressed(KeyboardKey.F12);
             if (menuWasOpen || pause.IsOpen)
                 DesktopInput.Clear(engine.Input);
             else
-                DesktopInput.Read(engine.Input, poll.Pointer);
+                DesktopInput.Read(engine.Input, poll);
             harness.BeforeFrame(engine);
             engine.RunFrame(Raylib.GetFrameTime());
             vibration.Update();
