@@ -73,6 +73,8 @@ internal sealed class PauseMenu
         {
             var rect = ChoiceRect(i);
             Raylib.DrawRectangleRec(rect, i == focused ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 120));
+            if (i == focused)
+                FocusOutline.Draw(rect, scale);
             DrawCentred(font, Choices[i], new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 30 * scale,
                 new Color(20, 30, 40, 255));
         }

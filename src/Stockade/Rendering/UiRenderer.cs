@@ -12,7 +12,8 @@ namespace Stockade.Rendering;
 /// <summary>
 /// Draws the user interface: world canvases where their objects appear (under everything else),
 /// then screen canvases in their sort order. Within a canvas, shapes go first and text last, so
-/// that raylib's batch is not broken at every label.
+/// that raylib's batch is not broken at every label; the focused control's outline goes between
+/// them, over every shape of its canvas.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiFont font = UiFont.Load();
     private readonly Comparison<Canvas> fartherFirst;
     private Vector3 eyePosition;
+    private Button? focused;
+    private float screenScale;
 
     public UiRenderer() => fartherFirst = CompareDistance;
 
@@ -31,6 +34,8 @@ internal sealed class UiRenderer : IDisposable
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var ui = scene.UI;
+        focused = ui.Focused is { IsActiveAndEnabled: true } button ? button : null;
+        screenScale = UILayout.ScreenScale(window);
         if (camera is not null)
         {
             var view = WorldRenderer.View(camera);
@@ -80,6 +85,14 @@ internal sealed class UiRenderer : IDisposable
                 DrawImage(image, element.Rect);
             if (o.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
                 DrawSlider(slider, element.Rect);
+        }
+        if (focused is not null)
+        {
+            foreach (var element in elements)
+            {
+                if (element.Object == focused.SceneObject)
+                    FocusOutline.Draw(ToRaylib(element.Rect), screenScale);
+            }
         }
         foreach (var element in elements)
         {
