@@ -138,7 +138,7 @@ public static class RenderRun
         return string.Create(CultureInfo.InvariantCulture,
             $"{name,-44} {frames / elapsed,6:0.0} FPS  {triangles / frames,7:N0} triangles/frame  " +
             $"{renderers.Times(frames)}  " +
-            $"allocated/frame {allocated / (double)frames:0.#} B (world {renderers.WorldBytes(frames):0.#} B)  ({CountObjects(scene):N0} objects)");
+            $"allocated/frame {allocated / (double)frames:0.#} B ({renderers.Bytes(frames)})  ({CountObjects(scene):N0} objects)");
     }
 
     /// <summary>
@@ -152,16 +152,19 @@ public static class RenderRun
         private long worldTicks;
         private long interfaceTicks;
         private long swapTicks;
+        private long stepBytes;
         private long worldBytes;
+        private long interfaceBytes;
 
         public WorldRenderer World { get; } = new();
 
         public UiRenderer Interface { get; } = new();
 
-        public void ResetTimes() => stepTicks = worldTicks = interfaceTicks = swapTicks = worldBytes = 0;
+        public void ResetTimes() => stepTicks = worldTicks = interfaceTicks = swapTicks = stepBytes = worldBytes = interfaceBytes = 0;
 
-        /// <summary>Bytes the world's drawing allocated on the managed heap, per frame.</summary>
-        public double WorldBytes(long frames) => worldBytes / (double)frames;
+        /// <summary>Bytes the engine's step, the world's drawing and the interface's allocated on the managed heap, per frame.</summary>
+        public string Bytes(long frames) => string.Create(CultureInfo.InvariantCulture,
+            $"step {stepBytes / (double)frames:0.#} B, world {worldBytes / (double)frames:0.#} B, interface {interfaceBytes / (double)frames:0.#} B");
 
         /// <summary>Milliseconds a frame in the engine's step, the world's drawing calls, the interface's, and the swap.</summary>
         public string Times(long frames) => string.Create(CultureInfo.InvariantCulture,
@@ -172,9 +175,11 @@ public static class RenderRun
         /// <summary>One frame; the times are summed (divide by the frames run).</summary>
         public void Frame(GameEngine engine, string? screenshot = null)
         {
+            var stepBytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var stepStarted = Stopwatch.GetTimestamp();
             engine.RunFrame(Frame60);
             stepTicks += Stopwatch.GetTimestamp() - stepStarted;
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - stepBytesBefore;
             var scene = engine.ActiveScene!;
             var camera = Camera.Main(scene);
             Raylib.BeginDrawing();
@@ -185,7 +190,9 @@ public static class RenderRun
                 World.Draw(scene, camera);
             var worldDone = Stopwatch.GetTimestamp();
             worldBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var interfaceBytesBefore = GC.GetAllocatedBytesForCurrentThread();
             Interface.Draw(scene, camera);
+            interfaceBytes += GC.GetAllocatedBytesForCurrentThread() - interfaceBytesBefore;
             // The interface's shapes and text wait in raylib's batch until it is sent.
             Rlgl.DrawRenderBatchActive();
             var interfaceDone = Stopwatch.GetTimestamp();

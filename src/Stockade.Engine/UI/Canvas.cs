@@ -16,6 +16,8 @@ public enum CanvasMode
 /// The root of an interface: its child objects with <see cref="UIRect"/>s are laid out inside it.
 /// Screen canvases are drawn in <see cref="SortOrder"/> over the world; world canvases (bars,
 /// counters, pop-ups over objects) are placed where their object is, with their pivot there.
+/// While enabled, a canvas is listed in its scene's <see cref="UISystem"/>, so that drawing and
+/// hit-testing never search the scene for canvases.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -34,4 +36,8 @@ public sealed class Canvas : Component
 
     /// <summary>The point of a world canvas that sits on its object.</summary>
     public Vector2 Pivot => pivot;
+
+    protected internal override void OnEnabled() => Scene.UI.Add(this);
+
+    protected internal override void OnDisabled() => Scene.UI.Remove(this);
 }

@@ -18,6 +18,13 @@ public sealed class InputState
     /// <summary>The pointer's button (or a touch) is held.</summary>
     public bool PointerDown { get; set; }
 
+    /// <summary>
+    /// The pointer's button went down during this frame, even if it is up again by its end: a quick
+    /// tap on a touchpad presses and releases between two frames, which <see cref="PointerDown"/>
+    /// alone cannot show. A host that only knows whether the button is held leaves it false.
+    /// </summary>
+    public bool PointerPressed { get; set; }
+
     /// <summary>Move axes from the keyboard and a gamepad's stick, each −1 to 1 (up is +Y).</summary>
     public Vector2 MoveAxes { get; set; }
 
@@ -30,6 +37,7 @@ public sealed class InputState
     /// <summary>Clears the presses that count for one frame only.</summary>
     public void EndFrame()
     {
+        PointerPressed = false;
         ConfirmPressed = false;
         NextControlPressed = false;
     }

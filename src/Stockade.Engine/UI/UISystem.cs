@@ -5,14 +5,17 @@ namespace Stockade.Engine.UI;
 /// <summary>
 /// A scene's interface input, run at the start of each frame: a press on a control that can be
 /// clicked clicks it when released over it; a press anywhere else in the game view takes the
-/// joystick (unless it lands on an image that catches the pointer, such as a panel). The move
+/// joystick (unless it lands on an image that catches the pointer, such as a panel). A press
+/// released within the same frame is a click on the control under the pointer, and nothing
+/// elsewhere: no frame saw the joystick held, so it is not moved. The move
 /// axes drive the joystick while nothing drags it; Enter or the gamepad's A clicks the control
 /// that has the focus, Tab moves the focus on.
 /// </summary>
 public sealed class UISystem
 {
     private readonly List<Joystick> joysticks = [];
-    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> screenCanvases = [];
+    private readonly List<Canvas> worldCanvases = [];
     private readonly List<LaidOutElement> elements = [];
     private Button? pressed;
     private bool wasDown;
@@ -26,6 +29,16 @@ public sealed class UISystem
 
     /// <summary>The scene's first active joystick.</summary>
     public Joystick? Joystick => joysticks.Count > 0 ? joysticks[0] : null;
+
+    /// <summary>
+    /// The enabled screen canvases, in the order they are drawn: by sort order, and among equal
+    /// orders the one enabled last over the others. (Index it: enumerating the interface would
+    /// allocate each frame.)
+    /// </summary>
+    public IReadOnlyList<Canvas> ScreenCanvases => screenCanvases;
+
+    /// <summary>The enabled world canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> WorldCanvases => worldCanvases;
 
     /// <summary>Clicks the clickable control on the object named <paramref name="objectName"/>; false when there is none.</summary>
     public bool Click(string objectName)
@@ -73,15 +86,44 @@ public sealed class UISystem
 
     internal void Remove(Joystick joystick) => joysticks.Remove(joystick);
 
+    internal void Add(Canvas canvas)
+    {
+        if (screenCanvases.Contains(canvas) || worldCanvases.Contains(canvas))
+            return;
+        if (canvas.Mode == CanvasMode.World)
+        {
+            worldCanvases.Add(canvas);
+            return;
+        }
+        // A canvas's order is authored, so the list stays sorted by placing each newcomer after its equals.
+        var at = screenCanvases.Count;
+        while (at > 0 && screenCanvases[at - 1].SortOrder > canvas.SortOrder)
+            at--;
+        screenCanvases.Insert(at, canvas);
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        if (!screenCanvases.Remove(canvas))
+            worldCanvases.Remove(canvas);
+    }
+
     internal void Process(InputState input)
     {
         var down = input.PointerDown;
-        if (down && !wasDown)
-            Press(input);
+        var pressedNow = input.PointerPressed || (down && !wasDown);
+        // A new press means the one held before has ended, even if no frame saw the button up.
+        if (wasDown && (pressedNow || !down))
+            Release(input);
+        if (pressedNow)
+        {
+            if (down)
+                Press(input);
+            else
+                Tap(input);
+        }
         else if (down && pressed is null)
             Joystick?.Drag(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
-        else if (!down && wasDown)
-            Release(input);
         wasDown = down;
 
         foreach (var joystick in joysticks)
@@ -104,6 +146,15 @@ public sealed class UISystem
         }
         if (!blocked)
             Joystick?.Press(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
+    }
+
+    /// <summary>A press and its release within one frame.</summary>
+    private void Tap(InputState input)
+    {
+        if (HitTest(input.PointerPosition, input.WindowSize, out _) is not { } button)
+            return;
+        Focused = button;
+        button.Click();
     }
 
     private void Release(InputState input)
@@ -139,15 +190,11 @@ public sealed class UISystem
         Focused = first;
     }
 
-    /// <summary>Every screen canvas's elements, lowest sort order first, as they are drawn.</summary>
+    /// <summary>Every screen canvas's elements, in the order they are drawn.</summary>
     private void LayOut(Vector2 window)
     {
-        canvases.Clear();
         elements.Clear();
-        Scene.FindAll(canvases);
-        canvases.RemoveAll(static c => c.Mode != CanvasMode.Screen || !c.IsActiveAndEnabled);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var canvas in canvases)
+        foreach (var canvas in screenCanvases)
             UILayout.LayOutScreen(canvas, window, elements);
     }
 }

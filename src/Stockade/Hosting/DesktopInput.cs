@@ -6,22 +6,24 @@ namespace Stockade.Hosting;
 /// <summary>
 /// Reads the mouse, the keyboard and the first gamepad into the engine's input each frame: the
 /// pointer for clicks and the on-screen joystick, WASD / arrows or the left stick for the move
-/// axes, Enter / A to confirm and Tab / the pad's down button to move the focus.
+/// axes, Enter / A to confirm and Tab / the pad's down button to move the focus. The button and the
+/// key presses come as <see cref="RaylibPoll"/> read them, so that a quick tap is not lost.
 /// </summary>
 internal static class DesktopInput
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
 
-    public static void Read(InputState input)
+    public static void Read(InputState input, RaylibPoll poll)
     {
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.PointerPosition = Raylib.GetMousePosition();
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = poll.Pointer.Down;
+        input.PointerPressed |= poll.Pointer.Pressed;
         input.MoveAxes = KeyboardAxes() is { } keys && keys != Vector2.Zero ? keys : StickAxes();
-        input.ConfirmPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) ||
+        input.ConfirmPressed |= poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) ||
                                 GamepadPressed(GamepadButton.RightFaceDown);
-        input.NextControlPressed |= Raylib.IsKeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown);
+        input.NextControlPressed |= poll.KeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown);
     }
 
     /// <summary>Nothing held: while the game is paused its input must not move anything.</summary>

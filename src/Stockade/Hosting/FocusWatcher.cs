@@ -2,17 +2,26 @@ using Raylib_cs;
 
 namespace Stockade.Hosting;
 
-/// <summary>Tells the scene when the window loses the focus or is minimised, and when it is back.</summary>
-internal sealed class FocusWatcher
+/// <summary>
+/// Tells the scene when the window loses the focus or is minimised, and when it is back. Going
+/// away also opens the pause menu, which stays open when the window is back: a player who switched
+/// to something else returns to a paused game. A run of a set length (--seconds) is not paused,
+/// since it has to end by itself whether or not anyone is there to resume it.
+/// </summary>
+internal sealed class FocusWatcher(PauseMenu menu, bool pausesGame)
 {
     private bool away;
 
-    public void Update(GameEngine engine)
+    public void Update(GameEngine engine) => Update(engine, !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+
+    /// <summary>The window's state this frame: <paramref name="nowAway"/> when unfocused or minimised.</summary>
+    public void Update(GameEngine engine, bool nowAway)
     {
-        var nowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         if (nowAway == away)
             return;
         away = nowAway;
         engine.NotifyApplicationPause(away);
+        if (away && pausesGame)
+            menu.Open(engine);
     }
 }

@@ -4,46 +4,60 @@ using Stockade.Rendering;
 namespace Stockade.Hosting;
 
 /// <summary>
-/// The pause menu: Esc (or the gamepad's Start) opens it and freezes game time; Resume (or Esc
-/// again) closes it, Quit ends the game. It is the host's own, drawn over the scene.
+/// The pause menu: Esc (or the gamepad's Start) opens it and freezes game time, and so does the
+/// window going away (<see cref="FocusWatcher"/>); Resume (or Esc again) closes it, Quit ends the
+/// game. It is the host's own, drawn over the scene.
 /// </summary>
 internal sealed class PauseMenu
 {
     private static readonly string[] Choices = ["Resume", "Quit"];
 
     private int focused;
+    private Vector2 lastMouse;
 
     public bool IsOpen { get; private set; }
 
     /// <summary>Handles this frame's keys and clicks; true when the player chose to quit.</summary>
-    public bool Update(GameEngine engine)
+    public bool Update(GameEngine engine, RaylibPoll poll)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || GamepadPressed(GamepadButton.MiddleRight))
+        var mouse = Raylib.GetMousePosition();
+        // Only a pointer that moves (or presses) takes the focus: one merely resting over a choice
+        // must not pin it there against the keys and the gamepad.
+        var pointing = mouse != lastMouse || poll.Pointer.Pressed;
+        lastMouse = mouse;
+        if (poll.KeyPressed(KeyboardKey.Escape) || GamepadPressed(GamepadButton.MiddleRight))
         {
             SetOpen(engine, !IsOpen);
             return false;
         }
         if (!IsOpen)
             return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown))
+        if (poll.KeyPressed(KeyboardKey.Down) || poll.KeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown))
             focused = (focused + 1) % Choices.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || GamepadPressed(GamepadButton.LeftFaceUp))
+        if (poll.KeyPressed(KeyboardKey.Up) || GamepadPressed(GamepadButton.LeftFaceUp))
             focused = (focused + Choices.Length - 1) % Choices.Length;
         var chosen = -1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || GamepadPressed(GamepadButton.RightFaceDown))
+        if (poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) || GamepadPressed(GamepadButton.RightFaceDown))
             chosen = focused;
-        var mouse = Raylib.GetMousePosition();
         for (var i = 0; i < Choices.Length; i++)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, ChoiceRect(i)))
                 continue;
-            focused = i;
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (pointing)
+                focused = i;
+            if (poll.Pointer.Released)
                 chosen = i;
         }
         if (chosen == 0)
             SetOpen(engine, false);
         return chosen == 1;
+    }
+
+    /// <summary>Opens the menu unless it is open already (its focused choice then stays).</summary>
+    public void Open(GameEngine engine)
+    {
+        if (!IsOpen)
+            SetOpen(engine, true);
     }
 
     public void Draw(UiFont font)
@@ -59,6 +73,8 @@ internal sealed class PauseMenu
         {
             var rect = ChoiceRect(i);
             Raylib.DrawRectangleRec(rect, i == focused ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 120));
+            if (i == focused)
+                FocusOutline.Draw(rect, scale);
             DrawCentred(font, Choices[i], new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 30 * scale,
                 new Color(20, 30, 40, 255));
         }

@@ -45,25 +45,30 @@ internal static class WindowRunner
     {
         var pacing = new FramePacing();
         var pause = new PauseMenu();
-        var focus = new FocusWatcher();
+        var focus = new FocusWatcher(pause, pausesGame: options.Seconds is null);
         var message = new HostMessage();
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
+        var poll = new RaylibPoll();
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         while (!Raylib.WindowShouldClose())
         {
             var engine = session.Engine;
+            poll.Read();
             pacing.Apply(session.Platform.Display);
             focus.Update(engine);
-            if (pause.Update(engine))
+            // While the menu is open the keys and clicks are its own, also on the frame it closes:
+            // the Enter or the click on Resume must not reach the control behind it.
+            var menuWasOpen = pause.IsOpen;
+            if (pause.Update(engine, poll))
                 break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (poll.KeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
-            var screenshotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (pause.IsOpen)
+            var screenshotNow = poll.KeyPressed(KeyboardKey.F12);
+            if (menuWasOpen || pause.IsOpen)
                 DesktopInput.Clear(engine.Input);
             else
-                DesktopInput.Read(engine.Input);
+                DesktopInput.Read(engine.Input, poll);
             harness.BeforeFrame(engine);
             engine.RunFrame(Raylib.GetFrameTime());
             vibration.Update();
@@ -76,6 +81,7 @@ internal static class WindowRunner
             message.Draw(renderer.Font);
             if (last)
                 screenshot.Take();
+            poll.BeforePoll();
             Raylib.EndDrawing();
             if (last)
                 break;
@@ -85,6 +91,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Draw(session.Engine.ActiveScene);
             screenshot.Take();
+            poll.BeforePoll();
             Raylib.EndDrawing();
         }
         var saved = screenshot.Report(output, log);

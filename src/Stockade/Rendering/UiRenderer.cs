@@ -12,39 +12,42 @@ namespace Stockade.Rendering;
 /// <summary>
 /// Draws the user interface: world canvases where their objects appear (under everything else),
 /// then screen canvases in their sort order. Within a canvas, shapes go first and text last, so
-/// that raylib's batch is not broken at every label.
+/// that raylib's batch is not broken at every label; the focused control's outline goes between
+/// them, over every shape of its canvas.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private static readonly RaylibColor TextShadow = new(0, 0, 0, 170);
 
-    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> worldCanvases = [];
     private readonly List<LaidOutElement> elements = [];
     private readonly UiFont font = UiFont.Load();
-    private readonly Comparison<Canvas> byDrawingOrder;
+    private readonly Comparison<Canvas> fartherFirst;
     private Vector3 eyePosition;
+    private Button? focused;
+    private float screenScale;
 
-    public UiRenderer() => byDrawingOrder = CompareDrawingOrder;
+    public UiRenderer() => fartherFirst = CompareDistance;
 
+    /// <summary>Draws the canvases the scene's interface lists; nothing else of the scene is visited.</summary>
     public void Draw(Scene scene, Camera? camera)
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        canvases.Clear();
-        scene.FindAll(canvases);
-        canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-
+        var ui = scene.UI;
+        focused = ui.Focused is { IsActiveAndEnabled: true } button ? button : null;
+        screenScale = UILayout.ScreenScale(window);
         if (camera is not null)
         {
             var view = WorldRenderer.View(camera);
             var eye = camera.Transform;
             // Far world canvases first, so that nearer ones are drawn over them.
             eyePosition = eye.Position;
-            canvases.Sort(byDrawingOrder);
-            foreach (var canvas in canvases)
+            worldCanvases.Clear();
+            for (var i = 0; i < ui.WorldCanvases.Count; i++)
+                worldCanvases.Add(ui.WorldCanvases[i]);
+            worldCanvases.Sort(fartherFirst);
+            foreach (var canvas in worldCanvases)
             {
-                if (canvas.Mode != CanvasMode.World)
-                    continue;
                 var position = canvas.Transform.Position;
                 if (Vector3.Dot(position - eye.Position, eye.Forward) <= camera.NearClip)
                     continue;
@@ -56,12 +59,10 @@ internal sealed class UiRenderer : IDisposable
                 DrawElements();
             }
         }
-        foreach (var canvas in canvases)
+        for (var i = 0; i < ui.ScreenCanvases.Count; i++)
         {
-            if (canvas.Mode != CanvasMode.Screen)
-                continue;
             elements.Clear();
-            UILayout.LayOutScreen(canvas, window, elements);
+            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, elements);
             DrawElements();
         }
         DrawJoystick(scene, window);
@@ -72,15 +73,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => font.Dispose();
 
-    private int CompareDrawingOrder(Canvas a, Canvas b)
-    {
-        if (a.Mode != b.Mode)
-            return a.Mode.CompareTo(b.Mode);
-        if (a.Mode == CanvasMode.Screen)
-            return a.SortOrder.CompareTo(b.SortOrder);
-        return Vector3.DistanceSquared(b.Transform.Position, eyePosition)
-            .CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
-    }
+    private int CompareDistance(Canvas a, Canvas b) =>
+        Vector3.DistanceSquared(b.Transform.Position, eyePosition).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
 
     private void DrawElements()
     {
@@ -91,6 +85,14 @@ internal sealed class UiRenderer : IDisposable
                 DrawImage(image, element.Rect);
             if (o.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
                 DrawSlider(slider, element.Rect);
+        }
+        if (focused is not null)
+        {
+            foreach (var element in elements)
+            {
+                if (element.Object == focused.SceneObject)
+                    FocusOutline.Draw(ToRaylib(element.Rect), screenScale);
+            }
         }
         foreach (var element in elements)
         {

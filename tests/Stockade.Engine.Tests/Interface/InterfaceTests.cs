@@ -94,6 +94,59 @@ public class InterfaceTests
         Assert.True(stick.IsHeld);
     }
 
+    // One frame of the pointer: where it is, whether the button is held at the frame's end, and
+    // whether a press began during the frame (a quick tap is pressed and up again within one).
+    public sealed record PointerFrame(Vector2 At, bool Down, bool Pressed = false)
+    {
+        public override string ToString() => $"{At}{(Pressed ? " pressed" : "")}{(Down ? " held" : " up")}";
+    }
+
+    private static readonly Vector2 Open = new(900, 400);
+    private static readonly Vector2 OnPanel = new(100, 600);
+
+    public static TheoryData<string, PointerFrame[], int, bool, Vector2> OneFrameCases => new()
+    {
+        // frames -> clicks on Start, joystick held at the end, where its base went (zero: never put down)
+        { "a tap on a button", [new(StartCentre, false, true)], 1, false, Vector2.Zero },
+        { "a tap in the open", [new(Open, false, true)], 0, false, Vector2.Zero },
+        { "a tap on a panel", [new(OnPanel, false, true)], 0, false, Vector2.Zero },
+        { "letting go of the joystick and tapping a button",
+            [new(Open, true), new(Open, true), new(StartCentre, false, true)], 1, false, Open },
+        { "letting go of a button and pressing it again",
+            [new(StartCentre, true), new(StartCentre, true, true), new(StartCentre, false)], 2, false, Vector2.Zero },
+        { "letting go of one button and pressing another", [new(BuyCentre, true), new(StartCentre, true, true)], 0, false, Vector2.Zero },
+        { "letting go of a button and pressing in the open", [new(StartCentre, true), new(Open, true, true)], 0, true, Open },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameCases))]
+    public void A_press_and_a_release_within_one_frame_count_as_both(string scenario, PointerFrame[] frames,
+        int expectedClicks, bool expectedHeld, Vector2 expectedOrigin)
+    {
+        var (engine, scene, clicks) = Load();
+        var stick = scene.UI.Joystick!;
+
+        foreach (var frame in frames)
+        {
+            engine.Input.PointerPressed = frame.Pressed;
+            Pointer(engine, frame.At, frame.Down);
+        }
+
+        Assert.True((expectedClicks, 0, expectedHeld, expectedOrigin) == (clicks["Start"], clicks["Buy"], stick.IsHeld, stick.Origin),
+            $"{scenario}: Start {clicks["Start"]}, Buy {clicks["Buy"]}, held {stick.IsHeld} from {stick.Origin}");
+    }
+
+    [Fact]
+    public void A_tap_gives_the_focus_to_the_control_it_clicks()
+    {
+        var (engine, scene, _) = Load();
+
+        engine.Input.PointerPressed = true;
+        Pointer(engine, BuyCentre, down: false);
+
+        Assert.Equal("Buy", scene.UI.Focused?.Name);
+    }
+
     public static TheoryData<Vector2, Vector2> DragCases => new()
     {
         // drag from (900, 400) to a point, in window pixels -> axes
@@ -175,6 +228,37 @@ public class InterfaceTests
 
         Assert.Equal("Buy", focused);
         Assert.Equal((0, 1), (clicks["Start"], clicks["Buy"]));
+    }
+
+    [Fact]
+    public void Screen_canvases_take_clicks_by_sort_order_and_the_one_enabled_last_among_equals()
+    {
+        // Three whole-window buttons on canvases of their own, the highest order first in the scene.
+        var engine = ContentFixture.Scene("""
+            [ { "name": "High", "components": { "Canvas": { "sortOrder": 5 } }, "children": [ { "name": "High", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Low", "components": { "Canvas": {} }, "children": [ { "name": "Low", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Equal", "components": { "Canvas": { "sortOrder": 5 } }, "children": [ { "name": "Equal", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] }, "Button": {} } } ] },
+              { "name": "Bar", "components": { "Canvas": { "mode": "World" } } } ]
+            """);
+        var scene = engine.ActiveScene!;
+        var high = scene.FindByPath("/High")!;
+        var window = new Vector2(1280, 720);
+        string? Top() => scene.UI.HitTest(new Vector2(640, 360), window, out _)?.Name;
+        string Order() => string.Join(" ", scene.UI.ScreenCanvases.Select(c => c.Name));
+
+        var atLoad = (Top(), Order());
+        high.SetActive(false);
+        var highHidden = (Top(), Order());
+        high.SetActive(true);
+        var highBack = (Top(), Order());
+
+        Assert.Equal(("Equal", "Low High Equal"), atLoad);
+        Assert.Equal(("Equal", "Low Equal"), highHidden);
+        Assert.Equal(("High", "Low Equal High"), highBack);
+        Assert.Equal(["Bar"], scene.UI.WorldCanvases.Select(c => c.Name));
     }
 
     public static TheoryData<string, Vector2, float, Vector2, Vector2> RectCases => new()

@@ -1,0 +1,26 @@
+using Stockade.Hosting;
+
+namespace Stockade.Host.Tests;
+
+public class FocusWatcherTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Losing_the_focus_opens_the_pause_menu_until_resumed_unless_the_run_has_a_set_length(bool pausesGame)
+    {
+        var engine = new GameEngine();
+        var menu = new PauseMenu();
+        var watcher = new FocusWatcher(menu, pausesGame);
+
+        watcher.Update(engine, nowAway: false);
+        var focused = menu.IsOpen;
+        watcher.Update(engine, nowAway: true);
+        var away = (menu.IsOpen, engine.Clock.TimeScale);
+        watcher.Update(engine, nowAway: false);
+
+        Assert.False(focused);
+        Assert.Equal(pausesGame ? (true, 0f) : (false, 1f), away);
+        Assert.Equal(pausesGame, menu.IsOpen);
+    }
+}
