@@ -31,7 +31,7 @@ public sealed class GameVaultManagerTests : IDisposable
     {
         FillTheSave();
         level.StartFirstWave();
-        var walker = level.Scene.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
+        var walker = level.Scene.Container.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
         var journal = new List<string>();
         level.Hub.OnChangeGameState += state =>
             journal.Add($"{state}: level {SaveDataManager.LastLevel}, money {SaveDataManager.Money}, analytics {level.Analytics.Events.Count}");
@@ -65,7 +65,7 @@ public sealed class GameVaultManagerTests : IDisposable
         FillTheSave();
         level.Run(LevelFixture.Frame);
         level.Hub.GameStart();
-        var walker = level.Scene.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
+        var walker = level.Scene.Container.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
         var journal = new List<string>();
         level.Hub.OnChangeGameState += state => journal.Add($"{state}: analytics {string.Join(", ", level.Analytics.Events)}");
         level.Hub.OnKillEnemy += () => journal.Add($"kill: {Lists()}");

@@ -18,7 +18,7 @@ public class LevelControllerTests
         """;
 
     private static WalkableEnemy Uncounted(LevelFixture level) =>
-        level.Scene.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
+        level.Scene.Container.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
 
     [Fact]
     public void The_countdown_shows_each_second_from_the_delay_down_to_one_and_starts_wave_one_when_it_runs_out()
@@ -139,7 +139,7 @@ public class LevelControllerTests
     public void Enemies_a_spawn_point_releases_are_counted_and_the_wave_ends_with_the_last_of_them()
     {
         using var level = new LevelFixture("""
-            { "name": "Point", "position": [4, 0, 0], "components": { "EnemySpawnPoint": {
+            { "name": "Point", "position": [30, 0, 0], "components": { "EnemySpawnPoint": {
                 "enemyPrefab": "walker", "vaultManager": "core/hub", "spawnCount": 3, "groupSpawnCount": 2, "spawnDelay": 4 } } }
             """);
         var spawned = 0;
@@ -149,7 +149,8 @@ public class LevelControllerTests
         level.Run(8.5f);
         var walkers = level.Scene.FindAll<WalkableEnemy>();
         Assert.Equal((6, 6, 6), (spawned, walkers.Count, level.Level.CurrentEnemiesCount));
-        Assert.All(walkers, w => Assert.Equal(new Vector3(4, 0, 0), w.Transform.Position));
+        // Far from the character, out of its reach and out of their sight of it.
+        Assert.All(walkers, w => Assert.Equal(new Vector3(30, 0, 0), w.Transform.Position));
 
         foreach (var walker in walkers.Take(5))
             walker.Kill(true);

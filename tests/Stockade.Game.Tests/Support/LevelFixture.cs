@@ -39,7 +39,7 @@ public sealed class LevelFixture : IDisposable
             ("assets/core/hub.json", """{ "GameVaultManager": { "allDrops": ["drops/wood", "drops/stone"] } }"""),
             ("templates/drops/wood.json", """{ "name": "Wood", "components": { "Drop": { "dropInfo": "kinds/wood" } } }"""),
             ("templates/drops/stone.json", """{ "name": "Stone", "components": { "Drop": { "dropInfo": "kinds/stone" } } }"""),
-            ("templates/walker.json", """{ "name": "Walker", "components": { "WalkableEnemy": { "vaultManager": "core/hub" } } }"""),
+            .. CombatFiles.Files,
             ("scenes/Level.json", $$"""{ "objects": [ {{objects}} ] }"""),
             .. moreFiles,
         ]);

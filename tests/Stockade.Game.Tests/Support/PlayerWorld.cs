@@ -101,7 +101,7 @@ public sealed class PlayerWorld : IDisposable
               "children": [ { "name": "Text", "components": { "TextLabel": {} } }, { "name": "Icon", "components": { "SpriteRenderer": {} } } ] }
             """),
         ("templates/bullet.json", """{ "name": "Bullet", "components": { "Bullet": { "moveSpeed": 30, "distanceToDamage": 0.3 } } }"""),
-        ("templates/walker.json", """{ "name": "Walker", "components": { "WalkableEnemy": { "vaultManager": "core/hub" } } }"""),
+        .. CombatFiles.Files,
         ("scenes/Level.json", $$"""
             { "objects": [
                 {{ground}},
