@@ -15,8 +15,8 @@ public class Bullet : TickedObject
     /// <summary>Height added in every frame, read at the time since the shot (an arc; flat when empty).</summary>
     [Authored] private Curve flyCurve = Curve.Empty;
 
-    private IDamagable? target;
-    private float damage;
+    protected IDamagable? target;
+    protected float damage;
     private float flyTime;
 
     public IDamagable? Target => target;
@@ -38,9 +38,9 @@ public class Bullet : TickedObject
     {
         if (target is null)
             return;
-        if (!target.Transform.SceneObject.IsAlive())
+        if (!target.Transform.SceneObject.IsAlive() || target.IsDead)
         {
-            // The target is gone without dying (its scene object destroyed): nothing to hit any more.
+            // The target is gone, or dead and on its way out: there is nothing to hit any more.
             Scene.Destroy(SceneObject);
             return;
         }
@@ -68,7 +68,6 @@ public class Bullet : TickedObject
     protected virtual void Attack()
     {
         var hit = target!;
-        target = null;
         hit.OnDead -= OnTargetDead;
         hit.AddDamage(damage);
         if (particlesOnDamagePrefab is { } effect)
@@ -78,7 +77,6 @@ public class Bullet : TickedObject
 
     protected override void OnDestroyed()
     {
-        if (target is not null)
-            target.OnDead -= OnTargetDead;
+        target?.OnDead -= OnTargetDead;
     }
 }

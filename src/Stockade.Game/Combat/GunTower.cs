@@ -1,0 +1,169 @@
+using Stockade.Engine.Animation;
+using Stockade.Engine.Effects;
+using Stockade.Engine.Physics;
+using Stockade.Engine.Rendering;
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Combat;
+
+/// <summary>
+/// A turret that fires bullets. The player's tower takes ammunition drops from the character and
+/// fires one bullet per unit at the walking enemy in its radius that is nearest the end of its
+/// path; an enemy tower needs no ammunition and fires at the character while it is in reach.
+/// </summary>
+public sealed class GunTower : Storable
+{
+    [Authored] private bool isPlayerTarget;
+    [Authored, AtLeast(0)] private int ammoCapacity = 10;
+    [Authored, AtLeast(0)] private float damage = 10f;
+    [Authored, AtLeast(0)] private float attackRate = 0.8f;
+    [Authored] private Tower tower;
+    [Authored] private Template<Bullet> bulletPrefab;
+    [Authored] private Transform firePlace;
+    [Authored] private LayerMask enemyMask;
+    [Authored] private ParticleEffect? fireParticle;
+    [Authored] private Animator[] animators = [];
+    [Authored] private bool isIgnoreSlowed;
+    [Authored] private DropInfo? ammoDropInfo;
+    [Authored] private SceneObject? ammoInputVisualObject;
+    [Authored] private StoreUIElement? storeUIElement;
+    [Authored] private Transform? ammoCanvas;
+
+    [Inject] private PlayerMoveController player;
+
+    private readonly Collider?[] attackCheck = new Collider?[10];
+    private WalkableEnemy? target;
+    private float lastShotTime;
+    private int currentAmmoCount;
+    private Camera? camera;
+
+    public int CurrentAmmoCount => currentAmmoCount;
+
+    public int AmmoCapacity => ammoCapacity;
+
+    /// <summary>The enemy being fired at; null while there is none.</summary>
+    public WalkableEnemy? Target => target.IsAlive() ? target : null;
+
+    public bool IsPlayerTarget => isPlayerTarget;
+
+    public override int NeedDropCount(DropInfo dropInfo) =>
+        !isPlayerTarget && ammoDropInfo is not null && ReferenceEquals(dropInfo, ammoDropInfo) ? ammoCapacity - currentAmmoCount : 0;
+
+    /// <summary>One unit of ammunition arrived.</summary>
+    public override void AddToStore(DropInfo dropInfo)
+    {
+        currentAmmoCount++;
+        RefreshCounter();
+        if (currentAmmoCount == ammoCapacity)
+            ammoInputVisualObject?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        camera = Camera.Main(Scene);
+        currentAmmoCount = ammoCapacity;
+        ammoInputVisualObject?.SetActive(false);
+        RefreshCounter();
+        if (isPlayerTarget)
+            storeUIElement?.SceneObject.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        if (camera is null || ammoCanvas is null)
+            return;
+        var turn = camera.Transform.Rotation;
+        ammoCanvas.LookAt(ammoCanvas.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+    }
+
+    protected override void PhysicsTick()
+    {
+        if (!isPlayerTarget)
+        {
+            EnemyTargetAction();
+            return;
+        }
+        if (!(Vector3.Distance(player.Transform.Position, Transform.Position) < tower.Radius) || !player.IsCanMove)
+            return;
+        tower.RotateToTarget(player.Transform.Position, true);
+        if (Clock.Time > lastShotTime + attackRate)
+            Shoot(player);
+    }
+
+    private void EnemyTargetAction()
+    {
+        if (target is not null)
+        {
+            if (!target.IsAlive() || target.IsDead)
+            {
+                target = null;
+            }
+            else if (Vector3.Distance(target.Transform.Position, Transform.Position) < tower.Radius)
+            {
+                if (isIgnoreSlowed && target.IsSlowed)
+                {
+                    target = null;
+                    return;
+                }
+                tower.RotateToTarget(target.Transform.Position, true);
+                if (Clock.Time > lastShotTime + attackRate && currentAmmoCount > 0)
+                {
+                    Shoot(target);
+                    currentAmmoCount--;
+                    ammoInputVisualObject?.SetActive(true);
+                    RefreshCounter();
+                }
+            }
+            else
+            {
+                target = null;
+            }
+        }
+
+        if (Clock.Time < lastShotTime + attackRate)
+            return;
+        var found = Scene.Physics.OverlapSphere(Transform.Position, tower.Radius, attackCheck, enemyMask);
+        if (found == 0 || target is not null)
+            return;
+        WalkableEnemy? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < found; i++)
+        {
+            if (attackCheck[i]?.GetComponent<WalkableEnemy>() is not { IsDead: false } enemy || (isIgnoreSlowed && enemy.IsSlowed))
+                continue;
+            var remaining = enemy.RemainingDistance;
+            if (bestDistance > remaining)
+            {
+                bestDistance = remaining;
+                best = enemy;
+            }
+        }
+        if (best is null)
+            return;
+        target = best;
+        best.OnDead += OnTargetDead;
+    }
+
+    private void Shoot(IDamagable at)
+    {
+        Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity).SetTarget(at, damage);
+        tower.SetKickback();
+        fireParticle?.Play();
+        lastShotTime = Clock.Time;
+        foreach (var animator in animators)
+            animator.SetTrigger("Attack");
+    }
+
+    /// <summary>Any enemy the tower ever aimed at dying clears its aim; the next search picks again.</summary>
+    private void OnTargetDead(IDamagable damagable)
+    {
+        damagable.OnDead -= OnTargetDead;
+        target = null;
+    }
+
+    private void RefreshCounter()
+    {
+        if (storeUIElement is not null && ammoDropInfo is not null)
+            storeUIElement.Fill(ammoDropInfo, currentAmmoCount, ammoCapacity);
+    }
+}
