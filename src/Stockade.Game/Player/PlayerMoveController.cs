@@ -302,8 +302,8 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
 
     /// <summary>
     /// The nearest shape of the whole attack buffer (later slots keep what earlier queries found),
-    /// the lower slot on a tie. Shapes whose objects are gone, or that cannot be hurt, are passed
-    /// over; null when none is left.
+    /// the lower slot on a tie. Shapes whose objects are gone, that cannot be hurt or that are
+    /// already dying, are passed over; null when none is left.
     /// </summary>
     private Collider? GetClosestTargetCollider()
     {
@@ -312,7 +312,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         var position = Transform.Position;
         foreach (var shape in attackCheck)
         {
-            if (!shape.IsAlive() || shape!.GetComponent<IDamagable>() is null)
+            if (!shape.IsAlive() || shape!.GetComponent<IDamagable>() is not { IsDead: false })
                 continue;
             var distance = Vector3.Distance(shape.Transform.Position, position);
             if (candidate is null || best > distance)

@@ -82,6 +82,7 @@ public class PlayerAttackTests
         { "a slot whose object is gone is passed over", ["Far", "Gone"], "Far" },
         { "a shape that cannot be hurt is passed over", ["Stray", "Far"], "Far" },
         { "nothing that can be hurt: no target", ["Stray", null], null },
+        { "a dying unit is passed over", ["Far", "Near"], "Far" },
     };
 
     [Theory]
@@ -99,6 +100,8 @@ public class PlayerAttackTests
         world.Player.Transform.Position = Vector3.Zero;
         for (var i = 0; i < slots.Length; i++)
             buffer[i] = slots[i] is { } name ? colliders[name] : null;
+        if (scenario.StartsWith("a dying", StringComparison.Ordinal))
+            colliders["Near"].GetComponent<DamagableDummy>()!.IsDead = true;
 
         Assert.True(chosen == world.Player.ClosestTarget()?.Name, scenario);
     }
