@@ -125,8 +125,10 @@ public sealed class GunTower : Storable
         var found = Scene.Physics.OverlapSphere(Transform.Position, tower.Radius, attackCheck, enemyMask);
         if (found == 0 || target is not null)
             return;
+        // Above every real distance, so that an enemy without a path (one standing at the base it
+        // strikes) can still be chosen; ties keep the one found first.
         WalkableEnemy? best = null;
-        var bestDistance = float.MaxValue;
+        var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < found; i++)
         {
             if (attackCheck[i]?.GetComponent<WalkableEnemy>() is not { IsDead: false } enemy || (isIgnoreSlowed && enemy.IsSlowed))
