@@ -47,6 +47,21 @@ public sealed class GameStateReport
     /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
     public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
 
+    /// <summary>The character's hit points and its full hit points; null when the scene has no player.</summary>
+    public (float Hp, float Full, bool Dead)? PlayerHealth { get; init; }
+
+    /// <summary>The player base's hit points and full hit points; null when the scene has none.</summary>
+    public (float Hp, float Full)? PlayerBaseHealth { get; init; }
+
+    /// <summary>The enemies present, by their object's name (their kind), alive or dying.</summary>
+    public IReadOnlyDictionary<string, int> EnemiesByKind { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
+
+    /// <summary>The enemy bases and towers still standing, with their hit points.</summary>
+    public IReadOnlyList<(string Path, string Kind, float Hp)> EnemyStructures { get; init; } = [];
+
+    /// <summary>Each gun tower's ammunition and capacity, and whether it fires at the character.</summary>
+    public IReadOnlyList<(string Path, int Ammo, int Capacity, bool AtCharacter)> GunTowers { get; init; } = [];
+
     /// <summary>Every build site in scene order: where it stands, its level, what it still needs and what has arrived.</summary>
     public IReadOnlyList<SiteState> Sites { get; init; } = [];
 
@@ -85,6 +100,16 @@ public sealed class GameStateReport
             StackSize = player?.StackCount,
             ResourceNodes = scene?.FindAll<Resource>()
                 .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
+            PlayerHealth = player is null ? null : (player.CurrentHp, player.UpgradedHp, player.IsDead),
+            PlayerBaseHealth = scene?.FindFirst<PlayerBase>() is { } playerBase ? (playerBase.CurrentHp, playerBase.UpgradedHp) : null,
+            EnemiesByKind = new SortedDictionary<string, int>(
+                scene?.FindAll<Enemy>().GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.Count()) ?? [], StringComparer.Ordinal),
+            EnemyStructures = scene is null ? [] :
+                [.. scene.FindAll<EnemyBase>().Select(b => (b.Transform.HierarchyPath(), "EnemyBase", b.CurrentHp)),
+                 .. scene.FindAll<Tower>().Where(t => t.GetComponent<GunTower>() is not { IsPlayerTarget: false })
+                     .Select(t => (t.Transform.HierarchyPath(), "Tower", t.CurrentHp))],
+            GunTowers = scene?.FindAll<GunTower>()
+                .Select(g => (g.Transform.HierarchyPath(), g.CurrentAmmoCount, g.AmmoCapacity, g.IsPlayerTarget)).ToList() ?? [],
             Sites = scene?.FindAll<TakeDrop>().Select(site => new SiteState(site.Transform.HierarchyPath(), site.Id,
                 site.GetType().Name, site.CurrentLevel, site.LevelCount, site.IsAccepting,
                 ByName(site.Missing.Select(m => (m.Drop, m.Count))),
@@ -127,6 +152,52 @@ public sealed class GameStateReport
         WriteCounts(writer, "carriedDrops", CarriedDrops);
 
         WriteNumberOrNull(writer, "stackSize", StackSize);
+
+        if (PlayerHealth is { } health)
+        {
+            writer.WriteStartObject("playerHealth");
+            writer.WriteNumber("hp", Rounded(health.Hp));
+            writer.WriteNumber("full", Rounded(health.Full));
+            writer.WriteBoolean("dead", health.Dead);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("playerHealth");
+        }
+        if (PlayerBaseHealth is { } baseHealth)
+        {
+            writer.WriteStartObject("playerBase");
+            writer.WriteNumber("hp", Rounded(baseHealth.Hp));
+            writer.WriteNumber("full", Rounded(baseHealth.Full));
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("playerBase");
+        }
+        WriteCounts(writer, "enemies", EnemiesByKind);
+        writer.WriteStartArray("enemyStructures");
+        foreach (var (path, kind, hp) in EnemyStructures)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("structure", path);
+            writer.WriteString("kind", kind);
+            writer.WriteNumber("hp", Rounded(hp));
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteStartArray("gunTowers");
+        foreach (var (path, ammo, capacity, atCharacter) in GunTowers)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("tower", path);
+            writer.WriteNumber("ammo", ammo);
+            writer.WriteNumber("capacity", capacity);
+            writer.WriteBoolean("atCharacter", atCharacter);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
 
         writer.WriteStartArray("resourceNodes");
         foreach (var (path, units, full) in ResourceNodes)
