@@ -1,3 +1,4 @@
+using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
 using Stockade.Game.Level;
 using Stockade.Game.Tests.Support;
@@ -221,8 +222,10 @@ public class LevelControllerTests
         });
 
         Assert.Equal([10.1, 30.3], launches);
+        // It fell from 20 units up onto the spot in three seconds and waits there.
         var crate = level.Scene.FindFirst<Airdrop>()!;
-        Assert.Equal(new Vector3(0, 20, 0), crate.Transform.Position);
+        Assert.Equal(Vector3.Zero, crate.Transform.Position);
+        Assert.True(level.Scene.FindFirst<AirdropPoint>()!.IsLanded);
         Assert.Equal(6, level.Scene.FindFirst<AirdropPoint>()!.CurrentAirdropCount);
     }
 

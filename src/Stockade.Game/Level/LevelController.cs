@@ -1,4 +1,5 @@
 using System.Collections;
+using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
 
 namespace Stockade.Game.Level;
