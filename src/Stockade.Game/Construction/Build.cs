@@ -10,7 +10,7 @@ namespace Stockade.Game.Construction;
 /// </summary>
 public class Build : TakeDrop, IValidatedRecord
 {
-    [Authored] private Transform buildParent;
+    [Authored] protected Transform buildParent;
     [Authored] private Template<BuildAnimation>[] buildLevels = [];
     [Authored] private Template<ParticleEffect>? particleOnBuildPrefab;
     [Authored] private SceneObject[] showAfterBuild = [];
@@ -24,7 +24,10 @@ public class Build : TakeDrop, IValidatedRecord
     /// <summary>The model of the level the building stands at.</summary>
     public BuildAnimation? CurrentBuild => currentBuild.IsAlive() ? currentBuild : null;
 
-    void IValidatedRecord.Validate(ContentValidation validation)
+    void IValidatedRecord.Validate(ContentValidation validation) => Validate(validation);
+
+    /// <summary>What the building's authored values must satisfy beyond their ranges; derived buildings add their own.</summary>
+    protected virtual void Validate(ContentValidation validation)
     {
         if (buildLevels.Length < levels.Length)
             validation.Error($"buildLevels has {buildLevels.Length} models for {levels.Length} levels; each level needs the model it raises");

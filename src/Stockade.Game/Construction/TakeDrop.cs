@@ -50,6 +50,9 @@ public class TakeDrop : Storable
 
     public int LevelCount => levels.Length;
 
+    /// <summary>How near the character must be for the site's canvas to show.</summary>
+    protected float DistanceToShowCanvas => distanceToShowCanvas;
+
     /// <summary>Every level is paid.</summary>
     public bool IsComplete => currentLevel >= levels.Length;
 

@@ -1,22 +1,63 @@
 using System.Globalization;
+using Stockade.Engine.Effects;
+using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
+using Stockade.Game.Player;
+using Stockade.Game.Shop;
 
 namespace Stockade.Game.Level;
 
 /// <summary>
-/// The level's screen HUD: the start panel until the level is started, then the in-game panel
-/// with the countdown to the next wave, which the level controller drives.
+/// The level's screen HUD: the start panel until the level is started, then the in-game panel with
+/// the countdown to the next wave, then the win or the lose panel with the control that leads on;
+/// the money, the level's reward, and the shop's trade panel.
 /// </summary>
 public sealed class LevelUIController : Component
 {
     [Authored] private GameVaultManager vaultManager;
+    [Authored] private Transform? winContainer;
+    [Authored] private Transform? loseContainer;
     [Authored] private SceneObject? gameContainer;
     [Authored] private SceneObject? startContainer;
+    [Authored] private ParticleEffect[] particlesOnWin = [];
+    [Authored] private LoadLevelManager? levelManager;
     [Authored] private SceneObject? nextWaveTimerObject;
     [Authored] private TextLabel? nextWaveTimerText;
+    [Authored] private TextLabel? moneyText;
+    [Authored] private TextLabel? levelRewardText;
+    [Authored] private SceneObject[] hideOnFirstLevel = [];
+    [Authored] private Template<ShopItem>? shopItemPrefab;
+    [Authored] private SceneObject? shopContainer;
+    [Authored] private Transform? shopItemsContainer;
+
+    [Inject] private PlayerMoveController player;
+    [Inject] private LevelController levelController;
+
+    private IReadOnlyList<Deal>? openDeals;
 
     /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
     public string? NextWaveTimer => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
+
+    /// <summary>The trade panel is open.</summary>
+    public bool IsShopOpen => openDeals is not null;
+
+    /// <summary>Which panel shows: "start", "game", "win", "lose" (the shop is on top of the game panel).</summary>
+    public string Panel =>
+        winContainer is { SceneObject.ActiveInHierarchy: true } ? "win"
+        : loseContainer is { SceneObject.ActiveInHierarchy: true } ? "lose"
+        : startContainer is { ActiveInHierarchy: true } ? "start"
+        : "game";
+
+    /// <summary>The rows of the open trade panel, in the shop's order.</summary>
+    public IEnumerable<ShopItem> ShopRows =>
+        shopItemsContainer is null ? [] : shopItemsContainer.Children.Where(c => c.SceneObject.IsAlive())
+            .Select(c => c.SceneObject.GetComponent<ShopItem>()).OfType<ShopItem>();
+
+    public void FillMoney()
+    {
+        if (moneyText is not null)
+            moneyText.Text = SaveDataManager.Money.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Shows <paramref name="seconds"/> on the wave countdown as minutes and seconds ("01:05" for 65).</summary>
     public void FillNextWaveTimer(int seconds)
@@ -28,20 +69,70 @@ public sealed class LevelUIController : Component
     /// <summary>Shows or hides the wave countdown.</summary>
     public void ChangeStateNextWaveTimer(bool state) => nextWaveTimerObject?.SetActive(state);
 
+    /// <summary>Opens the lose panel; the character may move again under it.</summary>
+    public void LoseLevel()
+    {
+        if (loseContainer is null)
+            return;
+        loseContainer.SceneObject.SetActive(true);
+        player.StartMove();
+        Pop(loseContainer);
+    }
+
+    /// <summary>The panels' continue and retry control: the attempt's save is reset and the level the save names is loaded.</summary>
+    public void StartNextLevel()
+    {
+        vaultManager.ResetPlayerSave();
+        levelManager?.LoadLevel(SaveDataManager.LastLevel);
+    }
+
+    /// <summary>Builds the trade panel for <paramref name="deals"/> and shows it; it follows the character's store while open.</summary>
+    public void ShowShop(IReadOnlyList<Deal> deals)
+    {
+        if (openDeals is null)
+            player.OnChangeStore += RebuildShop;
+        openDeals = deals;
+        RebuildShop();
+        shopContainer?.SetActive(true);
+    }
+
+    /// <summary>The panel's close control (Esc or B too): the panel goes and the character may move again.</summary>
+    public void CloseShop()
+    {
+        HideShop();
+        player.StartMove();
+    }
+
     protected override void OnStart()
     {
         vaultManager.OnChangeGameState += OnChangeGameState;
         // The level controller has put the hub into Init by now, whatever the previous scene left.
         OnChangeGameState(vaultManager.CurrentGameState);
+        if (levelRewardText is not null)
+            levelRewardText.Text = levelController.LevelReward.ToString(CultureInfo.InvariantCulture);
+        FillMoney();
+        if (SaveDataManager.LastLevel == 1)
+        {
+            foreach (var hidden in hideOnFirstLevel)
+                hidden.SetActive(false);
+        }
     }
 
-    protected override void OnDestroyed() => vaultManager.OnChangeGameState -= OnChangeGameState;
+    protected override void OnDestroyed()
+    {
+        vaultManager.OnChangeGameState -= OnChangeGameState;
+        if (openDeals is not null)
+            player.OnChangeStore -= RebuildShop;
+    }
 
     private void OnChangeGameState(GameVaultManager.GameState state)
     {
         switch (state)
         {
             case GameVaultManager.GameState.Init:
+                winContainer?.SceneObject.SetActive(false);
+                HideShop();
+                loseContainer?.SceneObject.SetActive(false);
                 gameContainer?.SetActive(false);
                 startContainer?.SetActive(true);
                 break;
@@ -50,9 +141,74 @@ public sealed class LevelUIController : Component
                 gameContainer?.SetActive(true);
                 break;
             case GameVaultManager.GameState.Win:
-            case GameVaultManager.GameState.Lose:
+                // Trading ends with the attempt: the store it would trade from is gone.
+                CloseShopIfOpen();
                 gameContainer?.SetActive(false);
+                if (winContainer is not null)
+                {
+                    winContainer.SceneObject.SetActive(true);
+                    Pop(winContainer);
+                }
+                foreach (var effect in particlesOnWin)
+                    effect.Play();
+                break;
+            case GameVaultManager.GameState.Lose:
+                CloseShopIfOpen();
+                gameContainer?.SetActive(false);
+                LoseLevel();
                 break;
         }
+    }
+
+    private void CloseShopIfOpen()
+    {
+        if (openDeals is not null)
+            CloseShop();
+    }
+
+    private void HideShop()
+    {
+        if (openDeals is not null)
+            player.OnChangeStore -= RebuildShop;
+        openDeals = null;
+        shopContainer?.SetActive(false);
+    }
+
+    private void RebuildShop()
+    {
+        if (openDeals is null || shopItemPrefab is null || shopItemsContainer is null)
+            return;
+        foreach (var row in shopItemsContainer.Children.ToList())
+        {
+            row.SetParent(null);
+            Scene.Destroy(row.SceneObject);
+        }
+        foreach (var deal in openDeals)
+        {
+            var row = Scene.Create(shopItemPrefab, shopItemsContainer);
+            row.Fill(deal.Sell, deal.Buy, CanPay(deal));
+            row.Button.OnClick += () => Trade(deal);
+        }
+    }
+
+    private bool CanPay(Deal deal) => player.Store.TryGetValue(deal.Sell.Drop, out var held) && held >= deal.Sell.Count;
+
+    /// <summary>One trade. The store is looked at again now: a row built a moment ago may no longer be affordable.</summary>
+    private void Trade(Deal deal)
+    {
+        if (openDeals is null || !CanPay(deal))
+        {
+            RebuildShop();
+            return;
+        }
+        player.RemoveFromStore(deal.Sell.Drop, deal.Sell.Count);
+        vaultManager.SpawnLoot([deal.Buy], player.Transform.Position, 0f);
+        RebuildShop();
+    }
+
+    private static void Pop(Transform panel)
+    {
+        panel.LocalScale = Vector3.Zero;
+        panel.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
     }
 }

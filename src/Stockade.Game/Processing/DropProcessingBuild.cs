@@ -1,0 +1,252 @@
+using Stockade.Engine.Rendering;
+using Stockade.Engine.Tweening;
+using Stockade.Game.Construction;
+using Stockade.Game.Player;
+using Stockade.Game.Resources;
+
+namespace Stockade.Game.Processing;
+
+/// <summary>
+/// A building that turns drops of one kind into drops of another over time (or, without an input
+/// kind, simply makes its output on a clock). Its levels are paid like any building; each level
+/// picks a row of capacity, time per output and inputs per output. Inputs are handed over at its
+/// input volume; outputs fly onto a stack beside it and are released when the character walks
+/// into its output volume. What it holds is saved on every change.
+/// </summary>
+public sealed class DropProcessingBuild : Build
+{
+    /// <summary>The progress arc's material property: how much of the circle is drawn, in degrees.</summary>
+    public const string ArcProperty = "_Arc2";
+
+    [Authored] private DropInfo? input;
+    [Authored] private DropInfo output;
+    [Authored] private DropProcessingLevels[] processingLevels = [];
+    [Authored] private StoreUIElement inputStoreElement;
+    [Authored] private Transform outputCanvas;
+    [Authored, AtLeast(1)] private Int2 gridSize = new(2, 2);
+    [Authored] private float yOffset = 0.3f;
+    [Authored] private float xOffset = 0.4f;
+    [Authored] private float zOffset = 0.4f;
+    [Authored] private Transform stackContainer;
+    [Authored] private Transform createDropTransform;
+    [Authored] private Vector3 processingAnimationVector = new(0.05f, 0.1f, 0.05f);
+    [Authored, Positive] private float processingAnimationSpeed = 0.6f;
+    [Authored] private DropProcessingBuildInput inputTrigger;
+    [Authored] private Transform outputTransform;
+    [Authored] private SpriteRenderer progressBarRenderer;
+
+    private readonly List<DropObject> dropObjects = [];
+    private int currentInputCount;
+    private int currentOutputCount;
+    private float lastTimeProcessing;
+    private Vector3 startScale;
+    private bool isProcessing;
+    private bool isCanvasShow = true;
+
+    /// <summary>The character stands in the output volume: each new output goes straight to it.</summary>
+    public bool IsPlayerStay { get; set; }
+
+    /// <summary>The room left in the input store: the input kind and how many more it takes (0 while unbuilt).</summary>
+    public DropCount Input => new() { Drop = input!, Count = IsCanUse ? Row.Capacity - currentInputCount : 0 };
+
+    public DropInfo? InputKind => input;
+
+    public DropInfo Output => output;
+
+    public Transform OutputTransform => outputTransform;
+
+    public int CurrentInputCount => currentInputCount;
+
+    public int CurrentOutputCount => currentOutputCount;
+
+    public bool IsProcessing => isProcessing;
+
+    protected override void Validate(ContentValidation validation)
+    {
+        base.Validate(validation);
+        if (processingLevels.Length < LevelCount)
+            validation.Error($"processingLevels has {processingLevels.Length} rows for {LevelCount} levels; each level needs its row");
+    }
+
+    /// <summary>One input drop arrived; an empty input store restarts the production clock.</summary>
+    public void AddInput()
+    {
+        if (currentInputCount == 0)
+            lastTimeProcessing = Clock.Time;
+        currentInputCount++;
+        RefreshInputOutput();
+        SaveProcessing();
+    }
+
+    /// <summary>Releases every stacked output: each falls loose for the character to pick up.</summary>
+    public void TakeOutput()
+    {
+        foreach (var drop in dropObjects)
+        {
+            if (drop.IsAlive())
+                drop.UnFreeze();
+        }
+        dropObjects.Clear();
+        currentOutputCount = 0;
+        RefreshInputOutput();
+        SaveProcessing();
+    }
+
+    protected override void OnStart()
+    {
+        dropObjects.Clear();
+        currentInputCount = 0;
+        currentOutputCount = 0;
+        startScale = buildParent.LocalScale;
+        // What a building held is given back only to a building that stands: after a lost attempt
+        // its level is gone and the record with it.
+        var records = SaveDataManager.LastProcessingDrop;
+        if (records.Find(r => r.Id == id) is { } record)
+        {
+            if (currentLevel >= 1)
+            {
+                currentInputCount = record.Input;
+                for (var i = 0; i < record.Output; i++)
+                {
+                    currentOutputCount++;
+                    AddToStack();
+                }
+            }
+            else if (MayWriteAttempt())
+            {
+                records.RemoveAll(r => r.Id == id);
+                SaveDataManager.LastProcessingDrop = records;
+            }
+        }
+        base.OnStart();
+        // The first output comes one whole interval after the building starts.
+        lastTimeProcessing = Clock.Time;
+        RefreshInputOutput();
+    }
+
+    protected override void AfterTakenDrops(bool isInit)
+    {
+        var wasStanding = IsCanUse;
+        base.AfterTakenDrops(isInit);
+        if (!isInit && !wasStanding)
+            lastTimeProcessing = Clock.Time;
+        inputTrigger.SceneObject.SetActive(input is not null);
+        RefreshInputOutput();
+        if (isProcessing)
+        {
+            buildParent.LocalScale = startScale;
+            ChangeAnimatorsState(true);
+        }
+    }
+
+    protected override void Tick()
+    {
+        base.Tick();
+        var near = Vector3.Distance(Transform.Position, player.Transform.Position) < DistanceToShowCanvas;
+        if (near != isCanvasShow)
+        {
+            isCanvasShow = near;
+            outputCanvas.SceneObject.SetActive(near);
+        }
+        if (Camera.Main(Scene) is { } camera)
+        {
+            var turn = camera.Transform.Rotation;
+            outputCanvas.LookAt(outputCanvas.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        }
+        if (!IsCanUse)
+            return;
+        var row = Row;
+        var canWork = currentOutputCount < row.Capacity && (input is null || currentInputCount >= row.InputModifier);
+        if (!canWork)
+        {
+            if (isProcessing)
+            {
+                isProcessing = false;
+                ChangeAnimatorsState(false);
+            }
+            return;
+        }
+        var delay = MathF.Max(row.ProcessingDelay, 0.01f);
+        var elapsed = Clock.Time - lastTimeProcessing;
+        // The arc fills as the next output nears.
+        progressBarRenderer.Material.SetInt(ArcProperty, (int)Math.Clamp(MathF.Round(elapsed / delay * 360f, MidpointRounding.ToEven), 0, 360));
+        if (!isProcessing)
+        {
+            isProcessing = true;
+            ChangeAnimatorsState(true);
+        }
+        if (!(Clock.Time > lastTimeProcessing + delay))
+            return;
+        if (input is not null)
+            currentInputCount -= row.InputModifier;
+        currentOutputCount++;
+        AddToStack();
+        SaveProcessing();
+        lastTimeProcessing = Clock.Time;
+        RefreshInputOutput();
+    }
+
+    private DropProcessingLevels Row => processingLevels[Math.Clamp(currentLevel - 1, 0, processingLevels.Length - 1)];
+
+    private void RefreshInputOutput()
+    {
+        if (!IsCanUse)
+        {
+            inputStoreElement.SceneObject.SetActive(false);
+            return;
+        }
+        if (input is not null)
+            inputStoreElement.Fill(input, currentInputCount, Row.Capacity);
+        inputStoreElement.SceneObject.SetActive(input is not null);
+    }
+
+    private void AddToStack()
+    {
+        if (vaultManager.GetDropByInfo(output) is not { } template)
+            return;
+        var made = Scene.Create(template, stackContainer);
+        made.Transform.Position = createDropTransform.Position;
+        if (made is not DropObject drop)
+            return;
+        dropObjects.Add(drop);
+        if (IsPlayerStay)
+        {
+            TakeOutput();
+            return;
+        }
+        var columns = Math.Max(1, gridSize.X);
+        var rows = Math.Max(1, gridSize.Y);
+        var index = currentOutputCount - 1;
+        var inLayer = index % (columns * rows);
+        var cell = new Vector3(xOffset * (inLayer / columns), yOffset * (index / columns / rows), zOffset * (inLayer % columns));
+        drop.Freeze(createDropTransform.Position, stackContainer.TransformPoint(cell));
+    }
+
+    private void ChangeAnimatorsState(bool state)
+    {
+        var model = CurrentBuild;
+        buildParent.KillTweens();
+        if (state)
+        {
+            model?.ToggleOnAnimations();
+            buildParent.LocalScale = startScale;
+            buildParent.PunchLocalScale(processingAnimationVector, processingAnimationSpeed, vibrato: 0, elasticity: 1f).SetLoops(-1);
+        }
+        else
+        {
+            model?.ToggleOffAnimations();
+            buildParent.TweenLocalScale(startScale, 0.3f);
+        }
+    }
+
+    /// <summary>What the building holds, written on every change so that nothing is gained or lost by closing the game.</summary>
+    private void SaveProcessing()
+    {
+        if (!MayWriteAttempt())
+            return;
+        var records = SaveDataManager.LastProcessingDrop;
+        records.RemoveAll(r => r.Id == id);
+        records.Add(new SaveDataManager.LastProcessing { Id = id, Input = currentInputCount, Output = currentOutputCount });
+        SaveDataManager.LastProcessingDrop = records;
+    }
+}

@@ -1,0 +1,21 @@
+using Stockade.Engine.Physics;
+
+namespace Stockade.Game.Processing;
+
+/// <summary>The volume where the character hands a processing building its input, as at a build site.</summary>
+public sealed class DropProcessingBuildInput : Storable
+{
+    [Authored] private DropProcessingBuild processingBuild;
+    [Authored] private Collider collider;
+
+    public override int NeedDropCount(DropInfo dropInfo) =>
+        processingBuild.InputKind is { } kind && ReferenceEquals(kind, dropInfo) ? processingBuild.Input.Count : 0;
+
+    public override void AddToStore(DropInfo dropInfo)
+    {
+        processingBuild.AddInput();
+        CallTutorialCallback();
+    }
+
+    protected override void OnStart() => collider.Enabled = true;
+}

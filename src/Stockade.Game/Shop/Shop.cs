@@ -1,0 +1,16 @@
+using Stockade.Game.Construction;
+using Stockade.Game.Level;
+
+namespace Stockade.Game.Shop;
+
+/// <summary>A building that, once built, trades drops: each deal takes some of one kind and gives some of another.</summary>
+public sealed class Shop : Build
+{
+    [Inject] private LevelUIController levelUIController;
+
+    [Authored] private Deal[] deals = [];
+
+    public IReadOnlyList<Deal> Deals => deals;
+
+    public void OpenShopUI() => levelUIController.ShowShop(deals);
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Stockade.Engine.Rendering;
+using Stockade.Engine.UI;
+
+namespace Stockade.Game.Shop;
+
+/// <summary>One row of the trade panel: what is paid, an arrow, what is got; greyed out while the character cannot pay.</summary>
+public sealed class ShopItem : Component
+{
+    [Authored] private TextLabel sellCountText;
+    [Authored] private Image sellIcon;
+    [Authored] private TextLabel buyCountText;
+    [Authored] private Image buyIcon;
+    [Authored] private Button button;
+    [Authored] private Material grayscaleMaterial;
+    [Authored] private Image arrowImage;
+
+    public Button Button => button;
+
+    public bool IsAvailable { get; private set; }
+
+    public void Fill(DropCount sell, DropCount buy, bool isAvailable)
+    {
+        IsAvailable = isAvailable;
+        sellCountText.Text = sell.Count.ToString(CultureInfo.InvariantCulture);
+        sellIcon.Sprite = sell.Drop.Icon;
+        buyCountText.Text = buy.Count.ToString(CultureInfo.InvariantCulture);
+        buyIcon.Sprite = buy.Drop.Icon;
+        button.Interactable = isAvailable;
+        var material = isAvailable ? null : grayscaleMaterial;
+        sellIcon.Material = material;
+        buyIcon.Material = material;
+        arrowImage.Material = material;
+        if (button.GetComponent<Image>() is { } face)
+            face.Material = material;
+    }
+}
