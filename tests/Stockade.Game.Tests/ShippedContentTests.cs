@@ -42,18 +42,23 @@ public class ShippedContentTests
             var values = ranged.DistinctBy(v => (v.File, v.JsonPath)).ToList();
             Assert.True(values.Count > 50, $"only {values.Count} ranged values were seen");
 
+            // Every ranged value of one file is put outside its range at once (one load per file):
+            // each must still be reported at its own place, since a value out of range stops nothing
+            // else in its file from being read.
             var missed = new List<string>();
-            foreach (var value in values)
+            foreach (var byFile in values.GroupBy(v => v.File))
             {
-                var file = Path.Combine(copy, value.File["content/".Length..]);
+                var file = Path.Combine(copy, byFile.Key["content/".Length..]);
                 var original = File.ReadAllText(file);
-                var outside = value.Range.OutsideValue;
-                File.WriteAllText(file, Replace(original, value.JsonPath, outside));
+                File.WriteAllText(file, byFile.Aggregate(original, (json, value) => Replace(json, value.JsonPath, value.Range.OutsideValue)));
                 try
                 {
                     var errors = Assert.Throws<ContentException>(() => GameContent.Load(copy, "content")).Errors;
-                    if (!errors.Any(e => e.File == value.File && e.JsonPath == value.JsonPath && e.Message.Contains(value.Range.Description)))
-                        missed.Add($"{value.File}: {value.JsonPath} = {outside}: {string.Join(" | ", errors)}");
+                    foreach (var value in byFile)
+                    {
+                        if (!errors.Any(e => e.File == value.File && e.JsonPath == value.JsonPath && e.Message.Contains(value.Range.Description)))
+                            missed.Add($"{value.File}: {value.JsonPath} = {value.Range.OutsideValue}");
+                    }
                 }
                 finally
                 {
