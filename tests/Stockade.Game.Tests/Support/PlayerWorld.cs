@@ -40,12 +40,13 @@ public sealed class PlayerWorld : IDisposable
     /// <param name="playerFields">Authored values that replace the defaults above (later keys win).</param>
     /// <param name="playerPosition">Where the character starts; it faces +z.</param>
     /// <param name="ground">The level's ground entry, in place of a flat 60 × 60 plain.</param>
+    /// <param name="hud">The level's HUD entry (it must hold "/HUD/Joystick"), in place of a bare one.</param>
     public PlayerWorld(string objects = "", string playerFields = "", string playerPosition = "[0, 0, 0]",
-        Platform? platform = null, string ground = DefaultGround, params (string Path, string Json)[] moreFiles)
+        Platform? platform = null, string ground = DefaultGround, string hud = DefaultHud, params (string Path, string Json)[] moreFiles)
     {
         Platform = platform ?? Platform.InMemory();
         scope = Platform.Use(Platform);
-        Engine = GameFixture.Engine([.. Files(objects, playerFields, playerPosition, ground), .. moreFiles]);
+        Engine = GameFixture.Engine([.. Files(objects, playerFields, playerPosition, ground, hud), .. moreFiles]);
         Engine.LoadScene("Level");
     }
 
@@ -82,8 +83,13 @@ public sealed class PlayerWorld : IDisposable
     public const string DefaultGround =
         """{ "name": "Ground", "layer": "Ground", "position": [0, -0.5, 0], "components": { "BoxCollider": { "size": [60, 1, 60] } } }""";
 
+    public const string DefaultHud = """
+        { "name": "HUD", "components": { "Canvas": {}, "LevelUIController": { "vaultManager": "core/hub" } },
+          "children": [ { "name": "Joystick", "components": { "Joystick": {} } } ] }
+        """;
+
     public static IEnumerable<(string Path, string Json)> Files(string objects, string playerFields, string playerPosition,
-        string ground = DefaultGround) =>
+        string ground = DefaultGround, string hud = DefaultHud) =>
     [
         ("project.json", Project),
         ("assets/kinds/wood.json", """{ "DropInfo": { "Name": "Wood", "Icon": { "Shape": "Square" } } }"""),
@@ -105,8 +111,7 @@ public sealed class PlayerWorld : IDisposable
         ("scenes/Level.json", $$"""
             { "objects": [
                 {{ground}},
-                { "name": "HUD", "components": { "Canvas": {}, "LevelUIController": { "vaultManager": "core/hub" } },
-                  "children": [ { "name": "Joystick", "components": { "Joystick": {} } } ] },
+                {{hud}},
                 { "name": "Level", "components": { "LevelController": { "vaultManager": "core/hub" } } },
                 { "name": "Context", "components": {
                     "PlayerInstaller": { "playerMoveController": "/Player", "levelController": "/Level", "levelUIController": "/HUD" } } },
