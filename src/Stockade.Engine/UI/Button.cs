@@ -12,6 +12,9 @@ public sealed class Button : Component
     [Authored] private bool interactable = true;
     [Authored] private ComponentCall[] onClick = [];
 
+    /// <summary>The panel's way back: Esc or the gamepad's B clicks it while it can be clicked (a panel's close control).</summary>
+    [Authored] private bool isCancel;
+
     public bool Interactable
     {
         get => interactable;
@@ -36,4 +39,6 @@ public sealed class Button : Component
     }
 
     public bool CanBeClicked => interactable && IsActiveAndEnabled;
+
+    public bool IsCancel => isCancel;
 }

@@ -41,6 +41,21 @@ public sealed class UISystem
     public IReadOnlyList<Canvas> WorldCanvases => worldCanvases;
 
     /// <summary>Clicks the clickable control on the object named <paramref name="objectName"/>; false when there is none.</summary>
+    /// <summary>
+    /// The player asked to go back (Esc, the gamepad's B): the first cancel control that can be
+    /// clicked, in the scene's order, is clicked. False when there is none; the host then does
+    /// what going back means to it (the pause menu).
+    /// </summary>
+    public bool Cancel()
+    {
+        foreach (var button in Scene.FindAll<Button>())
+        {
+            if (button.IsCancel && button.Click())
+                return true;
+        }
+        return false;
+    }
+
     public bool Click(string objectName)
     {
         foreach (var button in Scene.FindAll<Button>())

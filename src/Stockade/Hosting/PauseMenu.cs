@@ -25,7 +25,12 @@ internal sealed class PauseMenu
         // must not pin it there against the keys and the gamepad.
         var pointing = mouse != lastMouse || poll.Pointer.Pressed;
         lastMouse = mouse;
-        if (poll.KeyPressed(KeyboardKey.Escape) || GamepadPressed(GamepadButton.MiddleRight))
+        var escape = poll.KeyPressed(KeyboardKey.Escape);
+        // Esc and B first close a panel of the game that has a way back (the shop); only then the
+        // pause menu opens.
+        if (!IsOpen && (escape || GamepadPressed(GamepadButton.RightFaceRight)) && engine.ActiveScene?.UI.Cancel() == true)
+            return false;
+        if (escape || GamepadPressed(GamepadButton.MiddleRight))
         {
             SetOpen(engine, !IsOpen);
             return false;

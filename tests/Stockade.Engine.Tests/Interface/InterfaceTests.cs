@@ -69,6 +69,26 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void Going_back_clicks_the_first_cancel_control_that_can_be_clicked_and_says_when_there_is_none()
+    {
+        var engine = ContentFixture.Scene("""
+            [ { "name": "Panel", "components": { "Canvas": {}, "Tally": {} }, "children": [
+                { "name": "Hidden Close", "active": false, "components": { "Button": { "isCancel": true, "onClick": [ { "target": "..", "method": "Tally.Bump" } ] } } },
+                { "name": "Plain", "components": { "Button": { "onClick": [ { "target": "..", "method": "Tally.Bump" } ] } } },
+                { "name": "Close", "components": { "Button": { "isCancel": true, "onClick": [ { "target": "..", "method": "Tally.Bump" } ] } } } ] } ]
+            """);
+        var scene = engine.ActiveScene!;
+        engine.RunFrame(0.1f);
+        var tally = scene.FindFirst<Tally>()!;
+
+        var first = scene.UI.Cancel();
+        scene.FindByPath("/Panel/Close")!.SetActive(false);
+        var second = scene.UI.Cancel();
+
+        Assert.Equal((true, false, 1), (first, second, tally.Count));
+    }
+
+    [Fact]
     public void A_press_that_ends_off_its_button_clicks_nothing()
     {
         var (engine, _, clicks) = Load();
