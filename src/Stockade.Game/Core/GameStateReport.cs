@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
+using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
 using Stockade.Game.Construction;
 using Stockade.Game.Level;
 using Stockade.Game.Player;
+using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 
 namespace Stockade.Game.Core;
@@ -46,6 +48,15 @@ public sealed class GameStateReport
 
     /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
     public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
+
+    /// <summary>The HUD's panel on show ("start", "game", "win", "lose") and whether the shop's panel is open; null without a HUD.</summary>
+    public (string Panel, bool ShopOpen)? Hud { get; init; }
+
+    /// <summary>Each processing building's held input and stacked output, and whether it is working.</summary>
+    public IReadOnlyList<(string Path, int Input, int Output, bool Working)> Processing { get; init; } = [];
+
+    /// <summary>Each airdrop spot's crate (its kind, or null) and whether it has landed.</summary>
+    public IReadOnlyList<(string Path, string? Crate, bool Landed)> Airdrops { get; init; } = [];
 
     /// <summary>The character's hit points and its full hit points; null when the scene has no player.</summary>
     public (float Hp, float Full, bool Dead)? PlayerHealth { get; init; }
@@ -100,6 +111,11 @@ public sealed class GameStateReport
             StackSize = player?.StackCount,
             ResourceNodes = scene?.FindAll<Resource>()
                 .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
+            Hud = scene?.FindFirst<LevelUIController>() is { } hud ? (hud.Panel, hud.IsShopOpen) : null,
+            Processing = scene?.FindAll<DropProcessingBuild>()
+                .Select(b => (b.Transform.HierarchyPath(), b.CurrentInputCount, b.CurrentOutputCount, b.IsProcessing)).ToList() ?? [],
+            Airdrops = scene?.FindAll<AirdropPoint>()
+                .Select(a => (a.Transform.HierarchyPath(), a.CurrentAirdrop?.DropInfo.Name, a.IsLanded)).ToList() ?? [],
             PlayerHealth = player is null ? null : (player.CurrentHp, player.UpgradedHp, player.IsDead),
             PlayerBaseHealth = scene?.FindFirst<PlayerBase>() is { } playerBase ? (playerBase.CurrentHp, playerBase.UpgradedHp) : null,
             EnemiesByKind = new SortedDictionary<string, int>(
@@ -152,6 +168,39 @@ public sealed class GameStateReport
         WriteCounts(writer, "carriedDrops", CarriedDrops);
 
         WriteNumberOrNull(writer, "stackSize", StackSize);
+
+        if (Hud is { } hudState)
+        {
+            writer.WriteStartObject("hud");
+            writer.WriteString("panel", hudState.Panel);
+            writer.WriteBoolean("shopOpen", hudState.ShopOpen);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("hud");
+        }
+        writer.WriteStartArray("processing");
+        foreach (var (path, input, output, working) in Processing)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("building", path);
+            writer.WriteNumber("input", input);
+            writer.WriteNumber("output", output);
+            writer.WriteBoolean("working", working);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteStartArray("airdrops");
+        foreach (var (path, crate, landed) in Airdrops)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("spot", path);
+            WriteStringOrNull(writer, "crate", crate);
+            writer.WriteBoolean("landed", landed);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
 
         if (PlayerHealth is { } health)
         {
