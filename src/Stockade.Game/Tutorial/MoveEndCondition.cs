@@ -1,0 +1,24 @@
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Tutorial;
+
+/// <summary>Met when the character moves.</summary>
+public sealed class MoveEndCondition : TutorialEndCondition
+{
+    [Authored] private GameVaultManager vaultManager;
+
+    public override void Track(Transform arrow, PlayerMoveController player)
+    {
+        base.Track(arrow, player);
+        vaultManager.OnPlayerMove -= OnPlayerMove;
+        vaultManager.OnPlayerMove += OnPlayerMove;
+    }
+
+    public override void ForceStop()
+    {
+        base.ForceStop();
+        vaultManager.OnPlayerMove -= OnPlayerMove;
+    }
+
+    private void OnPlayerMove() => Complete();
+}

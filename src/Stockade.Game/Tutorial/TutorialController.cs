@@ -1,0 +1,158 @@
+using Stockade.Engine.Tweening;
+using Stockade.Engine.UI;
+using Stockade.Game.Level;
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Tutorial;
+
+/// <summary>
+/// Runs a level's tutorial: one step after another, each with its text, an arrow bobbing over what
+/// to act on and a navigation arrow turning towards it, until its object reports or its condition
+/// is met. The tutorial is over for good once its last step is done.
+/// </summary>
+public sealed class TutorialController : Component, IFrameStep
+{
+    [Authored] private TutorialStep[] steps = [];
+    [Authored] private TextLabel tutorialText;
+    [Authored] private Transform tutorialArrowTransform;
+    [Authored] private Transform navigationArrowTransform;
+    [Authored] private GameVaultManager vaultManager;
+
+    [Inject] private PlayerMoveController player;
+
+    private int currentStepIndex;
+    private Sequence? sequence;
+    private bool isRunning;
+
+    /// <summary>The running step's number from 1; 0 when no step runs.</summary>
+    public int CurrentStep => isRunning ? currentStepIndex + 1 : 0;
+
+    public int StepCount => steps.Length;
+
+    public string Text => tutorialText.Text;
+
+    public void FrameStep()
+    {
+        if (!tutorialArrowTransform.SceneObject.ActiveSelf)
+            return;
+        navigationArrowTransform.SceneObject.SetActive(true);
+        var arrow = tutorialArrowTransform.Position;
+        navigationArrowTransform.LookAt(new Vector3(arrow.X, navigationArrowTransform.Position.Y, arrow.Z));
+    }
+
+    protected override void OnStart()
+    {
+        tutorialArrowTransform.SceneObject.SetActive(false);
+        navigationArrowTransform.SceneObject.SetActive(false);
+        tutorialText.Text = "";
+        vaultManager.OnChangeGameState += LevelWin;
+        currentStepIndex = 0;
+        foreach (var step in steps)
+            step.ActiveObject?.SetActive(false);
+        if (!SaveDataManager.IsTutorialComplete && steps.Length > 0)
+            StartCurrentStep();
+    }
+
+    protected override void OnDestroyed()
+    {
+        vaultManager.OnChangeGameState -= LevelWin;
+        // The conditions outlive the scene: the one watching for this scene must let go of it.
+        if (isRunning)
+            StopCurrentStep();
+    }
+
+    private void StartCurrentStep()
+    {
+        var index = currentStepIndex;
+        var step = steps[index];
+        isRunning = true;
+        tutorialText.Text = step.Text;
+        step.ActiveObject?.SetActive(true);
+        if (step.EndCondition is { } condition)
+        {
+            condition.OnComplete += CompleteStep;
+            condition.Track(tutorialArrowTransform, player);
+            // Met at once inside Track: a later step has already started, and the rest of this
+            // start belongs to a step that is over.
+            if (currentStepIndex != index || !isRunning)
+                return;
+        }
+        AnalyticsController.TutorialStartTrack(currentStepIndex + 1);
+        if (step.Callback is { } callback)
+        {
+            if (callback.IsPreComplete)
+            {
+                CompleteStep();
+                return;
+            }
+            callback.OnCompleteAction += CompleteStep;
+            AddArrowToCallback(callback);
+        }
+        else if (step.EndCondition is null)
+        {
+            CompleteStep();
+        }
+    }
+
+    private void AddArrowToCallback(TutorialCallback callback)
+    {
+        tutorialArrowTransform.SceneObject.SetActive(true);
+        tutorialArrowTransform.Position = callback.TutorialPlace.Position + new Vector3(0, 6, 0);
+        sequence?.Kill();
+        sequence = Scene.Tweens.CreateSequence()
+            .Append(tutorialArrowTransform.TweenLocalHeight(2f, 0.5f).SetRelative().SetEase(Ease.Linear))
+            .Append(tutorialArrowTransform.TweenLocalHeight(-2f, 0.5f).SetRelative().SetEase(Ease.Linear))
+            .SetLoops(-1);
+    }
+
+    private void CompleteStep()
+    {
+        if (!isRunning)
+            return;
+        StopCurrentStep();
+        AnalyticsController.TutorialFinishTrack(currentStepIndex + 1);
+        if (currentStepIndex + 1 < steps.Length)
+        {
+            currentStepIndex++;
+            StartCurrentStep();
+        }
+        else
+        {
+            // Every step is done: the tutorial does not run again.
+            SaveDataManager.IsTutorialComplete = true;
+        }
+    }
+
+    private void StopCurrentStep()
+    {
+        var step = steps[currentStepIndex];
+        isRunning = false;
+        sequence?.Kill();
+        sequence = null;
+        if (tutorialArrowTransform.IsAlive())
+            tutorialArrowTransform.SceneObject.SetActive(false);
+        if (navigationArrowTransform.IsAlive())
+            navigationArrowTransform.SceneObject.SetActive(false);
+        if (step.EndCondition is { } condition)
+        {
+            condition.OnComplete -= CompleteStep;
+            // A step that ended through its object stops its condition too.
+            condition.ForceStop();
+        }
+        if (step.ActiveObject.IsAlive())
+            step.ActiveObject!.SetActive(false);
+        if (step.Callback is { } callback)
+            callback.OnCompleteAction -= CompleteStep;
+        if (tutorialText.IsAlive())
+            tutorialText.Text = "";
+    }
+
+    private void LevelWin(GameVaultManager.GameState state)
+    {
+        if (state != GameVaultManager.GameState.Win)
+            return;
+        tutorialArrowTransform.SceneObject.SetActive(false);
+        navigationArrowTransform.SceneObject.SetActive(false);
+        tutorialText.Text = "";
+    }
+}
