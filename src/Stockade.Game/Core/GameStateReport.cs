@@ -8,6 +8,7 @@ using Stockade.Game.Level;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
+using Stockade.Game.Tutorial;
 
 namespace Stockade.Game.Core;
 
@@ -48,6 +49,9 @@ public sealed class GameStateReport
 
     /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
     public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
+
+    /// <summary>The tutorial's running step (from 1; 0 when none runs), its number of steps and the text on screen; null without a tutorial.</summary>
+    public (int Step, int Of, string Text)? Tutorial { get; init; }
 
     /// <summary>The HUD's panel on show ("start", "game", "win", "lose") and whether the shop's panel is open; null without a HUD.</summary>
     public (string Panel, bool ShopOpen)? Hud { get; init; }
@@ -111,6 +115,7 @@ public sealed class GameStateReport
             StackSize = player?.StackCount,
             ResourceNodes = scene?.FindAll<Resource>()
                 .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
+            Tutorial = scene?.FindFirst<TutorialController>() is { } tutorial ? (tutorial.CurrentStep, tutorial.StepCount, tutorial.Text) : null,
             Hud = scene?.FindFirst<LevelUIController>() is { } hud ? (hud.Panel, hud.IsShopOpen) : null,
             Processing = scene?.FindAll<DropProcessingBuild>()
                 .Select(b => (b.Transform.HierarchyPath(), b.CurrentInputCount, b.CurrentOutputCount, b.IsProcessing)).ToList() ?? [],
@@ -169,6 +174,18 @@ public sealed class GameStateReport
 
         WriteNumberOrNull(writer, "stackSize", StackSize);
 
+        if (Tutorial is { } tutorialState)
+        {
+            writer.WriteStartObject("tutorial");
+            writer.WriteNumber("step", tutorialState.Step);
+            writer.WriteNumber("of", tutorialState.Of);
+            writer.WriteString("text", tutorialState.Text);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("tutorial");
+        }
         if (Hud is { } hudState)
         {
             writer.WriteStartObject("hud");
