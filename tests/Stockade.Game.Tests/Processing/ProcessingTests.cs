@@ -10,7 +10,7 @@ namespace Stockade.Game.Tests.Processing;
 public class ProcessingTests
 {
     /// <summary>A sawmill at (0, 0, 10) turning stone into wood (or, without input, making wood), with its input and output volumes.</summary>
-    private static string Mill(bool withInput = true, int capacity = 3, float delay = 2, int modifier = 1, bool preBuilt = true) => Sites.Site(
+    internal static string Mill(bool withInput = true, int capacity = 3, float delay = 2, int modifier = 1, bool preBuilt = true) => Sites.Site(
         "Mill", "mill", [Sites.Needing("wood:1")], type: "DropProcessingBuild", x: 0, z: 10,
         fields: Sites.BuildFields + (preBuilt ? ", \"isPreBuild\": true" : "") + $$"""
             , {{(withInput ? "\"input\": \"kinds/stone\"," : "")}} "output": "kinds/wood",
