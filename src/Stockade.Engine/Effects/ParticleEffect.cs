@@ -20,6 +20,9 @@ public sealed class ParticleEffect : Component, IFrameStep
     [Authored] private bool looping;
     [Authored] private bool playOnStart = true;
 
+    private bool started;
+    private bool stoppedBeforeStart;
+
     /// <summary>Particles emitted at once when a play (or a loop of it) starts.</summary>
     [Authored, AtLeast(0)] private int burst;
 
@@ -87,15 +90,23 @@ public sealed class ParticleEffect : Component, IFrameStep
         Emit(burst);
     }
 
-    /// <summary>Stops emitting; particles already out live out their lifetimes.</summary>
-    public void Stop() => IsPlaying = false;
+    /// <summary>
+    /// Stops emitting; particles already out live out their lifetimes. Stopped before its start
+    /// step, an effect that plays on start stays still (a building model that is not working).
+    /// </summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        stoppedBeforeStart |= !started;
+    }
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => count = 0;
 
     protected internal override void OnStart()
     {
-        if (playOnStart)
+        started = true;
+        if (playOnStart && !stoppedBeforeStart)
             Play();
     }
 

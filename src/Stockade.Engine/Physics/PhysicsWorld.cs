@@ -34,6 +34,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<TriggerEvent> events = new(64);
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly DynamicTree.SweepCastFilterPre sweepFilter;
+    private readonly DynamicTree.SweepCastFilterPost sweepHitFilter;
+    private JVector sweepDirection;
     private (long Frame, long Step) syncedAt = (-1, -1);
     private bool disposed;
 
@@ -50,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = new PairFilter(project);
         rayFilter = AcceptRayCandidate;
         sweepFilter = AcceptSweepCandidate;
+        sweepHitFilter = AcceptSweepHit;
         DefaultRaycastLayers = project.DefaultRaycastLayers;
     }
 
@@ -577,7 +580,8 @@ public sealed class PhysicsWorld : IDisposable
             return from + delta;
         JVector position = from;
         JVector direction = delta;
-        if (!world.DynamicTree.SweepCast(shape, orientation, position, direction, 1f, sweepFilter, null, out _, out _, out _,
+        sweepDirection = direction;
+        if (!world.DynamicTree.SweepCast(shape, orientation, position, direction, 1f, sweepFilter, sweepHitFilter, out _, out _, out _,
                 out var hitNormal, out var lambda) || lambda <= 0f)
             return from + delta;
         blocked = true;
@@ -595,6 +599,14 @@ public sealed class PhysicsWorld : IDisposable
         return sweepingBody is null || sweepingBody.Shapes.Count == 0 ||
                project.LayersCollide(shape.Layer, sweepingBody.Owner.SceneObject.Layer);
     }
+
+    /// <summary>
+    /// Only what the move runs into stops it: not a shape the body already overlaps, and not one it
+    /// merely slides along (the ground under a walking character touches it, but does not face the
+    /// way it walks). Otherwise the first such contact would hide the wall behind it.
+    /// </summary>
+    private bool AcceptSweepHit(DynamicTree.SweepCastResult result) =>
+        result.Lambda > 0f && JVector.Dot(result.Normal, sweepDirection) > 1e-3f * sweepDirection.Length();
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
     {

@@ -92,6 +92,23 @@ public class TakeDrop : Storable
         CheckOpen();
     }
 
+    /// <summary>The drop counts and a level it completes is saved; what a paid level shows comes with the next load.</summary>
+    public override void AddToStoreAtTheEnd(DropInfo dropInfo)
+    {
+        if (IsComplete)
+            return;
+        currentDrop[dropInfo] = Delivered(dropInfo) + 1;
+        var advanced = false;
+        while (!IsComplete && levels[currentLevel].NeedDrops.All(n => Delivered(n.Drop) >= n.Count) && IsChainOpen)
+        {
+            currentLevel++;
+            currentDrop.Clear();
+            advanced = true;
+        }
+        if (advanced)
+            SaveLevel();
+    }
+
     /// <summary>Saves what has arrived towards the current level (a complete site keeps no record).</summary>
     public override void SaveDropProgress()
     {
@@ -175,15 +192,11 @@ public class TakeDrop : Storable
     {
         if (!isInit)
             currentLevel = Math.Min(currentLevel + 1, levels.Length);
+        currentDrop.Clear();
         if (!IsComplete)
-        {
-            currentDrop.Clear();
             RefreshDropCanvas();
-        }
         else
-        {
             dropTrigger.Enabled = false;
-        }
         OnChangeLevel?.Invoke();
         CallTutorialCallback();
         RefreshDropPlaces();

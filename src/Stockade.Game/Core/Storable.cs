@@ -16,4 +16,11 @@ public abstract class Storable : Idable
     public virtual void SaveDropProgress()
     {
     }
+
+    /// <summary>
+    /// A drop meant for the object arrives as the game closes (the scene is being taken down):
+    /// it must count, but nothing may be shown or made any more. By default the same as
+    /// <see cref="AddToStore"/>, for objects that only count.
+    /// </summary>
+    public virtual void AddToStoreAtTheEnd(DropInfo dropInfo) => AddToStore(dropInfo);
 }

@@ -170,11 +170,11 @@ public sealed partial class PlayerMoveController
             var target = handOver.Target;
             foreach (var drop in handOver.Launched)
             {
-                if (drop is DropObject flying && ReferenceEquals(flying.Claimant, target))
+                if (drop is DropObject flying && flying.IsOnItsWayTo(target))
                     flying.DeliverNow();
             }
             foreach (var kind in handOver.Unlaunched)
-                target.AddToStore(kind);
+                target.AddToStoreAtTheEnd(kind);
             handOver.Unlaunched.Clear();
             target.SaveDropProgress();
         }

@@ -86,15 +86,21 @@ public sealed class DropObject : Drop
             shadow.Enabled = false;
     }
 
+    /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
+    public bool IsOnItsWayTo(Storable target) => ReferenceEquals(claimant, target);
+
     /// <summary>
-    /// Counts the drop into its claimant now, wherever it is (a hand-over cut short by the end of
-    /// the game); false when it has no claimant left.
+    /// Counts the drop into its claimant now, wherever it is: the game is closing in the middle of a
+    /// hand-over, and the claimant may already be on its way out with the scene. False when it has
+    /// no claimant.
     /// </summary>
     public bool DeliverNow()
     {
-        if (Claimant is not { } receiver)
+        if (claimant is not { } receiver)
             return false;
-        Deliver(receiver);
+        targetPlayer = null;
+        claimant = null;
+        receiver.AddToStoreAtTheEnd(dropInfo);
         return true;
     }
 

@@ -39,6 +39,22 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_stopped_before_its_start_does_not_play_on_start_until_it_is_told_to()
+    {
+        var engine = ContentFixture.Scene("""[ { "name": "Effect", "components": { "ParticleEffect": { "burst": 4, "rate": 0 } } } ]""");
+        var effect = engine.ActiveScene!.FindFirst<ParticleEffect>()!;
+
+        effect.Stop();
+        engine.RunFrame(Frame);
+        var afterStart = (effect.IsPlaying, effect.ParticleCount);
+        effect.Play();
+
+        Assert.Equal((false, 0), afterStart);
+        Assert.True(effect.IsPlaying);
+        Assert.Equal(4, effect.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_die_at_the_end_of_their_lifetime()
     {
         var (engine, effect) = Effect(""" "burst": 5, "rate": 0, "lifetime": 0.5, "duration": 5 """);

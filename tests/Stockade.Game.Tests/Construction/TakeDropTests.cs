@@ -250,6 +250,30 @@ public class TakeDropTests
     }
 
     [Fact]
+    public void Closing_the_game_while_a_site_is_being_paid_saves_its_level_and_deliveries_whatever_goes_first()
+    {
+        // The site stands before the character in the scene, so it is taken down first.
+        using var world = new PlayerWorld(playerPosition: "[0, 0, 0]", moreFiles: ModelFiles,
+            ground: PlayerWorld.DefaultGround + ", " + Site("Site", "hut", [Needing("wood:3"), Needing("wood:3")]));
+        world.Step();
+        world.Hub.GameStart();
+        for (var i = 0; i < 5; i++)
+            world.Player.AddToStore(world.Kind("wood"));
+        world.Hold(1, 0);
+        while (world.Player.Transform.Position.X < 3)
+            world.Step();
+        world.Release();
+        world.Run(1.2f);
+
+        world.Engine.Shutdown();
+
+        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
+        // All three taken for the first level arrived: nothing is owed to the second, and the two left are still carried.
+        Assert.Equal("""{"Elements":[]}""", world.Platform.Preferences.GetString("level_drop_objects"));
+        Assert.Equal("""{"Elements":[{"Count":2,"DropName":"Wood"}]}""", world.Platform.Preferences.GetString("player_store"));
+    }
+
+    [Fact]
     public void The_character_pays_a_site_by_standing_in_it_and_the_level_is_in_the_save()
     {
         using var world = World(Site("Site", "hut", [Needing("wood:3")]), position: "[0, 0, 0]");

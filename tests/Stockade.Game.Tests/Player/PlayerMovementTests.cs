@@ -54,6 +54,23 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void A_wall_stops_the_character_that_stands_on_the_ground_and_it_slides_along_it()
+    {
+        using var world = new PlayerWorld("""
+            { "name": "Wall", "position": [2, 1, 0], "rotation": [0, 45, 0], "components": { "BoxCollider": { "size": [0.5, 2, 8] } } }
+            """);
+        world.Step();
+
+        world.Hold(1, 0);
+        world.Run(1f);
+
+        // The wall runs from the near left to the far right: the character stops at it and slides along it.
+        var at = world.Player.Transform.Position;
+        Assert.True(at.X - at.Z < 2 * MathF.Sqrt(2) - 0.4f * MathF.Sqrt(2) + 0.1f, $"the character went through the wall to {at}");
+        Assert.True(at.Z > 0.5f, $"the character did not slide along the wall: {at}");
+    }
+
+    [Fact]
     public void A_stopped_character_neither_moves_nor_shoots_and_moves_again_after_start_move()
     {
         using var world = new PlayerWorld();
