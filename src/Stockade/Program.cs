@@ -74,7 +74,7 @@ public static class Program
         PlayHarness harness;
         try
         {
-            harness = PlayHarness.Load(options, log);
+            harness = PlayHarness.Load(options, output, log);
         }
         catch (InputScriptException e)
         {

@@ -67,7 +67,7 @@ internal sealed class PlayFolder : IDisposable
     {
         var options = OptionParser.Parse(args, out var problem) ?? throw new InvalidOperationException(problem);
         var log = new RecordingLog();
-        var harness = PlayHarness.Load(options, log);
+        var harness = PlayHarness.Load(options, TextWriter.Null, log);
         var code = HeadlessRunner.Run(options, GameSession.LoadContent(options), new StringWriter(), log, harness, afterFrame);
         return (code, harness, log);
     }

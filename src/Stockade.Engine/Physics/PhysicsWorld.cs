@@ -538,7 +538,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Where a kinematic body moving from <paramref name="from"/> to <paramref name="to"/> can get:
     /// static and kinematic shapes in the way stop it a skin's width short, and what is left of the
-    /// move slides along the surface it met. Dynamic bodies do not stop it; it pushes them.
+    /// move slides along the surface it met (a level move stays level). Dynamic bodies do not stop
+    /// it; it pushes them.
     /// </summary>
     private Vector3 Blocked(BodyRegistration registration, Vector3 from, Vector3 to)
     {
@@ -561,6 +562,10 @@ public sealed class PhysicsWorld : IDisposable
             if (!blocked)
                 return reached;
             var rest = to - reached;
+            // A level move slides level: along a rounded shape (a rock, a crystal) the surface's
+            // slope would otherwise lift a walking character off the ground, a little more each step.
+            if (MathF.Abs(rest.Y) < 1e-6f && MathF.Abs(normal.Y) < 0.999f)
+                normal = VectorMath.Normalized(normal with { Y = 0 });
             var slide = rest - Vector3.Dot(rest, normal) * normal;
             return slide.LengthSquared() < 1e-10f ? reached : Sweep(shape, orientation, reached, slide, out _, out _);
         }

@@ -46,6 +46,9 @@ public sealed class GunTower : Storable
 
     public bool IsPlayerTarget => isPlayerTarget;
 
+    /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
+    public DropInfo? AmmoKind => ammoDropInfo;
+
     public override int NeedDropCount(DropInfo dropInfo) =>
         !isPlayerTarget && ammoDropInfo is not null && ReferenceEquals(dropInfo, ammoDropInfo) ? ammoCapacity - currentAmmoCount : 0;
 

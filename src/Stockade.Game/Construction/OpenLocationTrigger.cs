@@ -34,7 +34,10 @@ public sealed class OpenLocationTrigger : TakeDrop
         dropTrigger.Enabled = false;
         locationTransform.SceneObject.SetActive(true);
         locationTransform.Position = startPosition - new Vector3(0, hideDeltaPositionY, 0);
-        locationTransform.TweenPosition(startPosition, 0.3f).SetEase(Ease.OutBack);
+        // Once the ground is in place, and what barred the way is gone, the walkable surface is
+        // baked again: otherwise nobody would find a way through the opening.
+        locationTransform.TweenPosition(startPosition, 0.3f).SetEase(Ease.OutBack)
+            .OnComplete(() => Scene.Navigation.Rebake());
         var scale = locationTransform.LocalScale;
         locationTransform.PunchLocalScale(new Vector3(0, 1, 0), 0.5f, vibrato: 10, elasticity: 1f)
             .OnComplete(() => locationTransform.LocalScale = scale);

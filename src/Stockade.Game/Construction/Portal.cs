@@ -26,6 +26,11 @@ public sealed class Portal : TakeDrop
 
     public bool IsActive { get; private set; }
 
+    /// <summary>The volume that carries the character through; null for a portal that only shows.</summary>
+    public Collider? Entrance => entrance;
+
+    public Transform? Exit => exit;
+
     protected override void OnStart()
     {
         IsActive = false;

@@ -50,6 +50,9 @@ public class TakeDrop : Storable
 
     public int LevelCount => levels.Length;
 
+    /// <summary>The volume the character stands in to pay.</summary>
+    public Collider DropTrigger => dropTrigger;
+
     /// <summary>How near the character must be for the site's canvas to show.</summary>
     protected float DistanceToShowCanvas => distanceToShowCanvas;
 

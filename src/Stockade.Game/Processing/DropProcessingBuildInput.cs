@@ -8,6 +8,10 @@ public sealed class DropProcessingBuildInput : Storable
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
+    public DropProcessingBuild ProcessingBuild => processingBuild;
+
+    public Collider Collider => collider;
+
     public override int NeedDropCount(DropInfo dropInfo) =>
         processingBuild.InputKind is { } kind && ReferenceEquals(kind, dropInfo) ? processingBuild.Input.Count : 0;
 

@@ -8,6 +8,10 @@ public sealed class DropProcessingBuildOutput : Component, ITriggerReceiver
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
+    public DropProcessingBuild ProcessingBuild => processingBuild;
+
+    public Collider Collider => collider;
+
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         if (!IsPlayer(other))

@@ -30,6 +30,9 @@ public sealed class Resource : TickedObject, IValidatedRecord
 
     public bool IsCanCollect => currentResourceCount > 0;
 
+    /// <summary>The node's shape, which the harvest reaches for.</summary>
+    public Collider Collider => collider;
+
     public int ResourceCountPerTime => resourceCountPerTime;
 
     public Template<DropObject> Drop => drop;

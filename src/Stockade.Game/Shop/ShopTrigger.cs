@@ -9,6 +9,10 @@ public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver
     [Authored] private Shop shop;
     [Authored] private Collider collider;
 
+    public Shop Shop => shop;
+
+    public Collider Collider => collider;
+
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         if ((other.AttachedRigidbody?.GetComponent<PlayerMoveController>() ?? other.GetComponent<PlayerMoveController>()) is not { } player)

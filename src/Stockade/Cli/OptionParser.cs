@@ -10,7 +10,8 @@ internal static class OptionParser
 
         Usage: Stockade [options]
 
-          --headless          run without a window, as fast as possible (needs --seconds)
+          --headless          run without a window, as fast as possible (needs --seconds or
+                              --autoplay)
           --seconds S         stop after S seconds of game time (at most 86400, a day)
           --fps F             frames per second of game time in a headless run, 4 to 1000
                               (default 60); the last frame is what remains of S
@@ -23,10 +24,15 @@ internal static class OptionParser
           --input SCRIPT      play the JSON input script SCRIPT: joystick moves, releases and
                               clicks on controls at given seconds of game time
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
+          --autoplay          let the game play itself from the level the save points at, through
+                              the joystick and the controls, buying upgrades between levels; it
+                              prints a line per level played and stops after --levels wins
+          --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1)
           -h, --help          show this help
 
         Exit codes: 0 done, 1 failed while running (the details go to stockade-error.log beside the
-        save), 2 bad option, bad content or bad input script.
+        save), 2 bad option, bad content or bad input script, 3 the autoplayer could not win a level
+        (lost it three times, or took more than half an hour of game time).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
@@ -59,6 +65,8 @@ internal static class OptionParser
                     "--screenshot" => options with { ScreenshotPath = PngPath(arg, Value()) },
                     "--input" => options with { InputScriptPath = Path(arg, Value()) },
                     "--dump-state" => options with { DumpStatePath = Path(arg, Value()) },
+                    "--autoplay" => options with { Autoplay = true },
+                    "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
                     _ => throw new OptionException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
                         : $"unexpected argument '{arg}' (see --help)"),
@@ -71,8 +79,12 @@ internal static class OptionParser
             }
         }
 
-        if (options is { Headless: true, Seconds: null, Help: false, CheckContent: false })
-            error = "--headless needs --seconds: a run without a window has no other way to end";
+        if (options is { Headless: true, Seconds: null, Autoplay: false, Help: false, CheckContent: false })
+            error = "--headless needs --seconds or --autoplay: a run without a window has no other way to end";
+        else if (options is { LevelsGiven: true, Autoplay: false })
+            error = "--levels needs --autoplay: only the autoplayer goes on from level to level by itself";
+        else if (options is { Autoplay: true, InputScriptPath: not null })
+            error = "--autoplay and --input both steer the character; give one of them";
         else if (options is { Headless: true, ScreenshotPath: not null })
             error = "--screenshot needs a window; leave out --headless";
         return error is null ? options : null;
@@ -135,6 +147,14 @@ internal static class OptionParser
         float.IsFinite(value) && value > 0
             ? value
             : throw new OptionException($"{option} expects a positive number, got '{text}'");
+
+    /// <summary>The most levels one autoplay run may be asked to win.</summary>
+    public const int MaxLevels = 1000;
+
+    private static int LevelCount(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value is >= 1 and <= MaxLevels
+            ? value
+            : throw new OptionException($"{option} expects a number of levels from 1 to {MaxLevels}, got '{text}'");
 
     private static int WholeNumber(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

@@ -21,6 +21,15 @@ internal sealed record Options
     /// <summary>The input script to play: joystick moves, releases and clicks at game times.</summary>
     public string? InputScriptPath { get; init; }
 
+    /// <summary>Let the autoplayer play (<c>--autoplay</c>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>How many levels the autoplayer wins in a row before the run ends.</summary>
+    public int Levels { get; init; } = 1;
+
+    /// <summary>--levels was given (it only means something with --autoplay).</summary>
+    public bool LevelsGiven { get; init; }
+
     /// <summary>Where to write the JSON summary of the game's state when the run ends.</summary>
     public string? DumpStatePath { get; init; }
 }

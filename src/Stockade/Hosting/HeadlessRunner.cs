@@ -21,8 +21,9 @@ internal static class HeadlessRunner
         PlayHarness? harness = null, Action<GameEngine>? afterFrame = null)
     {
         harness ??= PlayHarness.None;
-        var seconds = options.Seconds!.Value;
-        var frames = HeadlessFrames.Count(seconds, options.Fps);
+        // The autoplayer ends its own run; a day of game time is only the backstop.
+        var seconds = options.Seconds ?? Cli.OptionParser.MaxSeconds;
+        long frames = 0;
         var stopwatch = Stopwatch.StartNew();
         string sceneName = "(none)";
         double gameTime = 0;
@@ -32,23 +33,25 @@ internal static class HeadlessRunner
             foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
                 harness.BeforeFrame(session.Engine);
+                if (harness.IsFinished)
+                    break;
                 session.Engine.RunFrame(length);
                 afterFrame?.Invoke(session.Engine);
             }
-            if (!harness.Finish(session, output, log))
-                return 1;
+            var finished = harness.Finish(session, output, log);
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
             gameTime = session.Engine.Clock.TimeAsDouble;
             seed = session.Seed;
-            return 0;
+            frames = session.Engine.Clock.FrameCount;
+            return finished;
         });
-        if (code != 0)
+        if (code is not (0 or 3))
             return code;
         stopwatch.Stop();
         var wall = stopwatch.Elapsed.TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless run: scene '{sceneName}', {frames} frames, {gameTime:0.00} s of game time at {options.Fps:0.##} fps, " +
             $"seed {seed}; took {wall:0.00} s ({(wall > 0 ? frames / wall : 0):0} frames/s)"));
-        return 0;
+        return code;
     }
 }

@@ -1,12 +1,13 @@
 using Stockade.Cli;
 using Stockade.Game.Core;
+using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;
 
 /// <summary>
 /// What a run plays and records for end-to-end checks, the same with or without a window: the
-/// input script (<c>--input</c>), applied before each frame, and the state dump
-/// (<c>--dump-state</c>), written when the run ends. A host calls <see cref="BeforeFrame"/> right
+/// input script (<c>--input</c>) or the autoplayer (<c>--autoplay</c>), applied before each frame,
+/// and the state dump (<c>--dump-state</c>), written when the run ends. A host calls <see cref="BeforeFrame"/> right
 /// before every <see cref="GameEngine.RunFrame"/> and <see cref="Finish"/> once after its last
 /// frame, while the session is still open.
 /// </summary>
@@ -14,49 +15,63 @@ internal sealed class PlayHarness
 {
     private readonly string? dumpPath;
 
-    private PlayHarness(InputScriptPlayer? player, string? dumpPath)
+    private PlayHarness(InputScriptPlayer? player, Autoplayer? autoplayer, string? dumpPath)
     {
         Player = player;
+        Autoplayer = autoplayer;
         this.dumpPath = dumpPath;
     }
 
     /// <summary>A run with neither a script nor a dump.</summary>
-    public static PlayHarness None { get; } = new(null, null);
+    public static PlayHarness None { get; } = new(null, null, null);
 
     /// <summary>The script being played; null without one.</summary>
     public InputScriptPlayer? Player { get; }
 
+    /// <summary>The autoplayer at the stick; null unless asked for.</summary>
+    public Autoplayer? Autoplayer { get; }
+
+    /// <summary>The run has done what it was for: the autoplayer has won its levels or given up.</summary>
+    public bool IsFinished => Autoplayer?.IsFinished == true;
+
     /// <summary>Reads the script the options name (before anything runs, so a bad one stops nothing half done).</summary>
     /// <exception cref="InputScriptException">The script cannot be read or has mistakes.</exception>
-    public static PlayHarness Load(Options options, ILog log) =>
-        options.InputScriptPath is null && options.DumpStatePath is null
+    public static PlayHarness Load(Options options, TextWriter output, ILog log) =>
+        options.InputScriptPath is null && options.DumpStatePath is null && !options.Autoplay
             ? None
             : new PlayHarness(
                 options.InputScriptPath is { } path ? new InputScriptPlayer(InputScript.Load(path), log) : null,
+                options.Autoplay ? new Autoplayer(options.Levels, Autoplayer.LevelTimeLimit, output, Autoplayer.TraceFromEnvironment()) : null,
                 options.DumpStatePath);
 
-    /// <summary>Applies the script's actions that are due by the start of the frame about to run.</summary>
-    public void BeforeFrame(GameEngine engine) => Player?.BeforeFrame(engine);
+    /// <summary>Applies the script's actions that are due by the start of the frame about to run, or lets the autoplayer steer.</summary>
+    public void BeforeFrame(GameEngine engine)
+    {
+        Player?.BeforeFrame(engine);
+        Autoplayer?.BeforeFrame(engine);
+    }
 
     /// <summary>
-    /// Ends the scripted part of the run: says which actions the run never reached and writes the
-    /// dump of the state after the last frame. False when the dump could not be written (reported).
+    /// Ends the scripted part of the run: says which actions the run never reached, how the
+    /// autoplayer did, and writes the dump of the state after the last frame. Returns the run's exit
+    /// code: 1 when the dump could not be written (reported), 3 when the autoplayer could not win.
     /// </summary>
-    public bool Finish(GameSession session, TextWriter output, ILog log)
+    public int Finish(GameSession session, TextWriter output, ILog log)
     {
         Player?.ReportUnplayed(session.Engine.Clock.TimeAsDouble);
+        var code = Autoplayer?.Report(output, log) ?? 0;
         if (dumpPath is null)
-            return true;
+            return code;
         try
         {
-            StateDump.Write(dumpPath, GameStateReport.Read(session.Engine), session.Engine, session.Seed, Player);
+            StateDump.Write(dumpPath, GameStateReport.Read(session.Engine), session.Engine, session.Seed, Player, Autoplayer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"could not write the state dump to {dumpPath}: {e.Message}");
-            return false;
+            return 1;
         }
         output.WriteLine($"state written to {Path.GetFullPath(dumpPath)}");
-        return true;
+        return code;
     }
 }

@@ -1,4 +1,3 @@
-using Stockade.Engine.Navigation;
 using Stockade.Game.Player;
 
 namespace Stockade.Hosting;
@@ -10,10 +9,7 @@ namespace Stockade.Hosting;
 /// </summary>
 internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double startTime)
 {
-    /// <summary>A corner nearer than this is passed: steering at it would only make the character circle.</summary>
-    private const float CornerReached = 0.3f;
-
-    private readonly List<Vector3> corners = [];
+    private readonly PathSteering steering = new();
 
     public WalkToAction Action { get; } = action;
 
@@ -40,7 +36,7 @@ internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double 
         }
         var from = player.Transform.Position;
         var to = target.Transform.Position;
-        var left = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+        var left = PathSteering.FlatDistance(from, to);
         if (left <= Action.Within)
             return null;
         if (engine.Clock.TimeAsDouble - startTime > Action.GiveUpAfter)
@@ -49,21 +45,7 @@ internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double 
                 $"'{Action.Target}' was not reached within {Action.GiveUpAfter} s; the character stopped {left:0.##} from it");
             return null;
         }
-        var next = to;
-        if (scene.Navigation.FindPath(from, to, corners) != PathStatus.Invalid)
-        {
-            // Corner 0 is where the character stands; steer at the first one it has not reached.
-            for (var i = 1; i < corners.Count; i++)
-            {
-                next = corners[i];
-                if (Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(next.X, next.Z)) > CornerReached)
-                    break;
-            }
-        }
-        var direction = new Vector2(next.X - from.X, next.Z - from.Z);
-        if (direction.LengthSquared() < 1e-8f)
-            direction = new Vector2(to.X - from.X, to.Z - from.Z);
-        return direction.LengthSquared() < 1e-8f ? null : Vector2.Normalize(direction);
+        return steering.Steer(scene, from, to);
     }
 
     /// <summary>The first active object of that name, in the scene's order.</summary>

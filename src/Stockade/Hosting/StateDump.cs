@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stockade.Engine.Preferences;
 using Stockade.Game.Core;
+using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;
 
@@ -28,7 +29,8 @@ internal static class StateDump
 
     /// <exception cref="IOException">The file could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file could not be written.</exception>
-    public static void Write(string path, GameStateReport report, GameEngine engine, int seed, InputScriptPlayer? script)
+    public static void Write(string path, GameStateReport report, GameEngine engine, int seed, InputScriptPlayer? script,
+        Autoplayer? autoplayer = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -46,9 +48,39 @@ internal static class StateDump
 
             if (script is not null)
                 WriteScript(writer, script);
+            if (autoplayer is not null)
+                WriteAutoplay(writer, autoplayer);
             writer.WriteEndObject();
         }
         AtomicFile.Write(path, [.. buffer.WrittenSpan, (byte)'\n']);
+    }
+
+    private static void WriteAutoplay(Utf8JsonWriter writer, Autoplayer autoplayer)
+    {
+        writer.WriteStartObject("autoplay");
+        writer.WriteNumber("levelsWon", autoplayer.LevelsWon);
+        if (autoplayer.Doing is { } doing)
+            writer.WriteString("doing", doing);
+        else
+            writer.WriteNull("doing");
+        if (autoplayer.Failure is { } failure)
+            writer.WriteString("failure", failure);
+        else
+            writer.WriteNull("failure");
+        writer.WriteStartArray("levels");
+        foreach (var outcome in autoplayer.Outcomes)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("scene", outcome.Scene);
+            writer.WriteNumber("level", outcome.Level);
+            writer.WriteBoolean("won", outcome.Won);
+            writer.WriteNumber("time", Math.Round(outcome.GameTime, TimeDecimals));
+            writer.WriteNumber("try", outcome.Attempt);
+            writer.WriteNumber("wave", outcome.Wave);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
     }
 
     private static void WriteScript(Utf8JsonWriter writer, InputScriptPlayer script)

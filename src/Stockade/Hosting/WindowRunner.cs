@@ -83,7 +83,7 @@ internal static class WindowRunner
                 screenshot.Take();
             poll.BeforePoll();
             Raylib.EndDrawing();
-            if (last)
+            if (last || harness.IsFinished)
                 break;
         }
         if (!screenshot.Taken)
@@ -95,7 +95,8 @@ internal static class WindowRunner
             Raylib.EndDrawing();
         }
         var saved = screenshot.Report(output, log);
-        return harness.Finish(session, output, log) && saved ? 0 : 1;
+        var code = harness.Finish(session, output, log);
+        return code == 0 && !saved ? 1 : code;
     }
 
     /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>

@@ -251,6 +251,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_level_move_into_a_rounded_shape_never_lifts_the_mover()
+    {
+        // A character pushing into a crystal to harvest it: where the capsule meets the sphere the
+        // surface slopes, and a slide along that slope would lift it a little with every step.
+        var (engine, scene) = Load($$"""
+            {{Ground}},
+            { "name": "Crystal", "position": [2, 0, 0], "components": { "SphereCollider": { "center": [0, 0.5, 0], "radius": 0.7 } } },
+            { "name": "Walker", "position": [0, 0, 0.2], "components": { "Rigidbody": { "isKinematic": true }, "CapsuleCollider": { "center": [0, 0.8, 0], "radius": 0.38, "height": 1.6 } } }
+            """);
+        var walker = Get(scene, "/Walker").GetComponent<Rigidbody>()!;
+        var crystal = new Vector3(2, 0, 0);
+
+        for (var i = 1; i <= 120; i++)
+        {
+            var at = walker.Transform.Position;
+            var towards = Vector3.Normalize(new Vector3(crystal.X - at.X, 0, crystal.Z - at.Z));
+            walker.MovePosition(at + towards * 0.1f);
+            engine.RunFrame(Frame);
+        }
+
+        var end = walker.Transform.Position;
+        Assert.Equal(0f, end.Y, 3);
+        Assert.InRange(Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(crystal.X, crystal.Z)), 1.0f, 1.2f);
+    }
+
+    [Fact]
     public void A_kinematic_body_pushes_loose_bodies_out_of_its_way()
     {
         var (engine, scene) = Load($"{Ground}, {Ball("Drop", 1, 0.25f, 0)}, " +

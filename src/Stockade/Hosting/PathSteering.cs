@@ -1,0 +1,54 @@
+using Stockade.Engine.Navigation;
+
+namespace Stockade.Hosting;
+
+/// <summary>
+/// Points the joystick along the level's walkable surface, as a player holding the stick would:
+/// at the next corner of the way from where the character stands to a place (straight at the place
+/// where there is no surface). Scripted walks and the autoplayer both steer with it.
+/// </summary>
+internal sealed class PathSteering
+{
+    /// <summary>A corner nearer than this is passed: steering at it would only make the character circle.</summary>
+    private const float CornerReached = 0.3f;
+
+    private readonly List<Vector3> corners = [];
+
+    /// <summary>The unit axes that head from <paramref name="from"/> towards <paramref name="to"/>; null when already there.</summary>
+    public Vector2? Steer(Scene scene, Vector3 from, Vector3 to)
+    {
+        var next = to;
+        if (scene.Navigation.FindPath(from, to, corners) != PathStatus.Invalid)
+        {
+            // Corner 0 is where the character stands; steer at the first one it has not reached.
+            for (var i = 1; i < corners.Count; i++)
+            {
+                next = corners[i];
+                if (FlatDistance(from, next) > CornerReached)
+                    break;
+            }
+        }
+        var direction = new Vector2(next.X - from.X, next.Z - from.Z);
+        if (direction.LengthSquared() < 1e-8f)
+            direction = new Vector2(to.X - from.X, to.Z - from.Z);
+        return direction.LengthSquared() < 1e-8f ? null : Vector2.Normalize(direction);
+    }
+
+    /// <summary>Where the way from <paramref name="from"/> towards <paramref name="to"/> ends: at the place, or as near as the surface goes.</summary>
+    public Vector3 EndOfWay(Scene scene, Vector3 from, Vector3 to) =>
+        scene.Navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count == 0 ? from : corners[^1];
+
+    /// <summary>The length of the way <see cref="Steer"/> would take, or the straight distance where there is no way.</summary>
+    public float WayLength(Scene scene, Vector3 from, Vector3 to)
+    {
+        if (scene.Navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count < 2)
+            return FlatDistance(from, to);
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++)
+            length += FlatDistance(corners[i - 1], corners[i]);
+        return length + FlatDistance(corners[^1], to);
+    }
+
+    /// <summary>The distance over the ground, heights left out.</summary>
+    public static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}
