@@ -1,6 +1,7 @@
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Core;
+using Stockade.Game.Level;
 using Stockade.Hosting;
 
 namespace Stockade;
@@ -83,6 +84,13 @@ public static class Program
         }
         if (options.CheckContent)
         {
+            // The levels are also played through in thought: what each needs can be had and reached.
+            var levelProblems = LevelChecks.Check(content, options.ContentDirectory ?? "content");
+            if (levelProblems.Count > 0)
+            {
+                errors.WriteLine($"stockade: {new ContentException(levelProblems).Message}");
+                return 2;
+            }
             output.WriteLine($"content is fine: {content.Scenes.Count} scenes, {content.Templates.Count} templates, " +
                              $"{content.Assets.Count} data assets");
             if (harness.Player is { } player)

@@ -44,6 +44,18 @@ public sealed class OpenLocationTrigger : TakeDrop
         OnOpen?.Invoke();
     }
 
+    /// <summary>
+    /// For the content check, on a scene that never runs: the location stands in its place and
+    /// what barred the way is gone, as after the opening, with nothing shown or saved.
+    /// </summary>
+    internal void OpenForCheck()
+    {
+        SetActive(hideObjectsOnOpen, false);
+        SetActive(visualObjects, false);
+        // Hidden at creation, never moved: it is where it was authored.
+        locationTransform.SceneObject.SetActive(true);
+    }
+
     /// <summary>Once open, the location stays open: later levels of the previous site change nothing here.</summary>
     protected override void OnPrevChangeLevel()
     {

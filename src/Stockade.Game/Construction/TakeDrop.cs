@@ -50,6 +50,9 @@ public class TakeDrop : Storable
 
     public int LevelCount => levels.Length;
 
+    /// <summary>What level <paramref name="level"/> (from 0) asks for, as authored.</summary>
+    public IReadOnlyList<DropCount> NeedsOfLevel(int level) => levels[level].NeedDrops;
+
     /// <summary>The volume the character stands in to pay.</summary>
     public Collider DropTrigger => dropTrigger;
 

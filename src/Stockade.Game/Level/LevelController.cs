@@ -128,6 +128,9 @@ public sealed class LevelController : Component, IFrameStep
         lastAirdropTime = Clock.Time;
     }
 
+    /// <summary>The kinds crates can bring: the variants that have a crate of their kind.</summary>
+    public IEnumerable<DropInfo> CrateKinds => airdropVariants.Select(v => v.Drop).Where(kind => AirdropFor(kind) is not null);
+
     private Template<Airdrop>? AirdropFor(DropInfo kind)
     {
         foreach (var airdrop in airdrops)

@@ -115,6 +115,34 @@ public class BuildingTests
     }
 
     [Fact]
+    public void Once_a_location_has_risen_into_place_the_way_leads_across_it()
+    {
+        // An island beyond a gap; the location brings the bridge over it.
+        const string land = """
+            { "name": "Island", "layer": "Ground", "position": [0, -0.5, 45], "components": { "BoxCollider": { "size": [10, 1, 10] } } },
+            { "name": "Surface", "components": { "NavigationSurface": { "size": [100, 10, 110], "walkableLayers": ["Ground"] } } },
+            { "name": "Far Side", "children": [
+                { "name": "Bridge", "layer": "Ground", "position": [0, -0.5, 35], "components": { "BoxCollider": { "size": [4, 1, 12] } } } ] }
+            """;
+        var opener = Site("Gate", "gate", [Needing("stone:1")], type: "OpenLocationTrigger", fields: """ "locationTransform": "/Far Side" """);
+        using var world = World($"{land}, {opener}");
+        world.Step();
+        var corners = new List<Vector3>();
+        Vector3 WayEnd()
+        {
+            world.Scene.Navigation.FindPath(world.Player.Transform.Position, new Vector3(0, 0, 45), corners);
+            return corners[^1];
+        }
+        var before = WayEnd();
+
+        world.Get<OpenLocationTrigger>("/Gate").AddToStore(world.Kind("stone"));
+        world.Run(0.6f);
+
+        Assert.True(before.Z < 31, $"the way ended at {before} before the opening");
+        Assert.True(Vector3.Distance(WayEnd(), new Vector3(0, 0, 45)) < 1, $"the way ends at {WayEnd()} after it");
+    }
+
+    [Fact]
     public void An_open_location_ignores_later_levels_of_the_site_before_it()
     {
         var first = Site("Hall", "hall", [Needing("wood:1"), Needing("wood:1")], x: -5);
