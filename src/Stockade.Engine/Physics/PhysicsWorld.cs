@@ -335,7 +335,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void Teleport(BodyRegistration registration, Vector3 position, Quaternion rotation)
     {
-        registration.Body.Position = position;
+        // Each of the body's pose setters refits its shapes in the broad phase; writing the
+        // position straight into its data first lets the orientation's setter refit them once.
+        registration.Body.Data.Position = position;
         registration.Body.Orientation = rotation;
         registration.LastPosition = position;
         registration.LastRotation = rotation;
