@@ -287,13 +287,16 @@ public sealed class PhysicsWorld : IDisposable
 
     private void MarkSubtreeDirty(SceneObject root)
     {
-        foreach (var component in root.Components)
+        // Index loops: a foreach over the read-only lists would allocate an enumerator per object.
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider { Registration: { } registration })
+            if (components[i] is Collider { Registration: { } registration })
                 MarkDirty(registration);
         }
-        foreach (var child in root.Transform.Children)
-            MarkSubtreeDirty(child.SceneObject);
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkSubtreeDirty(children[i].SceneObject);
     }
 
     private void ApplyDirty()
@@ -485,9 +488,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var transform = collider.Transform; transform is not null; transform = transform.Parent)
         {
-            foreach (var component in transform.SceneObject.Components)
+            var components = transform.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody { Registration: { } registration })
+                if (components[i] is Rigidbody { Registration: { } registration })
                     return registration;
             }
         }
