@@ -84,8 +84,12 @@ public static class CombatRun
             Enum.GetValues<FrameSection>().Where(s => perClass.BytesOf(s) > 0)
                 .Select(s => string.Create(CultureInfo.InvariantCulture, $"{s} {perClass.BytesOf(s) / (double)perClass.Frames:0} B"))));
 
-        foreach (var line in Operations(world))
-            yield return line;
+        using (var quiet = CombatWorld.Build(enemies: 10, towers: 0, drops: 0))
+        {
+            quiet.Run(60);
+            foreach (var line in Operations(quiet))
+                yield return line;
+        }
 
         // Variants with one part left out: what each part costs with everything else still there.
         foreach (var (name, enemies, towers, drops) in new[]
@@ -112,7 +116,7 @@ public static class CombatRun
         }
     }
 
-    /// <summary>What the single steps of a shot and a hit allocate, each done 200 times between frames in the running scene.</summary>
+    /// <summary>What the single steps of a shot and a hit allocate, each done 200 times between frames in a scene where nothing else is made.</summary>
     private static IEnumerable<string> Operations(CombatWorld world)
     {
         const int Times = 200;
@@ -144,7 +148,29 @@ public static class CombatRun
         yield return Line("  Scene.PlayEffect(hit spark)", $"{Bytes(() => scene.PlayEffect(spark, Vector3.Zero, Quaternion.Identity))} B");
         yield return Line("  Scene.Create(damage number)", $"{Bytes(() => scene.Destroy(scene.Create(damage, Vector3.Zero, Quaternion.Identity).SceneObject))} B");
         yield return Line("  Enemy.AddDamage (number, shake, flash, spark)", $"{Bytes(() => target.AddDamage(1))} B");
+        // What each of them allocates, by type: enough of them for a hundred samples or so.
+        foreach (var (name, op) in new (string, Action)[]
+                 {
+                     ("tower shot", () => scene.Destroy(scene.Create(shot, Vector3.Zero, Quaternion.Identity).SceneObject)),
+                     ("hit spark", () => scene.PlayEffect(spark, Vector3.Zero, Quaternion.Identity)),
+                     ("damage number", () => scene.Destroy(scene.Create(damage, Vector3.Zero, Quaternion.Identity).SceneObject)),
+                     ("hit", () => target.AddDamage(1)),
+                 })
+        {
+            using var sampler = new AllocationSampler();
+            for (var round = 0; round < 50; round++)
+            {
+                for (var i = 0; i < Times; i++)
+                    op();
+                world.Engine.RunFrame(Frame);
+            }
+            world.Run(60);
+            yield return Line($"  {name}, by type", string.Join(", ",
+                sampler.Shares().Take(8).Select(e => string.Create(CultureInfo.InvariantCulture, $"{Short(e.Type)} {e.Share:P0}"))));
+        }
     }
+
+    private static string Short(string type) => type[(type.LastIndexOf('.', type.IndexOf('[') is var b and >= 0 ? b : type.Length - 1) + 1)..];
 
     /// <summary>Runs frames one by one, timing each and counting what it allocated; the put-back runs outside.</summary>
     private static (double[] Times, long[] Bytes) Frames(CombatWorld world, int frames, Census? census)
@@ -175,7 +201,9 @@ public static class CombatRun
         }
         yield return Line($"profiled: {profile.Frames} frames, {profile.PhysicsSteps} physics steps",
             string.Create(CultureInfo.InvariantCulture, $"{total / profile.Frames:0.000} ms a frame in all"));
-        yield return Line("  physics (the world's steps and triggers)", Part(FrameSection.PhysicsWorld));
+        yield return Line("  physics (the world's steps and catching up)", Part(FrameSection.PhysicsWorld, FrameSection.PhysicsSync));
+        yield return Line("    PhysicsWorld (steps, triggers)", Part(FrameSection.PhysicsWorld));
+        yield return Line("    PhysicsSync (bodies moved by code)", Part(FrameSection.PhysicsSync));
         yield return Line("  navigation", Part(FrameSection.Navigation));
         yield return Line("  game code (calls, routines, tweens)",
             Part(FrameSection.PhysicsCalls, FrameSection.FrameCalls, FrameSection.LateCalls, FrameSection.Routines, FrameSection.Tweens));

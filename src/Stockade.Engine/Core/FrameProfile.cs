@@ -17,6 +17,12 @@ public enum FrameSection
     /// <summary>The rigid-body world's steps, with the trigger notifications they send.</summary>
     PhysicsWorld,
 
+    /// <summary>
+    /// Bringing the rigid-body world up to date with what code moved (shapes switched, objects
+    /// moved), wherever it comes due: at the first query of a physics step, or in the step itself.
+    /// </summary>
+    PhysicsSync,
+
     /// <summary>The per-frame calls (the dispatcher's per-frame pass among them).</summary>
     FrameCalls,
 
@@ -53,6 +59,9 @@ public sealed class FrameProfile
     private readonly long[] bytes = new long[SectionCount];
     private readonly Dictionary<(Type, string), Accumulator> perClass = [];
     private long markBytes;
+    private long nestedStartBytes;
+    private long nestedTicks;
+    private long nestedBytes;
 
     /// <summary>Time every call of the passes and add them up by class (see <see cref="Costs"/>).</summary>
     public bool PerClass { get; set; }
@@ -92,6 +101,8 @@ public sealed class FrameProfile
         Array.Clear(ticks);
         Array.Clear(bytes);
         perClass.Clear();
+        nestedTicks = 0;
+        nestedBytes = 0;
         Frames = 0;
         PhysicsSteps = 0;
     }
@@ -101,8 +112,11 @@ public sealed class FrameProfile
     {
         var now = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        ticks[(int)section] += now - mark;
-        bytes[(int)section] += allocated - markBytes;
+        // What a nested section took was charged to it already.
+        ticks[(int)section] += now - mark - nestedTicks;
+        bytes[(int)section] += allocated - markBytes - nestedBytes;
+        nestedTicks = 0;
+        nestedBytes = 0;
         markBytes = allocated;
         // Reading the allocation counter takes a little time too: the next section does not pay for it.
         mark = Stopwatch.GetTimestamp();
@@ -115,9 +129,31 @@ public sealed class FrameProfile
         return Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Runs one call of a pass, timed and charged to its class.</summary>
+    /// <summary>
+    /// Starts a section that runs inside another one (the physics world's catching up, inside the
+    /// query that needed it): its time goes to it, not to the one around it. Sections do not nest
+    /// deeper than that.
+    /// </summary>
+    internal long BeginNested()
+    {
+        nestedStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
+    internal void EndNested(FrameSection section, long start)
+    {
+        var elapsed = Stopwatch.GetTimestamp() - start;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - nestedStartBytes;
+        ticks[(int)section] += elapsed;
+        bytes[(int)section] += allocated;
+        nestedTicks += elapsed;
+        nestedBytes += allocated;
+    }
+
+    /// <summary>Runs one call of a pass, timed and charged to its class (less any nested section it set off).</summary>
     internal void Call<T>(T item, Action<T> call, string pass) where T : class
     {
+        var (ticksBefore, bytesBefore) = (nestedTicks, nestedBytes);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         try
@@ -126,13 +162,13 @@ public sealed class FrameProfile
         }
         finally
         {
-            var elapsed = Stopwatch.GetTimestamp() - start;
+            var elapsed = Stopwatch.GetTimestamp() - start - (nestedTicks - ticksBefore);
             var key = (item.GetType(), pass);
             if (!perClass.TryGetValue(key, out var accumulator))
                 perClass.Add(key, accumulator = new Accumulator());
             accumulator.Calls++;
             accumulator.Ticks += elapsed;
-            accumulator.Bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            accumulator.Bytes += GC.GetAllocatedBytesForCurrentThread() - allocated - (nestedBytes - bytesBefore);
         }
     }
 

@@ -270,9 +270,12 @@ public sealed class PhysicsWorld : IDisposable
         var stamp = Stamp();
         if (stamp == syncedAt && dirty.Count == 0)
             return;
+        var profile = Scene.Engine.Profile;
+        var started = profile?.BeginNested() ?? 0;
         ApplyDirty();
         ReadPoses();
         syncedAt = stamp;
+        profile?.EndNested(FrameSection.PhysicsSync, started);
     }
 
     private (long, long) Stamp() => (Scene.Engine.Clock.FrameCount, Scene.Engine.Clock.PhysicsStepCount);
