@@ -84,6 +84,8 @@ public static class CombatRun
             Enum.GetValues<FrameSection>().Where(s => perClass.BytesOf(s) > 0)
                 .Select(s => string.Create(CultureInfo.InvariantCulture, $"{s} {perClass.BytesOf(s) / (double)perClass.Frames:0} B"))));
 
+        yield return Line("a tower's enemy query (r = 8, 10 slots) in the full scene", Query(world));
+
         using (var quiet = CombatWorld.Build(enemies: 10, towers: 0, drops: 0))
         {
             quiet.Run(60);
@@ -114,6 +116,25 @@ public static class CombatRun
             foreach (var (type, share) in sampler.Shares().Take(25))
                 yield return Line($"  {type}", string.Create(CultureInfo.InvariantCulture, $"{share:P1}"));
         }
+    }
+
+    /// <summary>What the towers' search for enemies costs, one query at each tower, as their physics step makes it.</summary>
+    private static string Query(CombatWorld world)
+    {
+        var physics = world.Scene.Physics;
+        var mask = Stockade.Engine.Mathematics.LayerMask.Of(world.Engine.Content.Project.LayerIndex("Enemies"));
+        var results = new Stockade.Engine.Physics.Collider?[10];
+        var found = 0;
+        var times = new double[50];
+        for (var round = 0; round < times.Length; round++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            foreach (var gun in world.Guns)
+                found += physics.OverlapSphere(gun.Transform.Position, 8f, results, mask);
+            times[round] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / world.Guns.Count;
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Percentile(times, 0.5):0.0} µs a query median, {found / (double)(times.Length * world.Guns.Count):0.0} found");
     }
 
     /// <summary>What the single steps of a shot and a hit allocate, each done 200 times between frames in a scene where nothing else is made.</summary>
