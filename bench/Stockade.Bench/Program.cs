@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 using Stockade.Bench;
 
-// "whole" (default): whole-run figures of the engine core ("physics", "navigation" or "player" for one of them; "render"
+// "whole" (default): whole-run figures of the engine core ("physics", "navigation" or "player" for one of them; "combat"
+// for a level in full fight; "render"
 // for the window's frame rate). "micro": BenchmarkDotNet's harness over
 // the hot paths (pass any BenchmarkDotNet arguments after it, such as --filter *Dispatch*).
 if (args.Length > 0 && args[0] == "micro")
@@ -22,6 +23,12 @@ if (args.Length > 0 && args[0] == "render")
 if (args.Length > 0 && args[0] == "player")
 {
     foreach (var line in Stockade.Bench.Player.PlayerRun.Measure())
+        Console.WriteLine(line);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "combat")
+{
+    foreach (var line in Stockade.Bench.Combat.CombatRun.Measure(detail: args.Contains("--detail")))
         Console.WriteLine(line);
     return 0;
 }

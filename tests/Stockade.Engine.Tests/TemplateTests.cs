@@ -90,6 +90,60 @@ public class TemplateTests
         Assert.Same(second.Transform.Find("Head")!.SceneObject, second.Target);
     }
 
+    private const string Loaded = """
+        {
+          "name": "Loaded",
+          "components": {
+            "Everything": {
+              "Whole": 3, "Real": 1.5, "Precise": 2.25, "Flag": true, "Text": "hello", "Mood": "Angry", "Flat": [1, 2],
+              "Point": [1, 2, 3], "Turn": [0, 90, 0], "Tint": "#ff8000", "Grid": [4, 5], "Mask": ["Enemies"], "Numbers": [7, 8],
+              "Words": ["a", "b"], "Single": { "Name": "one", "Count": 1, "Place": "Head" },
+              "Nested": { "Items": [ { "Name": "x", "Count": 2, "Place": "Head" } ], "Kind": "things/gem" },
+              "Asset": "things/gem", "Spawn": "recorder", "AnyTemplate": "recorder", "Target": "Head", "Place": "Head",
+              "Other": "Head", "Marker": "Head", "Places": ["Head", "."], "MaybeNumber": 6
+            },
+            "Engraved": { "Depth": 0.5, "Plate": { "Caption": "first", "Number": 1 } }
+          },
+          "children": [ { "name": "Head", "components": { "Recorder": { "label": "head" }, "Marked": {} } } ]
+        }
+        """;
+
+    /// <summary>How each authored field of a copy relates to its template: equal, shared, its own copy, or pointing into the copy.</summary>
+    public static TheoryData<string, Func<Everything, Everything, object?>> CopiedFields => new()
+    {
+        { "numbers, flags, text and enums are equal", (t, c) => (c.Whole, c.Real, c.Precise, c.Flag, c.Text, c.Mood) == (t.Whole, t.Real, t.Precise, t.Flag, t.Text, t.Mood) },
+        { "vectors, turns, colours, pairs and masks are equal", (t, c) => (c.Flat, c.Point, c.Turn, c.Tint, c.Grid, c.Mask) == (t.Flat, t.Point, t.Turn, t.Tint, t.Grid, t.Mask) },
+        { "a nullable number is equal", (t, c) => c.MaybeNumber == t.MaybeNumber && c.MaybeNumber == 6 },
+        { "an array of numbers is an equal array of its own", (t, c) => c.Numbers != t.Numbers && c.Numbers.SequenceEqual(t.Numbers) },
+        { "a list is an equal list of its own", (t, c) => c.Words != t.Words && c.Words.SequenceEqual(t.Words) },
+        { "a record is a record of its own pointing into the copy",
+            (t, c) => c.Single != t.Single && c.Single!.Name == "one" && c.Single.Place == c.Transform.Find("Head") },
+        { "records in a record in an array are copied too",
+            (t, c) => c.Nested != t.Nested && c.Nested!.Items[0] != t.Nested!.Items[0] && c.Nested.Items[0].Place == c.Transform.Find("Head") },
+        { "assets and templates are shared", (t, c) => c.Asset == t.Asset && c.Nested!.Kind == t.Nested!.Kind && c.Spawn == t.Spawn && c.AnyTemplate == t.AnyTemplate },
+        { "references to objects, components and interfaces point into the copy",
+            (t, c) => c.Target == c.Transform.Find("Head")!.SceneObject && c.Place == c.Transform.Find("Head") &&
+                      c.Other == c.Transform.Find("Head")!.SceneObject.GetComponent<Recorder>() &&
+                      c.Marker == c.Transform.Find("Head")!.SceneObject.GetComponent<Marked>() },
+        { "an array of references points into the copy", (t, c) => c.Places != t.Places && c.Places.SequenceEqual([c.Transform.Find("Head")!, c.Transform]) },
+        { "read-only fields, of the component and of its record, are copied",
+            (t, c) => c.GetComponent<Engraved>() is { Depth: 0.5f, Plate: { Caption: "first", Number: 1 } plate } && plate != t.GetComponent<Engraved>()!.Plate },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedFields))]
+    public void A_copy_made_at_run_time_keeps_every_kind_of_authored_value(string kind, Func<Everything, Everything, object?> holds)
+    {
+        var engine = ContentFixture.Scene("[]", ("templates/loaded.json", Loaded),
+            ("templates/recorder.json", """{ "name": "R", "components": { "Recorder": {} } }"""),
+            ("assets/things/gem.json", """{ "Thing": { "Title": "gem" } }"""));
+        var template = engine.Content.GetTemplate<Everything>("loaded");
+
+        var copy = engine.ActiveScene!.Create(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.True(holds(template.Prototype, copy) is true, kind);
+    }
+
     [Fact]
     public void A_template_is_never_part_of_a_scene_and_never_runs()
     {

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Stockade.Engine.Content;
 
@@ -9,36 +11,69 @@ namespace Stockade.Engine.Content;
 /// are copied so that no two copies share them; assets and templates are shared. Run-time state is
 /// not copied: every copy starts from its constructor.
 /// </summary>
+/// <remarks>
+/// Games copy templates while they run (shots, effects, pop-ups), so a copy allocates little beyond
+/// the copy itself: the map and the list of component pairs are reused, and each type's fields are
+/// copied by a method compiled once for the type, which moves numbers, vectors and the like
+/// without boxing them.
+/// </remarks>
 internal static class Cloner
 {
     [ThreadStatic] private static Dictionary<object, object>? sharedMap;
+    [ThreadStatic] private static List<(Component From, Component To)>? sharedPairs;
     [ThreadStatic] private static bool sharedMapInUse;
 
     private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
 
-    public static SceneObject Clone(SceneObject root, Scene? scene) => CloneAll([root], scene)[0];
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo CopyByReflectionMethod =
+        typeof(Cloner).GetMethod(nameof(CopyByReflection), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>Copies one type's authored fields from one instance to another.</summary>
+    private delegate void FieldCopier(object from, object to, Dictionary<object, object> map);
+
+    public static SceneObject Clone(SceneObject root, Scene? scene)
+    {
+        SceneObject? copy = null;
+        Copy(root, null, scene, ref copy);
+        return copy!;
+    }
 
     /// <summary>Copies several roots with one map, so that references between them are kept.</summary>
     public static List<SceneObject> CloneAll(IReadOnlyList<SceneObject> roots, Scene? scene)
     {
-        // One map is reused across copies; a copy made from inside another (a creation step) gets its own.
+        var copies = new List<SceneObject>(roots.Count);
+        SceneObject? unused = null;
+        Copy(null, roots, scene, ref unused, copies);
+        return copies;
+    }
+
+    /// <summary>Copies <paramref name="root"/> into <paramref name="copy"/>, or every one of <paramref name="roots"/> into <paramref name="copies"/>.</summary>
+    private static void Copy(SceneObject? root, IReadOnlyList<SceneObject>? roots, Scene? scene, ref SceneObject? copy,
+        List<SceneObject>? copies = null)
+    {
+        // One map and one list are reused across copies; a copy made from inside another (a creation step) gets its own.
         var reuse = !sharedMapInUse;
         var map = reuse ? sharedMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance)
             : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = reuse ? sharedPairs ??= [] : [];
         sharedMapInUse = true;
-        var pairs = new List<(Component From, Component To)>();
         try
         {
-            var copies = new List<SceneObject>(roots.Count);
-            foreach (var root in roots)
-                copies.Add(CopyStructure(root, null, scene, map, pairs));
+            if (root is not null)
+                copy = CopyStructure(root, null, scene, map, pairs);
+            for (var i = 0; roots is not null && i < roots.Count; i++)
+                copies!.Add(CopyStructure(roots[i], null, scene, map, pairs));
             foreach (var (from, to) in pairs)
                 CopyFields(from, to, map);
-            return copies;
         }
         finally
         {
             map.Clear();
+            pairs.Clear();
             if (reuse)
                 sharedMapInUse = false;
         }
@@ -62,24 +97,68 @@ internal static class Cloner
         map[source] = copy;
         map[source.Transform] = copy.Transform;
 
-        foreach (var component in source.Components)
+        // Index loops: a foreach over the read-only lists would allocate an enumerator per object.
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             var created = (Component)AuthoredType.Of(component.GetType()).Create();
             copy.AddComponent(created);
             created.Enabled = component.Enabled;
             map[component] = created;
             pairs.Add((component, created));
         }
-        foreach (var child in source.Transform.Children)
-            CopyStructure(child.SceneObject, copy.Transform, scene, map, pairs);
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CopyStructure(children[i].SceneObject, copy.Transform, scene, map, pairs);
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    private static void CopyFields(object from, object to, Dictionary<object, object> map) =>
+        Copiers.GetOrAdd(from.GetType(), BuildCopier)(from, to, map);
+
+    /// <summary>
+    /// Compiles the copy of a type's authored fields: a field whose every possible value is shared
+    /// (a number, a vector, a string, an asset...) is assigned as it is; any other goes through
+    /// <see cref="CopyValue"/>; a read-only field is set by reflection, which alone may write it.
+    /// </summary>
+    private static FieldCopier BuildCopier(Type type)
     {
-        foreach (var field in AuthoredType.Of(from.GetType()).Fields)
-            field.Field.SetValue(to, CopyValue(field.Field.GetValue(from), field.Type, map));
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        foreach (var field in AuthoredType.Of(type).Fields)
+        {
+            var info = field.Field;
+            if (info.IsInitOnly)
+            {
+                body.Add(Expression.Call(CopyByReflectionMethod, Expression.Constant(info), from, to, map));
+                continue;
+            }
+            var read = Expression.Field(source, info);
+            Expression value = AlwaysShared(info.FieldType)
+                ? read
+                : Expression.Convert(
+                    Expression.Call(CopyValueMethod, Expression.Convert(read, typeof(object)), Expression.Constant(info.FieldType, typeof(Type)), map),
+                    info.FieldType);
+            body.Add(Expression.Assign(Expression.Field(target, info), value));
+        }
+        return Expression.Lambda<FieldCopier>(Expression.Block([source, target], body), from, to, map).Compile();
     }
+
+    /// <summary>Whatever a field of this type holds is shared between copies (see <see cref="KindOf"/>), whatever its run-time type.</summary>
+    private static bool AlwaysShared(Type declared) =>
+        declared.IsValueType || (KindOf(declared) == CopyKind.Shared && (declared.IsSealed || typeof(DataAsset).IsAssignableFrom(declared)));
+
+    private static void CopyByReflection(FieldInfo field, object from, object to, Dictionary<object, object> map) =>
+        field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
 
     private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
     {
@@ -95,6 +174,9 @@ internal static class Cloner
             {
                 var source = (Array)value;
                 var elementType = value.GetType().GetElementType()!;
+                // Values are shared element by element anyway: a plain copy of the array does the same without boxing them.
+                if (elementType.IsValueType)
+                    return source.Clone();
                 var copy = Array.CreateInstance(elementType, source.Length);
                 for (var i = 0; i < source.Length; i++)
                     copy.SetValue(CopyValue(source.GetValue(i), elementType, map), i);

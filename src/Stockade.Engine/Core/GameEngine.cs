@@ -32,6 +32,12 @@ public sealed class GameEngine
     /// <summary>What the player's devices say; the host writes it before each frame.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>
+    /// When set, every frame adds the time of each of its parts to it (for benchmarks; see
+    /// <see cref="FrameProfile"/>). Null normally.
+    /// </summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>The scene being played; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 
@@ -129,16 +135,26 @@ public sealed class GameEngine
 
     private void StepScene(Scene scene)
     {
+        // Without a profile nothing below reads the clock: each lap is one test of a null local.
+        var profile = Profile;
+        var mark = profile?.Begin() ?? 0;
+        profile?.CountFrame();
         scene.FlushPendingStarts();
+        profile?.Lap(FrameSection.Starts, ref mark);
         scene.UI.Process(Input);
+        profile?.Lap(FrameSection.Interface, ref mark);
 
         while (Clock.TryBeginPhysicsStep())
         {
             try
             {
+                profile?.CountPhysicsStep();
                 scene.FlushPendingStarts();
-                Run(scene.PhysicsSteps, static s => s.PhysicsStep());
+                profile?.Lap(FrameSection.Starts, ref mark);
+                Run(scene.PhysicsSteps, static s => s.PhysicsStep(), profile, "PhysicsStep");
+                profile?.Lap(FrameSection.PhysicsCalls, ref mark);
                 scene.PhysicsIfUsed?.Step(Clock.PhysicsStepLength);
+                profile?.Lap(FrameSection.PhysicsWorld, ref mark);
             }
             finally
             {
@@ -147,24 +163,46 @@ public sealed class GameEngine
         }
 
         scene.FlushPendingStarts();
-        Run(scene.FrameSteps, static s => s.FrameStep());
+        profile?.Lap(FrameSection.Starts, ref mark);
+        Run(scene.FrameSteps, static s => s.FrameStep(), profile, "FrameStep");
+        profile?.Lap(FrameSection.FrameCalls, ref mark);
         scene.NavigationIfUsed?.Step(Clock.FrameDeltaTime);
+        profile?.Lap(FrameSection.Navigation, ref mark);
         scene.Routines.Run();
+        profile?.Lap(FrameSection.Routines, ref mark);
         scene.TweensIfUsed?.Step(Clock.FrameDeltaTime);
+        profile?.Lap(FrameSection.Tweens, ref mark);
 
         scene.FlushPendingStarts();
-        Run(scene.LateSteps, static s => s.LateStep());
+        profile?.Lap(FrameSection.Starts, ref mark);
+        Run(scene.LateSteps, static s => s.LateStep(), profile, "LateStep");
+        profile?.Lap(FrameSection.LateCalls, ref mark);
 
         scene.ProcessDestruction();
+        profile?.Lap(FrameSection.Destruction, ref mark);
     }
 
-    private static void Run<T>(CallList<T> list, Action<T> call) where T : class
+    private static void Run<T>(CallList<T> list, Action<T> call, FrameProfile? profile, string passName) where T : class
     {
         var pass = list.BeginPass();
         try
         {
-            foreach (var item in pass)
-                call(item);
+            if (profile is { PerClass: true })
+            {
+                // The dispatcher times its own objects one by one.
+                foreach (var item in pass)
+                {
+                    if (item is TickDispatcher)
+                        call(item);
+                    else
+                        profile.Call(item, call, passName);
+                }
+            }
+            else
+            {
+                foreach (var item in pass)
+                    call(item);
+            }
         }
         finally
         {

@@ -36,9 +36,13 @@ public static class EffectSpawning
             throw new ArgumentException($"{template} has no ParticleEffect to play.", nameof(template));
     }
 
+    /// <summary>The effects of the copy being started; reused, as effects are made many times a second (playing one calls nothing back).</summary>
+    [ThreadStatic] private static List<ParticleEffect>? found;
+
     private static void PlayAndExpire(Scene scene, SceneObject root)
     {
-        var effects = new List<ParticleEffect>();
+        var effects = found ??= [];
+        effects.Clear();
         root.GetComponentsInChildren(effects);
         var main = root.GetComponent<ParticleEffect>();
         var lifetime = main?.Duration ?? 0f;
@@ -48,6 +52,7 @@ public static class EffectSpawning
             if (main is null)
                 lifetime = MathF.Max(lifetime, effect.Duration);
         }
+        effects.Clear();
         scene.Destroy(root, lifetime);
     }
 

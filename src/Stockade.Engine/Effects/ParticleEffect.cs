@@ -8,8 +8,9 @@ namespace Stockade.Engine.Effects;
 /// Emits and moves particles for a renderer to draw. A play lasts <c>duration</c> seconds (then
 /// starts again when <c>looping</c>): a burst at its start and a steady rate throughout. Each
 /// particle flies from the emission shape at the start speed, falls with gravity, and changes size
-/// and colour over its lifetime. Particles live in arrays made once, up to <c>capacity</c>; more
-/// are not emitted until some die. Draws come from the engine's seeded random source, so a run
+/// and colour over its lifetime. Particles live in an array of <c>capacity</c> taken at the first
+/// play (from those of destroyed effects when one of the size is free: effects made from
+/// templates come and go many times a second); more are not emitted until some die. Draws come from the engine's seeded random source, so a run
 /// repeats.
 /// </summary>
 public sealed class ParticleEffect : Component, IFrameStep
@@ -83,7 +84,11 @@ public sealed class ParticleEffect : Component, IFrameStep
         if (IsPlaying)
             return;
         if (particles.Length != Capacity)
-            particles = new Particle[Capacity];
+        {
+            ParticleArrays.Return(particles);
+            particles = ParticleArrays.Rent(Capacity);
+            count = 0;
+        }
         IsPlaying = true;
         elapsed = 0f;
         emissionDebt = 0f;
@@ -108,6 +113,15 @@ public sealed class ParticleEffect : Component, IFrameStep
         started = true;
         if (playOnStart && !stoppedBeforeStart)
             Play();
+    }
+
+    /// <summary>A destroyed effect draws nothing more: its array goes to the next effect of its size.</summary>
+    protected internal override void OnDestroyed()
+    {
+        var array = particles;
+        particles = [];
+        count = 0;
+        ParticleArrays.Return(array);
     }
 
     void IFrameStep.FrameStep()
@@ -200,4 +214,33 @@ public sealed class ParticleEffect : Component, IFrameStep
     }
 
     private float SizeAt(float progress) => sizeOverLifetime.IsEmpty ? size : size * sizeOverLifetime.Evaluate(progress);
+}
+
+/// <summary>
+/// Particle arrays of destroyed effects, by size, for the effects made next; a few hundred of each
+/// size at most are kept. One set per thread: a scene runs on one thread.
+/// </summary>
+internal static class ParticleArrays
+{
+    private const int KeptPerSize = 256;
+
+    [ThreadStatic] private static Dictionary<int, Stack<Particle[]>>? free;
+
+    public static Particle[] Rent(int size)
+    {
+        if (size == 0)
+            return [];
+        return free is not null && free.TryGetValue(size, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[size];
+    }
+
+    public static void Return(Particle[] array)
+    {
+        if (array.Length == 0)
+            return;
+        free ??= [];
+        if (!free.TryGetValue(array.Length, out var stack))
+            free.Add(array.Length, stack = new Stack<Particle[]>());
+        if (stack.Count < KeptPerSize)
+            stack.Push(array);
+    }
 }

@@ -67,12 +67,20 @@ public sealed class Container
 
     internal void InjectHierarchy(SceneObject root, string? where)
     {
-        var subtree = new List<SceneObject>();
-        root.CollectSubtree(subtree);
-        foreach (var o in subtree)
+        var subtree = SceneObject.ListPool.Rent();
+        try
         {
-            foreach (var component in o.Components)
-                Inject(component, where ?? o.Origin);
+            root.CollectSubtree(subtree);
+            foreach (var o in subtree)
+            {
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
+                    Inject(components[i], where ?? o.Origin);
+            }
+        }
+        finally
+        {
+            SceneObject.ListPool.Return(subtree);
         }
     }
 

@@ -273,9 +273,12 @@ public sealed class PhysicsWorld : IDisposable
         var stamp = Stamp();
         if (stamp == syncedAt && dirty.Count == 0)
             return;
+        var profile = Scene.Engine.Profile;
+        var started = profile?.BeginNested() ?? 0;
         ApplyDirty();
         ReadPoses();
         syncedAt = stamp;
+        profile?.EndNested(FrameSection.PhysicsSync, started);
     }
 
     private (long, long) Stamp() => (Scene.Engine.Clock.FrameCount, Scene.Engine.Clock.PhysicsStepCount);
@@ -290,13 +293,16 @@ public sealed class PhysicsWorld : IDisposable
 
     private void MarkSubtreeDirty(SceneObject root)
     {
-        foreach (var component in root.Components)
+        // Index loops: a foreach over the read-only lists would allocate an enumerator per object.
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider { Registration: { } registration })
+            if (components[i] is Collider { Registration: { } registration })
                 MarkDirty(registration);
         }
-        foreach (var child in root.Transform.Children)
-            MarkSubtreeDirty(child.SceneObject);
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkSubtreeDirty(children[i].SceneObject);
     }
 
     private void ApplyDirty()
@@ -338,7 +344,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void Teleport(BodyRegistration registration, Vector3 position, Quaternion rotation)
     {
-        registration.Body.Position = position;
+        // Each of the body's pose setters refits its shapes in the broad phase; writing the
+        // position straight into its data first lets the orientation's setter refit them once.
+        registration.Body.Data.Position = position;
         registration.Body.Orientation = rotation;
         registration.LastPosition = position;
         registration.LastRotation = rotation;
@@ -486,9 +494,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var transform = collider.Transform; transform is not null; transform = transform.Parent)
         {
-            foreach (var component in transform.SceneObject.Components)
+            var components = transform.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody { Registration: { } registration })
+                if (components[i] is Rigidbody { Registration: { } registration })
                     return registration;
             }
         }

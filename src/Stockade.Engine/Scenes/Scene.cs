@@ -75,7 +75,7 @@ public sealed class Scene
     /// <summary>Creates an empty, active object at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
-        ThrowIfCannotCreateUnder(parent, $"'{name}'");
+        ThrowIfCannotCreateUnder(parent, name, template: null);
         var created = new SceneObject(name, this);
         if (parent is not null)
             created.Transform.SetParent(parent, keepWorldPose: false);
@@ -98,7 +98,7 @@ public sealed class Scene
     internal T Instantiate<T>(Template<T> template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose,
         Container? container) where T : class
     {
-        ThrowIfCannotCreateUnder(parent, template.ToString());
+        ThrowIfCannotCreateUnder(parent, name: null, template);
         var root = Cloner.Clone(template.Asset.Root, this);
         // Inject before the copy is hung anywhere: a missing binding leaves nothing behind.
         container?.InjectHierarchy(root, template.Path);
@@ -189,8 +189,15 @@ public sealed class Scene
     /// <summary>Makes a built hierarchy part of the scene and runs its activation callbacks.</summary>
     internal void Attach(SceneObject root)
     {
-        var subtree = new List<SceneObject>();
-        root.MarkLive(subtree);
+        var subtree = SceneObject.ListPool.Rent();
+        try
+        {
+            root.MarkLive(subtree);
+        }
+        finally
+        {
+            SceneObject.ListPool.Return(subtree);
+        }
         if (root.Transform.Parent is null)
             RootList.Add(root);
         root.RefreshActiveState();
@@ -320,8 +327,12 @@ public sealed class Scene
         IsLoaded = false;
     }
 
-    private void ThrowIfCannotCreateUnder(Transform? parent, string what)
+    /// <summary>What is being created is named only when it fails: shots and effects are created many times a second.</summary>
+    private void ThrowIfCannotCreateUnder(Transform? parent, string? name, object? template)
     {
+        if (IsLoaded && (parent is null || (parent.SceneObject.CanHoldChildren && parent.SceneObject.Scene == this)))
+            return;
+        var what = name is not null ? $"'{name}'" : template?.ToString();
         if (!IsLoaded)
             throw new InvalidOperationException($"Cannot create {what}: scene '{Name}' has been unloaded.");
         if (parent is not null && (!parent.SceneObject.CanHoldChildren || parent.SceneObject.Scene != this))

@@ -274,10 +274,12 @@ public sealed class SceneObject
             ActiveInHierarchy = now;
             changed.Add(this);
         }
-        foreach (var child in Transform.Children)
+        // Index loops over the children: a foreach over the read-only list would allocate an enumerator per object.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.Live)
-                child.SceneObject.SetFlags(now, changed);
+            if (children[i].SceneObject.Live)
+                children[i].SceneObject.SetFlags(now, changed);
         }
     }
 
@@ -313,10 +315,11 @@ public sealed class SceneObject
     internal void CollectSubtree(List<SceneObject> into)
     {
         into.Add(this);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.Alive)
-                child.SceneObject.CollectSubtree(into);
+            if (children[i].SceneObject.Alive)
+                children[i].SceneObject.CollectSubtree(into);
         }
     }
 
@@ -411,7 +414,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Reusable lists for hierarchy walks; activation can nest, so several may be out at once.</summary>
-    private static class ListPool
+    internal static class ListPool
     {
         [ThreadStatic] private static Stack<List<SceneObject>>? free;
 

@@ -9,7 +9,9 @@ namespace Stockade.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = [];
+    // Made with the first child, and the inverse matrix when first asked for: most objects games
+    // make while they run (shots, effects) have no children and are never asked for it.
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -19,7 +21,7 @@ public sealed class Transform
     private bool worldDirty = true;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld;
-    private Matrix4x4 worldToLocal;
+    private Inverse? worldToLocal;
     private Quaternion worldRotation;
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
@@ -30,11 +32,11 @@ public sealed class Transform
 
     public Transform? Parent => parent;
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? Array.Empty<Transform>();
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? throw new ArgumentOutOfRangeException(nameof(index), index, "The transform has no children."))[index];
 
     public Vector3 LocalPosition
     {
@@ -106,13 +108,14 @@ public sealed class Transform
         get
         {
             EnsureWorld();
-            if (inverseDirty)
+            if (inverseDirty || worldToLocal is null)
             {
-                if (!Matrix4x4.Invert(localToWorld, out worldToLocal))
-                    worldToLocal = Matrix4x4.Identity;
+                worldToLocal ??= new Inverse();
+                if (!Matrix4x4.Invert(localToWorld, out worldToLocal.Matrix))
+                    worldToLocal.Matrix = Matrix4x4.Identity;
                 inverseDirty = false;
             }
-            return worldToLocal;
+            return worldToLocal.Matrix;
         }
     }
 
@@ -172,9 +175,10 @@ public sealed class Transform
         var scale = LossyScale;
 
         SceneObject.BeforeParentChange();
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        parent?.children.Add(this);
+        if (parent is not null)
+            (parent.children ??= []).Add(this);
         MarkDirty();
 
         if (keepWorldPose)
@@ -188,14 +192,14 @@ public sealed class Transform
         SceneObject.AfterParentChange();
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.RootIndex();
+    public int GetSiblingIndex() => parent?.children!.IndexOf(this) ?? SceneObject.RootIndex();
 
     /// <summary>Moves this transform to the end of its parent's children (a row's last place).</summary>
     public void SetAsLastSibling()
     {
         if (parent is null)
             return;
-        parent.children.Remove(this);
+        parent.children!.Remove(this);
         parent.children.Add(this);
     }
 
@@ -203,7 +207,7 @@ public sealed class Transform
     {
         if (parent is null)
             return;
-        parent.children.Remove(this);
+        parent.children!.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -214,6 +218,8 @@ public sealed class Transform
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
+            if (current.children is null)
+                return null;
             foreach (var child in current.children)
             {
                 if (child.Name == part && child.SceneObject.Alive)
@@ -244,7 +250,7 @@ public sealed class Transform
 
     public override string ToString() => HierarchyPath();
 
-    internal void RemoveDeadChildren() => children.RemoveAll(static c => !c.SceneObject.Alive);
+    internal void RemoveDeadChildren() => children?.RemoveAll(static c => !c.SceneObject.Alive);
 
     internal void DetachFromParentForDestruction()
     {
@@ -258,6 +264,8 @@ public sealed class Transform
             return;
         worldDirty = true;
         inverseDirty = true;
+        if (children is null)
+            return;
         foreach (var child in children)
             child.MarkDirty();
     }
@@ -283,4 +291,9 @@ public sealed class Transform
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+    }
 }

@@ -74,6 +74,15 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         var pass = ticked.BeginPass();
         try
         {
+            if (Engine.Profile is { PerClass: true } profile)
+            {
+                foreach (var item in pass)
+                {
+                    if (item.Started)
+                        profile.Call(item, static i => i.Tick(), "Tick");
+                }
+                return;
+            }
             foreach (var item in pass)
             {
                 if (item.Started)
@@ -91,6 +100,15 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         var pass = ticked.BeginPass();
         try
         {
+            if (Engine.Profile is { PerClass: true } profile)
+            {
+                foreach (var item in pass)
+                {
+                    if (item.Started)
+                        profile.Call(item, static i => i.PhysicsTick(), "PhysicsTick");
+                }
+                return;
+            }
             foreach (var item in pass)
             {
                 if (item.Started)
@@ -108,6 +126,15 @@ public sealed class TickDispatcher : Component, IFrameStep, IPhysicsStep, ILateS
         var pass = ticked.BeginPass();
         try
         {
+            if (Engine.Profile is { PerClass: true } profile)
+            {
+                foreach (var item in pass)
+                {
+                    if (item.Started)
+                        profile.Call(item, static i => i.LateTick(), "LateTick");
+                }
+                return;
+            }
             foreach (var item in pass)
             {
                 if (item.Started)

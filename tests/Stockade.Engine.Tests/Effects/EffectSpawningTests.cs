@@ -42,6 +42,25 @@ public class EffectSpawningTests
         Assert.Equal(frames, FramesUntilGone(engine, effect.SceneObject));
     }
 
+    [Fact]
+    public void An_effect_made_after_others_have_gone_starts_with_its_own_burst_only_and_a_gone_one_shows_nothing()
+    {
+        var (engine, scene) = WithTemplate("""
+            { "name": "Hit", "components": { "ParticleEffect": { "duration": 0.2, "burst": 5, "rate": 0, "lifetime": 2, "capacity": 8 } } }
+            """);
+        var template = engine.Content.GetTemplate<ParticleEffect>("effect");
+        var gone = Enumerable.Range(0, 3).Select(_ => scene.PlayEffect(template, Vector3.Zero, Quaternion.Identity)).ToList();
+        FramesUntilGone(engine, gone[0].SceneObject);
+
+        var made = Enumerable.Range(0, 4).Select(_ => scene.PlayEffect(template, Vector3.One, Quaternion.Identity)).ToList();
+        made[0].Play();
+        engine.RunFrame(Frame);
+
+        Assert.All(gone, e => Assert.Equal(0, e.Particles.Length));
+        Assert.All(made, e => Assert.Equal((8, 5), (e.Capacity, e.ParticleCount)));
+        Assert.All(made, e => Assert.All(e.Particles.ToArray(), p => Assert.True(p.Age is > 0f and < 0.2f)));
+    }
+
     public static TheoryData<string, string, int> Blasts => new()
     {
         { "effects on children only", """

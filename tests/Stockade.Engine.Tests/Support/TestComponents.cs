@@ -268,3 +268,17 @@ public sealed class Tally : Component
 
     public int Total() => Count;
 }
+
+/// <summary>A record whose authored values can only be set when it is made (read-only fields).</summary>
+public sealed class Plate
+{
+    [Authored] public readonly string Caption = "";
+    [Authored] public readonly int Number;
+}
+
+/// <summary>A component with read-only authored fields of its own and in a record.</summary>
+public sealed class Engraved : Component
+{
+    [Authored] public readonly float Depth;
+    [Authored] public Plate? Plate;
+}
