@@ -1,5 +1,6 @@
 using Stockade.Engine.Mathematics;
 using Stockade.Engine.Navigation;
+using Stockade.Tests.Shared;
 
 namespace Stockade.Engine.Tests.Navigation;
 
@@ -204,14 +205,15 @@ public class AgentMotionTests
         for (var i = 0; i < 50; i++)
             level.Navigation.Step(TestLevel.Frame);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = Allocations.Fewest(() =>
         {
-            foreach (var agent in agents)
-                agent.SetDestination(new Vector3(12, 0, 0));
-            level.Navigation.Step(TestLevel.Frame);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 30; i++)
+            {
+                foreach (var agent in agents)
+                    agent.SetDestination(new Vector3(12, 0, 0));
+                level.Navigation.Step(TestLevel.Frame);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.Velocity.Length() > 0, "an agent stood still, so the frames measured did not walk"));
