@@ -30,7 +30,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seconds needs a value", "--headless", "--seconds")]
     [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
     [InlineData("--prefs needs a value", "--prefs", "--headless")]
-    [InlineData("--headless needs --seconds", "--headless")]
+    [InlineData("--headless needs --seconds or --autoplay", "--headless")]
+    [InlineData("--levels needs --autoplay", "--headless", "--seconds", "1", "--levels", "2")]
+    [InlineData("--levels expects a number of levels from 1 to 1000, got '0'", "--autoplay", "--levels", "0")]
+    [InlineData("--levels expects a number of levels from 1 to 1000, got '+3'", "--autoplay", "--levels", "+3")]
+    [InlineData("--autoplay and --input both steer the character", "--autoplay", "--input", "play.json")]
     [InlineData("--screenshot needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png")]
     [InlineData("--screenshot 'shot.jpg' is not a .png name; the window saves PNG images", "--seconds", "1", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot 'shot' is not a .png name", "--seconds", "1", "--screenshot", "shot")]
@@ -56,7 +60,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state" })
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--autoplay", "--levels" })
             Assert.Contains(option, output);
     }
 
