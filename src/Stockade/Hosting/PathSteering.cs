@@ -14,19 +14,36 @@ internal sealed class PathSteering
 
     private readonly List<Vector3> corners = [];
 
+    /// <summary>How many steers one way serves before it is asked for again (the level changes slowly; asking costs).</summary>
+    private const int StepsPerWay = 8;
+
+    private readonly List<Vector3> way = [];
+    private Vector3 wayTarget;
+    private int wayAge = int.MaxValue;
+    private bool hasWay;
+    private int nextCorner;
+
     /// <summary>The unit axes that head from <paramref name="from"/> towards <paramref name="to"/>; null when already there.</summary>
     public Vector2? Steer(Scene scene, Vector3 from, Vector3 to)
     {
-        var next = to;
-        if (scene.Navigation.FindPath(from, to, corners) != PathStatus.Invalid)
+        if (wayAge >= StepsPerWay || Vector3.DistanceSquared(to, wayTarget) > 0.01f)
         {
-            // Corner 0 is where the character stands; steer at the first one it has not reached.
-            for (var i = 1; i < corners.Count; i++)
-            {
-                next = corners[i];
-                if (FlatDistance(from, next) > CornerReached)
-                    break;
-            }
+            hasWay = scene.Navigation.FindPath(from, to, way) != PathStatus.Invalid;
+            wayTarget = to;
+            wayAge = 0;
+            // Corner 0 is where the character stands.
+            nextCorner = 1;
+        }
+        wayAge++;
+        var next = to;
+        if (hasWay)
+        {
+            // Corners passed stay passed until the way is asked for again: turning back to one
+            // would make the character circle.
+            while (nextCorner < way.Count && FlatDistance(from, way[nextCorner]) <= CornerReached)
+                nextCorner++;
+            if (nextCorner < way.Count)
+                next = way[nextCorner];
         }
         var direction = new Vector2(next.X - from.X, next.Z - from.Z);
         if (direction.LengthSquared() < 1e-8f)

@@ -33,6 +33,9 @@ internal sealed class AutoplayPlanner
     /// <summary>How deep the search for a kind may go through buildings and deals (wood → planks → a deal).</summary>
     private const int SourceDepth = 3;
 
+    /// <summary>How many of the nearest nodes are compared by the length of the way to them.</summary>
+    private const int NodesCompared = 3;
+
     private readonly PathSteering steering = new();
 
     /// <summary>Objects that did not work out (a node that could not be reached), left alone until the time given.</summary>
@@ -189,7 +192,9 @@ internal sealed class AutoplayPlanner
         if (loose is not null && PathSteering.FlatDistance(loose.Transform.Position, here) < 20f)
             return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Transform.Position, view.Player.CollectDropRadius * 0.5f, loose);
 
+        // The few nearest as the crow flies, then the nearest of those on foot: a way for every node would cost too much.
         var node = view.Nodes.Where(n => n.IsCanCollect && ReferenceEquals(LevelView.Yield(n), kind) && !IsAvoided(n, now))
+            .OrderBy(n => PathSteering.FlatDistance(n.Transform.Position, here)).Take(NodesCompared)
             .MinBy(n => steering.WayLength(view.Scene, here, n.Transform.Position));
         if (node is not null)
         {

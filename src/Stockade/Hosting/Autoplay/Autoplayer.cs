@@ -35,6 +35,9 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     /// <summary>A portal is taken when its exit brings the character this much nearer than walking would.</summary>
     private const float PortalWorthIt = 3f;
 
+    /// <summary>How often the way to a goal under way is weighed again against the portals.</summary>
+    private const double RouteEvery = 1;
+
     /// <summary>How long a goal given up is left alone.</summary>
     private const double AvoidFor = 20;
 
@@ -42,6 +45,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     public const int MaxAttempts = 3;
 
     private readonly AutoplayPlanner planner = new();
+    private readonly LevelFixtures fixtures = new();
     private readonly PathSteering steering = new();
     private readonly List<LevelOutcome> outcomes = [];
 
@@ -52,6 +56,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private int levelNumber;
     private string? lastPanel;
     private double nextDecision;
+    private double nextRoute;
     private double nextClick;
     private AutoplayGoal? goal;
     private bool isSteppingOut;
@@ -156,6 +161,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         scene = next;
         hud = next?.FindFirst<LevelUIController>();
         planner.Reset();
+        fixtures.Forget();
         goal = null;
         portalEntrance = null;
         lastPanel = null;
@@ -229,8 +235,8 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
 
     private void Play(GameEngine engine, double now)
     {
-        var player = scene!.FindFirst<Game.Player.PlayerMoveController>();
-        if (player is null)
+        fixtures.Refresh(scene!, now);
+        if (fixtures.Player is not { } player || !player.IsAlive())
             return;
         var here = player.Transform.Position;
         // Carried through a portal: look again at once, from the new side.
@@ -240,9 +246,9 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (now >= nextDecision)
         {
             nextDecision = now + DecisionInterval;
-            if (LevelView.Read(scene) is { } view)
+            if (LevelView.Read(scene!, fixtures, now) is { } view && (Choose(planner.Decide(view, now), view, now) || now >= nextRoute))
             {
-                Choose(planner.Decide(view, now), view, now);
+                nextRoute = now + RouteEvery;
                 Route(here);
             }
         }
@@ -254,12 +260,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         Steer(engine, here, now);
     }
 
-    private void Choose(AutoplayGoal next, LevelView view, double now)
+    /// <summary>Takes up <paramref name="next"/>; true when it is a new goal rather than the one under way.</summary>
+    private bool Choose(AutoplayGoal next, LevelView view, double now)
     {
         if (next.IsSameAs(goal))
         {
             goal = next;
-            return;
+            return false;
         }
         goal = next;
         trace?.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -268,6 +275,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         lastUnits = (next.For as Game.Resources.Resource)?.CurrentResourceCount ?? -1;
         isSteppingOut = next.Kind == GoalKind.Enter &&
                         (next.IsReachedFrom(view.Position) || PathSteering.FlatDistance(view.Position, next.Place) <= next.Within + 1f);
+        return true;
     }
 
     /// <summary>
@@ -280,18 +288,22 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         portalEntrance = null;
         if (goal is null || goal.Kind == GoalKind.Wait)
             return;
+        // Most of the time no portal is lit, and the way need not be asked for at all.
+        if (!fixtures.Portals.Any(p => p.IsAlive() && p.IsActive))
+            return;
+        var level = scene!;
         var target = goal.Place;
-        var gap = PathSteering.FlatDistance(steering.EndOfWay(scene!, here, target), target);
+        var gap = PathSteering.FlatDistance(steering.EndOfWay(level, here, target), target);
         if (gap <= goal.Within + PortalWorthIt)
             return;
-        foreach (var portal in scene!.FindAll<Portal>())
+        foreach (var portal in fixtures.Portals)
         {
-            if (!portal.IsActive || portal.Entrance is not { IsActiveAndEnabled: true } entrance || portal.Exit is not { } exit)
+            if (!portal.IsAlive() || !portal.IsActive || portal.Entrance is not { IsActiveAndEnabled: true } entrance || portal.Exit is not { } exit)
                 continue;
             var door = entrance.WorldCenter;
-            if (PathSteering.FlatDistance(steering.EndOfWay(scene, here, door), door) > 1.5f)
+            if (PathSteering.FlatDistance(steering.EndOfWay(level, here, door), door) > 1.5f)
                 continue;
-            var after = PathSteering.FlatDistance(steering.EndOfWay(scene, exit.Position, target), target);
+            var after = PathSteering.FlatDistance(steering.EndOfWay(level, exit.Position, target), target);
             if (after + PortalWorthIt < gap)
             {
                 gap = after;

@@ -61,21 +61,26 @@ internal sealed class LevelView
     /// <summary>The enemy's towers and bases still standing: what the character must destroy.</summary>
     public List<(Component Structure, Collider? Shape)> EnemyStructures { get; private init; } = [];
 
-    /// <summary>Reads the level in <paramref name="scene"/>; null when it has no character or level controller.</summary>
-    public static LevelView? Read(Scene scene)
+    /// <summary>
+    /// Reads the level in <paramref name="scene"/>; null when it has no character or level
+    /// controller. What stands in the level (sites, nodes, buildings) comes from
+    /// <paramref name="fixtures"/>, read again now and then; what moves is read every time.
+    /// </summary>
+    public static LevelView? Read(Scene scene, LevelFixtures fixtures, double now)
     {
-        if (scene.FindFirst<PlayerMoveController>() is not { } player || scene.FindFirst<LevelController>() is not { } level)
+        fixtures.Refresh(scene, now);
+        if (fixtures.Player is not { } player || fixtures.Level is not { } level || !player.IsAlive())
             return null;
         var view = new LevelView(scene, player, level)
         {
-            OpenSites = scene.FindAll<TakeDrop>().Where(s => s.IsAccepting && !s.IsComplete).ToList(),
-            Nodes = scene.FindAll<Resource>(),
-            OwnTowers = scene.FindAll<GunTower>().Where(g => !g.IsPlayerTarget && g.AmmoKind is not null).ToList(),
-            Processing = scene.FindAll<DropProcessingBuild>().Where(p => p.IsCanUse).ToList(),
-            ProcessingInputs = scene.FindAll<DropProcessingBuildInput>(),
-            ProcessingOutputs = scene.FindAll<DropProcessingBuildOutput>(),
-            Shops = scene.FindAll<ShopTrigger>().Where(s => s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled).ToList(),
-            LandedCrates = scene.FindAll<AirdropPoint>().Where(a => a.IsLanded && a.CurrentAirdrop is not null).ToList(),
+            OpenSites = fixtures.Sites.Where(s => s.IsAlive() && s.IsAccepting && !s.IsComplete).ToList(),
+            Nodes = fixtures.Nodes.Where(n => n.IsAlive() && n.IsActiveAndEnabled).ToList(),
+            OwnTowers = fixtures.Towers.Where(g => g.IsAlive() && g.IsActiveAndEnabled && !g.IsPlayerTarget && g.AmmoKind is not null).ToList(),
+            Processing = fixtures.Processing.Where(p => p.IsAlive() && p.IsActiveAndEnabled && p.IsCanUse).ToList(),
+            ProcessingInputs = fixtures.ProcessingInputs.Where(i => i.IsAlive() && i.IsActiveAndEnabled).ToList(),
+            ProcessingOutputs = fixtures.ProcessingOutputs.Where(o => o.IsAlive() && o.IsActiveAndEnabled).ToList(),
+            Shops = fixtures.Shops.Where(s => s.IsAlive() && s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled).ToList(),
+            LandedCrates = fixtures.CratePoints.Where(a => a.IsAlive() && a.IsLanded && a.CurrentAirdrop is not null).ToList(),
             Enemies = scene.FindAll<WalkableEnemy>().Where(e => !e.IsDead).ToList(),
         };
         foreach (var drop in scene.FindAll<DropObject>())
@@ -85,14 +90,14 @@ internal sealed class LevelView
             else if (drop.State is DropState.Rising or DropState.Flying)
                 view.FlyingDrops.Add(drop);
         }
-        foreach (var enemyBase in scene.FindAll<EnemyBase>())
+        foreach (var enemyBase in fixtures.EnemyBases)
         {
-            if (!enemyBase.IsDead)
+            if (enemyBase.IsAlive() && enemyBase.IsActiveAndEnabled && !enemyBase.IsDead)
                 view.EnemyStructures.Add((enemyBase, enemyBase.GetComponent<Collider>()));
         }
-        foreach (var tower in scene.FindAll<Tower>())
+        foreach (var tower in fixtures.EnemyTowers)
         {
-            if (!tower.IsDead && tower.GetComponent<GunTower>() is not { IsPlayerTarget: false })
+            if (tower.IsAlive() && tower.IsActiveAndEnabled && !tower.IsDead)
                 view.EnemyStructures.Add((tower, tower.GetComponent<Collider>()));
         }
         return view;
