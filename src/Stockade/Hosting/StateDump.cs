@@ -77,6 +77,7 @@ internal static class StateDump
             writer.WriteNumber("time", Math.Round(outcome.GameTime, TimeDecimals));
             writer.WriteNumber("try", outcome.Attempt);
             writer.WriteNumber("wave", outcome.Wave);
+            writer.WriteNumber("sceneObjects", outcome.SceneObjects);
             writer.WriteEndObject();
         }
         writer.WriteEndArray();

@@ -170,6 +170,22 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         nextClick = now + ClickInterval;
     }
 
+    private static int CountObjects(Scene counted)
+    {
+        var count = 0;
+        foreach (var root in counted.RootObjects)
+            count += Count(root.Transform);
+        return count;
+
+        static int Count(Transform node)
+        {
+            var total = 1;
+            foreach (var child in node.Children)
+                total += Count(child);
+            return total;
+        }
+    }
+
     private int Wave => scene?.FindFirst<LevelController>()?.CurrentWaveNumber ?? 0;
 
     private void OnPanelChanged(string panel, double now)
@@ -185,7 +201,11 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (panel is not ("win" or "lose") || previous is null)
             return;
         var won = panel == "win";
-        var outcome = new LevelOutcome(scene!.Name, levelNumber, won, now - levelStart, attempts, Wave);
+        var outcome = new LevelOutcome(scene!.Name, levelNumber, won, now - levelStart, attempts, Wave)
+        {
+            SceneObjects = CountObjects(scene),
+            ManagedBytes = GC.GetTotalMemory(forceFullCollection: false),
+        };
         outcomes.Add(outcome);
         output.WriteLine(outcome.ToString());
         if (won)
@@ -424,6 +444,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
 /// <summary>How one try of a level ended.</summary>
 internal sealed record LevelOutcome(string Scene, int Level, bool Won, double GameTime, int Attempt, int Wave)
 {
+    /// <summary>Objects in the scene as it ended: over a long run, a level that leaks shows here.</summary>
+    public int SceneObjects { get; init; }
+
+    /// <summary>The process's managed memory as the level ended (without forcing a collection).</summary>
+    public long ManagedBytes { get; init; }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"autoplay: {Scene} {(Won ? "won" : "lost")} in {GameTime:0.0} s of game time (try {Attempt}, wave {Wave})");
+        $"autoplay: {Scene} {(Won ? "won" : "lost")} in {GameTime:0.0} s of game time (try {Attempt}, wave {Wave}; " +
+        $"{SceneObjects} objects, {ManagedBytes / 1048576.0:0.0} MB managed)");
 }
