@@ -12,8 +12,15 @@ public class Bullet : TickedObject
     [Authored, Positive] private float moveSpeed = 20f;
     [Authored] private Template<ParticleEffect>? particlesOnDamagePrefab;
 
-    /// <summary>Height added in every frame, read at the time since the shot (an arc; flat when empty).</summary>
+    /// <summary>
+    /// Height added per sixtieth of a second, read at the time since the shot (an arc; flat when
+    /// empty). Curves are drawn for 60 frames a second; the rise is scaled by the frame's length,
+    /// so that the arc is the same at any frame rate.
+    /// </summary>
     [Authored] private Curve flyCurve = Curve.Empty;
+
+    /// <summary>The frame rate a fly curve's heights are drawn for.</summary>
+    public const float ArcFrameRate = 60f;
 
     protected IDamagable? target;
     protected float damage;
@@ -56,7 +63,7 @@ public class Bullet : TickedObject
         // A long frame must not carry the bullet past its target for ever: reaching it is a hit.
         var step = Clock.DeltaTime * moveSpeed;
         var moved = position + VectorMath.Normalized(toTarget) * MathF.Min(step, distance) +
-                    VectorMath.Up * flyCurve.Evaluate(flyTime);
+                    VectorMath.Up * (flyCurve.Evaluate(flyTime) * Clock.DeltaTime * ArcFrameRate);
         Transform.Position = moved;
         if (!VectorMath.IsZero(toTarget))
             Transform.LookAt(moved + toTarget, VectorMath.Up);

@@ -178,16 +178,25 @@ public sealed class LevelUIController : Component
     {
         if (openDeals is null || shopItemPrefab is null || shopItemsContainer is null)
             return;
+        // A player trading with the keys or the gamepad keeps the focus on the row it was on.
+        var focusedRow = -1;
+        var index = 0;
         foreach (var row in shopItemsContainer.Children.ToList())
         {
+            if (row.SceneObject.GetComponent<ShopItem>() is { } item && ReferenceEquals(Scene.UI.Focused, item.Button))
+                focusedRow = index;
+            index++;
             row.SetParent(null);
             Scene.Destroy(row.SceneObject);
         }
+        index = 0;
         foreach (var deal in openDeals)
         {
             var row = Scene.Create(shopItemPrefab, shopItemsContainer);
             row.Fill(deal.Sell, deal.Buy, CanPay(deal));
             row.Button.OnClick += () => Trade(deal);
+            if (index++ == focusedRow)
+                Scene.UI.Focused = row.Button;
         }
     }
 

@@ -22,6 +22,7 @@ public class TowerAndBulletTests
     private static readonly (string Path, string Json)[] Bullets =
     [
         ("templates/combat/area.json", """{ "name": "Area", "components": { "RangeBullet": { "moveSpeed": 30, "damageRange": 2, "damageLayer": ["Enemies"] } } }"""),
+        ("templates/combat/lob.json", """{ "name": "Lob", "components": { "Bullet": { "moveSpeed": 5, "distanceToDamage": 0.3, "flyCurve": [[0, 0.05], [1, 0.05], [1.01, -0.05], [2, -0.05]] } } }"""),
         ("templates/combat/slowing.json", """{ "name": "Slowing", "components": { "SlowBullet": { "moveSpeed": 30, "slowTime": 2, "slowModifier": 0.5 } } }"""),
     ];
 
@@ -90,6 +91,33 @@ public class TowerAndBulletTests
 
         Assert.False(bullet.IsAlive());
         Assert.Equal(30f, first.CurrentHp);
+    }
+
+    [Fact]
+    public void A_lobbed_shot_draws_the_same_arc_at_any_frame_rate()
+    {
+        // The curve lifts 0.05 per sixtieth of a second for a second, then lowers it as much.
+        float Highest(int framesPerSecond)
+        {
+            using var world = World("");
+            world.Step();
+            var target = Walker(world, new Vector3(0, 0, 15));
+            var shot = world.Scene.Create(world.Engine.Content.GetTemplate<Bullet>("combat/lob"), Vector3.Zero, Quaternion.Identity);
+            shot.SetTarget(target, 1);
+            var highest = 0f;
+            for (var t = 0f; t < 1.5f && shot.IsAlive(); t += 1f / framesPerSecond)
+            {
+                world.Engine.RunFrame(1f / framesPerSecond);
+                highest = MathF.Max(highest, shot.Transform.Position.Y);
+            }
+            return highest;
+        }
+
+        var (slow, usual, fast) = (Highest(30), Highest(60), Highest(240));
+
+        Assert.True(usual > 2f, $"the arc rose {usual} m");
+        Assert.InRange(slow, usual - 0.1f, usual + 0.1f);
+        Assert.InRange(fast, usual - 0.1f, usual + 0.1f);
     }
 
     [Fact]

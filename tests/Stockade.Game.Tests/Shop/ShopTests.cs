@@ -62,6 +62,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_trade_made_with_the_keys_keeps_the_focus_on_its_row()
+    {
+        var (world, hud) = AtTheDoor(built: true, wood: 10);
+        using var _ = world;
+        world.Scene.UI.Focused = hud.ShopRows.First().Button;
+
+        world.Scene.UI.Focused.Click();
+        world.Step();
+
+        Assert.Same(hud.ShopRows.First().Button, world.Scene.UI.Focused);
+    }
+
+    [Fact]
     public void A_row_built_while_the_store_held_enough_trades_nothing_once_it_no_longer_does()
     {
         var (world, hud) = AtTheDoor(built: true, wood: 5);
