@@ -10,7 +10,8 @@ namespace Stockade.Host.Tests;
 /// Every shipped level can be won: the autoplayer, which plays only through the joystick and the
 /// controls, wins each one at its first try from a save that stands at that level, within a limit
 /// of game time. The save carries the upgrades a player who won the levels before would have
-/// bought by then, as the autoplayer buys them in a campaign.
+/// bought by then, as the autoplayer buys them in a campaign. Winning the first level also takes
+/// its tutorial through every step.
 /// </summary>
 public sealed class CampaignTests
 {
@@ -50,5 +51,7 @@ public sealed class CampaignTests
         Assert.Equal((level, true, 1), ((int)played["level"]!, (bool)played["won"]!, (int)played["try"]!));
         Assert.True((double)played["time"]! < GameTimeLimit, $"Level {level} took {played["time"]} s of game time");
         Assert.Equal(level + 1, (int)dump["save"]!["last_level"]!["int"]!);
+        if (level == 1)
+            Assert.Equal(1, (int?)dump["save"]!["tutorial_complete"]?["int"]);
     }
 }

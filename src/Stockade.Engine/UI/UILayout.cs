@@ -54,6 +54,12 @@ public static class UILayout
                     continue;
                 var rect = child.GetComponent<UIRect>();
                 var units = slots is not null && rect is not null ? slots[i] : rect?.Place(parentUnits) ?? parentUnits;
+                // The transform's own position moves an element (and what it holds) in canvas
+                // units, as rectangles are placed (x right, y down), on top of its rectangle:
+                // tweens bob and swipe interface elements so.
+                var moved = child.Transform.LocalPosition;
+                if (moved.X != 0 || moved.Y != 0)
+                    units = units with { X = units.X + moved.X, Y = units.Y + moved.Y };
                 var local = child.Transform.LocalScale;
                 var own = new Vector2(local.X, local.Y);
                 var pivot = units.At(rect?.Pivot ?? new Vector2(0.5f));

@@ -41,6 +41,9 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
     private int currentSpawnNumber = int.MaxValue;
     private float lastSpawnTime;
 
+    /// <summary>The site whose first level destroys the point; null when none does.</summary>
+    public TakeDrop? LinkedTrigger => linkedTrigger;
+
     /// <summary>Raised with the point when its destruction begins.</summary>
     public event Action<EnemySpawnPoint>? OnPointDestroy;
 

@@ -21,6 +21,9 @@ public class Build : TakeDrop, IValidatedRecord
     /// <summary>The building stands: at least its first level is paid.</summary>
     public bool IsCanUse => currentLevel > 0;
 
+    /// <summary>The models raised level by level.</summary>
+    public IReadOnlyList<Template<BuildAnimation>> Models => buildLevels;
+
     /// <summary>The model of the level the building stands at.</summary>
     public BuildAnimation? CurrentBuild => currentBuild.IsAlive() ? currentBuild : null;
 

@@ -31,6 +31,9 @@ public sealed class TutorialController : Component, IFrameStep
 
     public string Text => tutorialText.Text;
 
+    /// <summary>What the running step asks the player to act on (the object under its arrow); null when it asks for none.</summary>
+    public TutorialCallback? CurrentTarget => isRunning ? steps[currentStepIndex].Callback : null;
+
     public void FrameStep()
     {
         if (!tutorialArrowTransform.SceneObject.ActiveSelf)

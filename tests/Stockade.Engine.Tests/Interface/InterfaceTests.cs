@@ -323,6 +323,23 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void A_panel_moved_by_its_transform_carries_its_children_with_it()
+    {
+        var (_, scene, _) = Load();
+        var panel = scene.FindByPath("/Screen/Panel")!;
+        var elements = new List<LaidOutElement>();
+        UILayout.LayOutScreen(scene.FindFirst<Canvas>()!, new Vector2(1280, 720), elements);
+        var (panelBefore, startBefore) = (elements.Single(e => e.Object == panel).Rect, elements.Single(e => e.Object.Name == "Start").Rect);
+
+        panel.Transform.LocalPosition = new Vector3(100, -40, 0);
+        elements.Clear();
+        UILayout.LayOutScreen(scene.FindFirst<Canvas>()!, new Vector2(1280, 720), elements);
+
+        Assert.Equal(panelBefore with { X = panelBefore.X + 100, Y = panelBefore.Y - 40 }, elements.Single(e => e.Object == panel).Rect);
+        Assert.Equal(startBefore with { X = startBefore.X + 100, Y = startBefore.Y - 40 }, elements.Single(e => e.Object.Name == "Start").Rect);
+    }
+
+    [Fact]
     public void Rows_lay_their_children_out_one_after_another()
     {
         var engine = ContentFixture.Scene("""

@@ -79,6 +79,10 @@ internal sealed class AutoplayPlanner
             return crate;
         if (Reload(view, now) is { } reload)
             return reload;
+        // With the defences up, towers loaded and the character fit, the enemy is attacked at once:
+        // the rest of the sites can wait for a level in which they are needed.
+        if (IsReadyToAttack(view) && Attack(view) is { } early)
+            return early;
         if (Build(view, now) is { } build)
             return build;
         if (Attack(view) is { } attack)
@@ -157,7 +161,11 @@ internal sealed class AutoplayPlanner
     private AutoplayGoal? Build(LevelView view, double now)
     {
         AutoplayGoal? waiting = null;
-        foreach (var site in view.OpenSites)
+        // The tutorial's site first, then the rest in their order.
+        var sites = view.TutorialSite is { } taught && view.OpenSites.Contains(taught)
+            ? view.OpenSites.Where(s => s == taught).Concat(view.OpenSites.Where(s => s != taught))
+            : view.OpenSites;
+        foreach (var site in sites)
         {
             if (IsAvoided(site, now))
                 continue;
@@ -249,6 +257,29 @@ internal sealed class AutoplayPlanner
             return new AutoplayGoal($"waiting for {kind.Name} to grow back", GoalKind.PushInto, regrowing.Transform.Position, MathF.Max(within, 0.5f), regrowing) { IsWaiting = true };
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether to go for the enemy now: no defence left to build (and no lesson of the tutorial
+    /// under way, unless it is about the enemy), every tower at least half loaded, the character nearly whole, and an enemy structure
+    /// that can be walked up to from here.
+    /// </summary>
+    private bool IsReadyToAttack(LevelView view)
+    {
+        if (view.Hp < FightAgainAt || view.IsBeingTaught)
+            return false;
+        if (view.OpenSites.Any(view.Defences.Contains))
+            return false;
+        if (view.OwnTowers.Any(t => t.CurrentAmmoCount < t.AmmoCapacity * ReloadBelow))
+            return false;
+        foreach (var (structure, shape) in view.EnemyStructures)
+        {
+            var centre = Centre(shape, structure.Transform.Position);
+            var end = steering.EndOfWay(view.Scene, view.Position, centre);
+            if (PathSteering.FlatDistance(end, centre) <= view.Player.AttackDistance * 0.75f + LevelView.Reach(shape))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The enemy's towers first, nearest first, then its base.</summary>

@@ -50,6 +50,15 @@ internal sealed class LevelFixtures
 
     public List<Portal> Portals { get; } = [];
 
+    /// <summary>
+    /// Sites that hold the level against the waves: those that raise a gun tower and those whose
+    /// first level destroys a spawn point. They are built before the enemy is attacked.
+    /// </summary>
+    public HashSet<TakeDrop> Defences { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The tutorial, when the level has one.</summary>
+    public Game.Tutorial.TutorialController? Tutorial { get; private set; }
+
     /// <summary>Searches the scene again when it is a new one or the last search is old.</summary>
     public void Refresh(Scene current, double now)
     {
@@ -71,6 +80,18 @@ internal sealed class LevelFixtures
         Search(current, EnemyTowers);
         EnemyTowers.RemoveAll(t => t.GetComponent<GunTower>() is { IsPlayerTarget: false });
         Search(current, Portals);
+        Tutorial = current.FindFirst<Game.Tutorial.TutorialController>();
+        Defences.Clear();
+        foreach (var site in Sites)
+        {
+            if (site is Build build && build.Models.Any(m => m.Prototype.SceneObject.GetComponentInChildren<GunTower>(includeInactive: true) is not null))
+                Defences.Add(site);
+        }
+        foreach (var point in current.FindAll<EnemySpawnPoint>())
+        {
+            if (point.LinkedTrigger is { } seal)
+                Defences.Add(seal);
+        }
     }
 
     private static void Search<T>(Scene current, List<T> into) where T : class

@@ -54,6 +54,15 @@ internal sealed class LevelView
 
     public List<ShopTrigger> Shops { get; private init; } = [];
 
+    /// <summary>The open sites that defend the level (see <see cref="LevelFixtures.Defences"/>).</summary>
+    public HashSet<TakeDrop> Defences { get; private init; } = [];
+
+    /// <summary>The site the tutorial's running step points at; null when it points at none.</summary>
+    public TakeDrop? TutorialSite { get; private init; }
+
+    /// <summary>A tutorial step runs that is not about the enemy: the lesson comes before the attack.</summary>
+    public bool IsBeingTaught { get; private init; }
+
     public List<AirdropPoint> LandedCrates { get; private init; } = [];
 
     public List<WalkableEnemy> Enemies { get; private init; } = [];
@@ -82,6 +91,10 @@ internal sealed class LevelView
             Shops = fixtures.Shops.Where(s => s.IsAlive() && s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled).ToList(),
             LandedCrates = fixtures.CratePoints.Where(a => a.IsAlive() && a.IsLanded && a.CurrentAirdrop is not null).ToList(),
             Enemies = scene.FindAll<WalkableEnemy>().Where(e => !e.IsDead).ToList(),
+            Defences = fixtures.Defences,
+            TutorialSite = fixtures.Tutorial is { } tutorial && tutorial.IsAlive() ? tutorial.CurrentTarget as TakeDrop : null,
+            IsBeingTaught = fixtures.Tutorial is { } taught && taught.IsAlive() && taught.CurrentStep > 0 &&
+                            taught.CurrentTarget is not (EnemyBase or Tower),
         };
         foreach (var drop in scene.FindAll<DropObject>())
         {
