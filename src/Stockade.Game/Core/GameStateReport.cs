@@ -32,6 +32,9 @@ public sealed class GameStateReport
     /// <summary>The running wave's number (0 before the first); null when the scene has no level controller.</summary>
     public int? Wave { get; init; }
 
+    /// <summary>Enemies released, enemies killed and waves completed in the level so far; null without a level controller.</summary>
+    public (int Spawned, int Killed, int WavesCompleted)? WaveCounts { get; init; }
+
     /// <summary>The enemies present in the scene; null when the scene has no level controller.</summary>
     public int? LivingEnemies { get; init; }
 
@@ -50,8 +53,8 @@ public sealed class GameStateReport
     /// <summary>Each resource node's units left and units when full, by its place in the scene, in scene order.</summary>
     public IReadOnlyList<(string Path, int Units, int Full)> ResourceNodes { get; init; } = [];
 
-    /// <summary>The tutorial's running step (from 1; 0 when none runs), its number of steps and the text on screen; null without a tutorial.</summary>
-    public (int Step, int Of, string Text)? Tutorial { get; init; }
+    /// <summary>The tutorial's running step (from 1; 0 when none runs), its number of steps, the text on screen and the steps passed in order; null without a tutorial.</summary>
+    public (int Step, int Of, string Text, IReadOnlyList<int> Passed)? Tutorial { get; init; }
 
     /// <summary>The HUD's panel on show ("start", "game", "win", "lose") and whether the shop's panel is open; null without a HUD.</summary>
     public (string Panel, bool ShopOpen)? Hud { get; init; }
@@ -107,6 +110,7 @@ public sealed class GameStateReport
             Scene = scene?.Name,
             GameState = Hub(engine.Content)?.CurrentGameState,
             Wave = level?.CurrentWaveNumber,
+            WaveCounts = level is null ? null : (level.EnemiesSpawned, level.EnemiesKilled, level.WavesCompleted),
             LivingEnemies = level is null ? null : scene!.FindAll<Enemy>().Count,
             NextWaveTimer = scene?.FindFirst<LevelUIController>()?.NextWaveTimer,
             PlayerPosition = player?.Transform.Position,
@@ -115,7 +119,7 @@ public sealed class GameStateReport
             StackSize = player?.StackCount,
             ResourceNodes = scene?.FindAll<Resource>()
                 .Select(r => (r.Transform.HierarchyPath(), r.CurrentResourceCount, r.ResourceCount)).ToList() ?? [],
-            Tutorial = scene?.FindFirst<TutorialController>() is { } tutorial ? (tutorial.CurrentStep, tutorial.StepCount, tutorial.Text) : null,
+            Tutorial = scene?.FindFirst<TutorialController>() is { } tutorial ? (tutorial.CurrentStep, tutorial.StepCount, tutorial.Text, tutorial.Passed.ToList()) : null,
             Hud = scene?.FindFirst<LevelUIController>() is { } hud ? (hud.Panel, hud.IsShopOpen) : null,
             Processing = scene?.FindAll<DropProcessingBuild>()
                 .Select(b => (b.Transform.HierarchyPath(), b.CurrentInputCount, b.CurrentOutputCount, b.IsProcessing)).ToList() ?? [],
@@ -155,6 +159,18 @@ public sealed class GameStateReport
         WriteStringOrNull(writer, "gameState", GameState?.ToString());
         WriteNumberOrNull(writer, "wave", Wave);
         WriteNumberOrNull(writer, "livingEnemies", LivingEnemies);
+        if (WaveCounts is { } counts)
+        {
+            writer.WriteStartObject("enemyCounts");
+            writer.WriteNumber("spawned", counts.Spawned);
+            writer.WriteNumber("killed", counts.Killed);
+            writer.WriteNumber("wavesCompleted", counts.WavesCompleted);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("enemyCounts");
+        }
         WriteStringOrNull(writer, "nextWaveTimer", NextWaveTimer);
 
         if (PlayerPosition is { } position)
@@ -180,6 +196,10 @@ public sealed class GameStateReport
             writer.WriteNumber("step", tutorialState.Step);
             writer.WriteNumber("of", tutorialState.Of);
             writer.WriteString("text", tutorialState.Text);
+            writer.WriteStartArray("passed");
+            foreach (var step in tutorialState.Passed)
+                writer.WriteNumberValue(step);
+            writer.WriteEndArray();
             writer.WriteEndObject();
         }
         else

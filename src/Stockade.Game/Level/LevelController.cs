@@ -40,6 +40,15 @@ public sealed class LevelController : Component, IFrameStep
     /// <summary>Enemies of the current wave still alive as the hub's events counted them; may fall below 0.</summary>
     public int CurrentEnemiesCount => currentEnemiesCount;
 
+    /// <summary>Enemies released in this level so far, as the hub's events counted them.</summary>
+    public int EnemiesSpawned { get; private set; }
+
+    /// <summary>Enemies killed in this level so far, as the hub's events counted them.</summary>
+    public int EnemiesKilled { get; private set; }
+
+    /// <summary>Waves this level has seen through to their end.</summary>
+    public int WavesCompleted { get; private set; }
+
     /// <summary>A countdown to the next wave is under way.</summary>
     public bool IsCountingDown => timerCoroutine is { IsRunning: true };
 
@@ -159,11 +168,16 @@ public sealed class LevelController : Component, IFrameStep
         }
     }
 
-    private void OnSpawnEnemy() => currentEnemiesCount++;
+    private void OnSpawnEnemy()
+    {
+        currentEnemiesCount++;
+        EnemiesSpawned++;
+    }
 
     private void OnKillEnemy()
     {
         currentEnemiesCount--;
+        EnemiesKilled++;
         CheckWaveEnd();
     }
 
@@ -186,6 +200,7 @@ public sealed class LevelController : Component, IFrameStep
         if (IsCountingDown || vaultManager.CurrentGameState != GameVaultManager.GameState.Game)
             return;
         vaultManager.CompleteWave();
+        WavesCompleted++;
         timerCoroutine = StartRoutine(WaitBeforeNewWave());
     }
 

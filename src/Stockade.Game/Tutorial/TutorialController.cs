@@ -20,6 +20,7 @@ public sealed class TutorialController : Component, IFrameStep
 
     [Inject] private PlayerMoveController player;
 
+    private readonly List<int> passed = [];
     private int currentStepIndex;
     private Sequence? sequence;
     private bool isRunning;
@@ -28,6 +29,9 @@ public sealed class TutorialController : Component, IFrameStep
     public int CurrentStep => isRunning ? currentStepIndex + 1 : 0;
 
     public int StepCount => steps.Length;
+
+    /// <summary>The steps completed in this scene, by number from 1, in the order they were.</summary>
+    public IReadOnlyList<int> Passed => passed;
 
     public string Text => tutorialText.Text;
 
@@ -113,6 +117,7 @@ public sealed class TutorialController : Component, IFrameStep
         if (!isRunning)
             return;
         StopCurrentStep();
+        passed.Add(currentStepIndex + 1);
         AnalyticsController.TutorialFinishTrack(currentStepIndex + 1);
         if (currentStepIndex + 1 < steps.Length)
         {
