@@ -45,7 +45,7 @@ internal sealed partial class SettingsPanel
         MenuText.Draw(font, "Settings", new RectF(card.X, card.Y + 10 * s, card.Width, 44 * s), 36 * s, Color.White);
         for (var column = 0; column < 2; column++)
         {
-            var x = card.X + (30 + column * (CardWidth / 2 + 20)) * s;
+            var x = card.X + (30 + column * ColumnOffset) * s;
             MenuText.Draw(font, column == 0 ? "General" : "Keys", new RectF(x, card.Y + 72 * s, ColumnWidth * s, 28 * s),
                 22 * s, Caption, align: 0);
         }

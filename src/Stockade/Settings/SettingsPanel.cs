@@ -172,6 +172,7 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
     private const float RowStep = 46;
     private const float RowHeight = 40;
     private const float ColumnWidth = 440;
+    private const float ColumnOffset = 480;
     private const float ValueWidth = 190;
     private const float ArrowWidth = 40;
 
@@ -183,7 +184,7 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
     internal static RectF RowRect(MenuLayout layout, int index)
     {
         var row = Rows[index];
-        var x = -CardWidth / 2 + 30 + row.Column * (CardWidth / 2 + 20);
+        var x = -CardWidth / 2 + 30 + row.Column * ColumnOffset;
         var y = -CardHeight / 2 + RowsTop + row.Slot * RowStep;
         return layout.FromCentre(x, y, ColumnWidth, RowHeight);
     }
