@@ -13,8 +13,9 @@ internal static class OptionParser
           --headless          run without a window, as fast as possible (needs --seconds or
                               --autoplay)
           --seconds S         stop after S seconds of game time (at most 86400, a day)
-          --fps F             frames per second of game time in a headless run, 4 to 1000
-                              (default 60); the last frame is what remains of S
+          --fps F             frames per second in a headless run, 4 to 1000 (default 60), each as
+                              long as a window's at that rate (twice the game time at double
+                              speed); the last frame is what remains of S
           --seed N            fix every random draw of the game (default: a new seed each run)
           --prefs PATH        keep the save in PATH instead of the user's data folder
           --content DIR       load the authored content from DIR instead of the shipped copy
