@@ -6,13 +6,16 @@ namespace Stockade.Hosting;
 /// What the player did this frame, as the host's own menus read it: the pointer, the moves of the
 /// focus (arrow keys and the gamepad's pad; Tab and Shift and Tab), confirm (Enter, A), back (Esc,
 /// B), the gamepad's Start, and every key pressed, for a key being bound. Read from the devices
-/// once a frame (<see cref="Read"/>); tests make their own.
+/// once a frame (<see cref="Read"/>); tests make their own. A value, so that reading it allocates
+/// nothing; <see cref="Keys"/> is the poll's own list, good for the frame it was read in.
 /// </summary>
-internal sealed record MenuInput
+internal readonly record struct MenuInput
 {
     private const int Gamepad = 0;
 
-    public static readonly MenuInput None = new();
+    public MenuInput()
+    {
+    }
 
     public Vector2 Window { get; init; } = new(1280, 720);
 

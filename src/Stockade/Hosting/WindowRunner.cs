@@ -50,7 +50,7 @@ internal static class WindowRunner
         var focus = new FocusWatcher(menus.Pause, pausesGame: options.Seconds is null);
         var message = new HostMessage();
         if (settings.Notice is { } notice)
-            message.Show(notice, HostMessage.NoticeSeconds);
+            message.Show(char.ToUpperInvariant(notice[0]) + notice[1..], HostMessage.NoticeSeconds);
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
         var poll = new RaylibPoll();
         var lastPointer = Vector2.Zero;
