@@ -39,7 +39,7 @@ internal sealed class WindowSettings
             Raylib.SetWindowSize(Math.Max(WindowPlacement.MinWidth, Math.Min(window.Width, screenWidth)),
                 Math.Max(WindowPlacement.MinHeight, Math.Min(window.Height, screenHeight)));
         }
-        if (window is { X: { } x, Y: { } y } && OnAScreen(x, y, window.Width, window.Height))
+        if (window is { X: { } x, Y: { } y } && OnAScreen(x, y, window.Width))
             Raylib.SetWindowPosition(x, y);
     }
 
@@ -82,7 +82,7 @@ internal sealed class WindowSettings
     }
 
     /// <summary>Whether a good part of the window (its title bar, at least) would be on one of the screens.</summary>
-    private static bool OnAScreen(int x, int y, int width, int height)
+    private static bool OnAScreen(int x, int y, int width)
     {
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
         {
