@@ -32,6 +32,11 @@ public static class Program
             output.WriteLine(OptionParser.Help);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"Stockade {AppVersion.Text}");
+            return 0;
+        }
 
         var save = options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile();
         if (RunFiles.Check(options, save) is { } refusal)
@@ -39,20 +44,21 @@ public static class Program
             errors.WriteLine($"stockade: {refusal.Message}");
             return refusal.ExitCode;
         }
+        var log = new LogTail(new WriterLog(errors));
         try
         {
-            return Run(options, output, errors, types);
+            return Run(options, output, errors, types, log);
         }
         catch (Exception e)
         {
-            var details = FailureLog.Write(e, args, SaveLocation.Resolve(save), out var why);
+            var report = FailureLog.Write(e, args, SaveLocation.Resolve(save), log.Lines, out var why);
             errors.WriteLine($"stockade: error: {FailureLog.Summary(e)}; " +
-                             (details is null ? $"its details could not be written ({why})" : $"the details are in {details}"));
+                             (report is null ? $"the crash report could not be written ({why})" : $"the crash report is in {report}"));
             return 1;
         }
     }
 
-    private static int Run(Options options, TextWriter output, TextWriter errors, TypeRegistry types)
+    private static int Run(Options options, TextWriter output, TextWriter errors, TypeRegistry types, ILog log)
     {
         ContentLibrary content;
         try
@@ -71,7 +77,6 @@ public static class Program
             return 2;
         }
 
-        var log = new WriterLog(errors);
         PlayHarness harness;
         try
         {

@@ -4,24 +4,29 @@ namespace Stockade.Engine.Tests;
 
 public class ClockTests
 {
-    public static TheoryData<string, float[], float, long> StepCases => new()
+    public static TheoryData<string, float[], float, bool, long> StepCases => new()
     {
-        // frames, time scale, physics steps expected
-        { "sixty frames of a second", Enumerable.Repeat(1f / 60f, 60).ToArray(), 1f, 50 },
-        { "frames shorter than a step wait for it", [0.01f, 0.01f, 0.01f], 1f, 1 },
-        { "a stalled frame is clamped", [5f], 1f, 12 },
-        { "paused time runs no physics", [0.5f, 0.5f], 0f, 0 },
-        { "half speed runs half the steps", Enumerable.Repeat(0.02f, 10).ToArray(), 0.5f, 5 },
-        { "a bad frame length counts as zero", [float.NaN, -1f], 1f, 0 },
+        // frames, time scale, paused, physics steps expected
+        { "sixty frames of a second", Enumerable.Repeat(1f / 60f, 60).ToArray(), 1f, false, 50 },
+        { "frames shorter than a step wait for it", [0.01f, 0.01f, 0.01f], 1f, false, 1 },
+        { "a stalled frame is clamped", [5f], 1f, false, 12 },
+        { "a zero time scale runs no physics", [0.5f, 0.5f], 0f, false, 0 },
+        { "half speed runs half the steps", Enumerable.Repeat(0.02f, 10).ToArray(), 0.5f, false, 5 },
+        { "double speed runs twice the steps a second", Enumerable.Repeat(1f / 60f, 60).ToArray(), 2f, false, 100 },
+        { "a stalled frame at double speed runs twice the clamped frame", [5f], 2f, false, 25 },
+        { "paused time runs no physics at any speed", [0.5f, 0.5f], 2f, true, 0 },
+        { "a bad frame length counts as zero", [float.NaN, -1f], 1f, false, 0 },
     };
 
     [Theory]
     [MemberData(nameof(StepCases))]
-    public void Physics_runs_in_fixed_steps_that_catch_up_with_game_time(string scenario, float[] frames, float timeScale, long expectedSteps)
+    public void Physics_runs_in_fixed_steps_that_catch_up_with_game_time(string scenario, float[] frames, float timeScale, bool paused,
+        long expectedSteps)
     {
         var engine = new GameEngine();
         engine.LoadEmptyScene("Test");
         engine.Clock.TimeScale = timeScale;
+        engine.Clock.Paused = paused;
 
         foreach (var frame in frames)
             engine.RunFrame(frame);

@@ -65,6 +65,29 @@ public class StartUpTests
         }
     }
 
+    [Fact]
+    public void The_frame_rate_counter_shows_and_hides_as_the_display_says_at_any_frame()
+    {
+        var platform = Platform.InMemory(isDevelopmentBuild: false);
+        using var scope = Platform.Use(platform);
+        var engine = GameFixture.Engine(("scenes/Start.json", """
+            { "objects": [ { "name": "Counter", "components": { "FrameRateCounter": { "label": "Label" } },
+                             "children": [ { "name": "Label", "components": { "TextLabel": {} } } ] } ] }
+            """));
+        engine.LoadScene("Start");
+        var label = engine.ActiveScene!.FindByPath("/Counter/Label")!.GetComponent<Stockade.Engine.UI.TextLabel>()!;
+        var seen = new List<bool>();
+
+        foreach (var shown in new[] { false, true, false })
+        {
+            platform.Display.ShowFrameRate = shown;
+            engine.RunFrame(1f / 60f);
+            seen.Add(label.IsActiveAndEnabled);
+        }
+
+        Assert.Equal([false, true, false], seen);
+    }
+
     [Theory]
     [InlineData(null, "Level 1")]
     [InlineData(2, "Level 2")]

@@ -4,13 +4,14 @@ namespace Stockade.Host.Tests;
 
 /// <summary>
 /// Throws while its scene is set up (<c>atFrame</c> 0) or in its per-frame step of frame
-/// <c>atFrame</c>. Every frame before, it changes the save in memory, and its when-destroyed step
-/// writes the save: a host that flushed the store or ran that step after the failure would change
-/// the file.
+/// <c>atFrame</c>. Every frame before, it changes the save in memory (and, with <c>warnEachFrame</c>,
+/// logs a warning), and its when-destroyed step writes the save: a host that flushed the store or
+/// ran that step after the failure would change the file.
 /// </summary>
 public sealed class Breaks : Component, IFrameStep
 {
     [Authored] private int atFrame;
+    [Authored] private bool warnEachFrame;
 
     protected override void OnCreate()
     {
@@ -23,6 +24,8 @@ public sealed class Breaks : Component, IFrameStep
         Platform.Current.Preferences.SetInt("frame", (int)Clock.FrameCount);
         if (Clock.FrameCount == atFrame)
             throw new InvalidOperationException($"the test component broke in frame {atFrame}");
+        if (warnEachFrame)
+            Scene.Engine.Log.Warning($"frame {Clock.FrameCount} ran");
     }
 
     protected override void OnDestroyed()

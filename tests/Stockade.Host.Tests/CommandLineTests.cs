@@ -60,8 +60,23 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--autoplay", "--levels" })
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--autoplay", "--levels", "--version" })
             Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_the_build_stamped_and_runs_nothing()
+    {
+        var stamped = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+
+        var (code, output, errors) = Run("--version", "--prefs", Path.Combine(directory, "save.json"));
+
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal($"Stockade {stamped}", output.TrimEnd());
+        Assert.StartsWith("0.1.0", stamped);
+        Assert.False(File.Exists(Path.Combine(directory, "save.json")));
     }
 
     [Fact]

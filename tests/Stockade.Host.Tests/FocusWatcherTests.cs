@@ -16,11 +16,11 @@ public class FocusWatcherTests
         watcher.Update(engine, nowAway: false);
         var focused = menu.IsOpen;
         watcher.Update(engine, nowAway: true);
-        var away = (menu.IsOpen, engine.Clock.TimeScale);
+        var away = (menu.IsOpen, engine.Clock.Paused);
         watcher.Update(engine, nowAway: false);
 
         Assert.False(focused);
-        Assert.Equal(pausesGame ? (true, 0f) : (false, 1f), away);
+        Assert.Equal((pausesGame, pausesGame), away);
         Assert.Equal(pausesGame, menu.IsOpen);
     }
 }

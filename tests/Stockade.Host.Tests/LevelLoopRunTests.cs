@@ -50,4 +50,30 @@ public sealed class LevelLoopRunTests : IDisposable
         var analytics = File.ReadAllLines(Path.Combine(folder.Root, "analytics.jsonl"));
         Assert.Contains(analytics, line => line.Contains("\"level1\"") && line.Contains("Start"));
     }
+
+    [Theory]
+    [InlineData(false, 60, 80)]
+    [InlineData(true, 35, 45)]
+    public void At_double_speed_the_countdown_runs_out_in_half_the_frames_and_the_run_still_ends_at_its_game_time(
+        bool doubleSpeed, long waveFrame, long frames)
+    {
+        folder.WriteScript($$"""
+            { "actions": [ { "at": 1, "click": "Start Button" }{{(doubleSpeed ? """, { "at": 1, "click": "Speed Button" }""" : "")}} ] }
+            """);
+        long? firstWaveAt = null;
+
+        var (harness, log) = PlayFolder.RunHeadless(engine =>
+            {
+                if (firstWaveAt is null && engine.ActiveScene!.FindFirst<LevelController>() is { CurrentWaveNumber: 1 })
+                    firstWaveAt = engine.Clock.FrameCount;
+            },
+            "--headless", "--seconds", "8", "--fps", "10", "--seed", "1", "--prefs", folder.SavePath,
+            "--input", folder.ScriptPath, "--dump-state", folder.DumpPath);
+
+        Assert.Empty(log.Messages);
+        Assert.Equal(waveFrame, firstWaveAt);
+        var run = JsonNode.Parse(File.ReadAllText(folder.DumpPath))!["run"]!;
+        Assert.Equal((frames, 8.0), ((long)run["frames"]!, (double)run["time"]!));
+        Assert.All(harness.Player!.Played, p => Assert.Null(p.Warning));
+    }
 }

@@ -37,15 +37,36 @@ public sealed class RunFailureTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.Equal([$"stockade: error: {summary}; the details are in {ErrorLog}"], errors);
+        Assert.Equal([$"stockade: error: {summary}; the crash report is in {ErrorLog}"], errors);
         var details = File.ReadAllText(ErrorLog);
         Assert.Contains($"command line: Stockade --headless --seconds 1 --seed 3 --prefs {folder.SavePath}", details);
         Assert.Contains($"where: {summary[(summary.IndexOf('(') + 1)..^1]}", details);
         Assert.Contains("System.InvalidOperationException: the test component broke", details);
         Assert.Contains("at Stockade.Host.Tests.Breaks.", details);
+        Assert.Contains("version: 0.1.0", details);
         Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
         Assert.False(File.Exists(AtomicFile.TemporaryPath(folder.SavePath)));
         Assert.False(File.Exists(folder.DumpPath));
+    }
+
+    [Fact]
+    public void The_crash_report_ends_with_the_last_lines_the_run_logged_oldest_first()
+    {
+        folder.WriteSave("""{ "money": { "int": 40 } }""");
+        var saved = File.ReadAllBytes(folder.SavePath);
+        folder.WriteContent($$"""
+            [ { "name": "Breaker", "components": { "Breaks": { "atFrame": 5, "warnEachFrame": true } } } ]
+            """);
+
+        var code = Program.Run(["--headless", "--seconds", "1", "--prefs", folder.SavePath, "--content", folder.ContentPath],
+            TextWriter.Null, TextWriter.Null, Types);
+
+        Assert.Equal(1, code);
+        var report = File.ReadAllText(ErrorLog);
+        var tail = report[report.IndexOf("the last 4 lines the run logged:", StringComparison.Ordinal)..].Split('\n')
+            .Skip(1).Take(4).Select(l => l.Trim()[(l.Trim().IndexOf(' ') + 1)..]);
+        Assert.Equal(["warning: frame 1 ran", "warning: frame 2 ran", "warning: frame 3 ran", "warning: frame 4 ran"], tail);
+        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
     }
 
     [Fact]
@@ -68,7 +89,7 @@ public sealed class RunFailureTests : IDisposable
 
         Assert.Equal(1, code);
         var line = Assert.Single(errors);
-        const string Marker = "; the details are in ";
+        const string Marker = "; the crash report is in ";
         var log = line[(line.IndexOf(Marker, StringComparison.Ordinal) + Marker.Length)..];
         try
         {

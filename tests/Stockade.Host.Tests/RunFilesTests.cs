@@ -146,6 +146,9 @@ public sealed class RunFilesTests : IDisposable
         ["the dump is the error log beside the save"] = new(
             f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "stockade-error.log")],
             f => $"--dump-state '{In(f, "stockade-error.log")}' would overwrite the error log beside the save"),
+        ["a window run's dump is the settings beside the save"] = new(
+            f => ["--seconds", "1", "--prefs", f.SavePath, "--dump-state", In(f, "settings.json")],
+            f => $"--dump-state '{In(f, "settings.json")}' would overwrite the settings beside the save"),
         ["the dump is a link to a device"] = new(f =>
             {
                 File.CreateSymbolicLink(f.DumpPath, "/dev/null");

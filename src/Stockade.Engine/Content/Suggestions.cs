@@ -1,7 +1,7 @@
 namespace Stockade.Engine.Content;
 
 /// <summary>"Did you mean" hints for misspelt names.</summary>
-internal static class Suggestions
+public static class Suggestions
 {
     public static string DidYouMean(string wrong, IEnumerable<string> candidates)
     {

@@ -6,7 +6,7 @@ namespace Stockade.Engine.Preferences;
 /// The save as it was, kept beside it under a suffixed name (<c>save.json.unreadable-20250101-120000</c>)
 /// whenever the game is about to start without some of what it holds.
 /// </summary>
-internal static class KeptFiles
+public static class KeptFiles
 {
     /// <summary>Renames <paramref name="path"/> out of the way; returns its new name, or null when it cannot be moved.</summary>
     public static string? MoveAside(string path, string suffix)

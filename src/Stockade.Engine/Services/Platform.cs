@@ -3,8 +3,8 @@ using Stockade.Engine.Preferences;
 namespace Stockade.Engine.Services;
 
 /// <summary>
-/// The device the game runs on: its save store, vibration, analytics, display settings and build
-/// flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
+/// The device the game runs on: its save store, vibration, analytics, display settings, the host's
+/// settings panel and build flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
 /// each test sees only its own, even when tests run in parallel.
 /// </summary>
 public sealed class Platform
@@ -19,7 +19,10 @@ public sealed class Platform
 
     public DisplaySettings Display { get; init; } = new();
 
-    /// <summary>A development build shows developer aids such as the frame-rate counter.</summary>
+    /// <summary>The host's settings panel; null where there is none (without a window).</summary>
+    public ISettingsMenu? SettingsMenu { get; init; }
+
+    /// <summary>A development build shows developer aids, such as the frame-rate counter, unless the player says otherwise.</summary>
     public bool IsDevelopmentBuild { get; init; }
 
     public ILog Log { get; init; } = new ConsoleLog();
@@ -43,6 +46,7 @@ public sealed class Platform
         Vibration = new RecordingVibration(),
         Analytics = new RecordingAnalytics(),
         IsDevelopmentBuild = isDevelopmentBuild,
+        Display = { ShowFrameRate = isDevelopmentBuild },
         Log = log ?? new ConsoleLog(),
     };
 
@@ -52,7 +56,11 @@ public sealed class Platform
     }
 }
 
-/// <summary>How the host paces frames: the game sets the target and the vertical sync, the host reports the screen.</summary>
+/// <summary>
+/// How the host paces frames: the game sets the target and the vertical sync, the host reports the
+/// screen (and, in a window, the player's settings may pace it otherwise); and whether the
+/// frame-rate counter shows, which the player's settings decide.
+/// </summary>
 public sealed class DisplaySettings
 {
     /// <summary>Refresh rate of the screen's current mode in Hz.</summary>
@@ -63,4 +71,7 @@ public sealed class DisplaySettings
 
     /// <summary>Vertical blanks to wait per frame: 0 (do not wait) or 1.</summary>
     public int VSyncCount { get; set; }
+
+    /// <summary>The frame-rate counter shows; it may change at any frame.</summary>
+    public bool ShowFrameRate { get; set; }
 }

@@ -1,8 +1,9 @@
 namespace Stockade.Engine;
 
 /// <summary>
-/// Game time. Each frame advances it by the frame's length (scaled, and clamped so that a stalled
-/// frame cannot run hundreds of physics steps); physics runs in fixed steps that catch up with it.
+/// Game time. Each frame advances it by the frame's length (clamped so that a stalled frame cannot
+/// run hundreds of physics steps, then scaled by the game's speed; nothing while paused); physics
+/// runs in fixed steps that catch up with it.
 /// Inside a physics step <see cref="Time"/> and <see cref="DeltaTime"/> are those of the step.
 /// </summary>
 public sealed class Clock
@@ -26,8 +27,18 @@ public sealed class Clock
     /// <summary>The longest frame a clock lets pass unless told otherwise: a stalled frame must not run hundreds of physics steps.</summary>
     public const float DefaultMaxFrameLength = 0.25f;
 
-    /// <summary>How fast game time runs: 1 normally, 0 while the game is paused.</summary>
+    /// <summary>
+    /// How fast game time runs against real time: 1 normally, 2 at double speed. The frame is
+    /// clamped before it is scaled, so a stalled frame at double speed still runs twice the game
+    /// time of a clamped one, in physics steps of the same fixed length.
+    /// </summary>
     public float TimeScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Game time stands still while set (the pause menu): frames still run, at length 0, and the
+    /// speed chosen in <see cref="TimeScale"/> is kept for when the game goes on.
+    /// </summary>
+    public bool Paused { get; set; }
 
     /// <summary>Seconds of game time since the engine started.</summary>
     public float Time => (float)TimeAsDouble;
@@ -54,7 +65,7 @@ public sealed class Clock
     {
         if (!float.IsFinite(frameLength) || frameLength < 0)
             frameLength = 0;
-        frameDelta = MathF.Min(frameLength, MaxFrameLength) * MathF.Max(TimeScale, 0f);
+        frameDelta = Paused ? 0f : MathF.Min(frameLength, MaxFrameLength) * MathF.Max(TimeScale, 0f);
         frameTime += frameDelta;
         FrameCount++;
     }

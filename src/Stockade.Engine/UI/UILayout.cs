@@ -9,29 +9,31 @@ public readonly record struct LaidOutElement(SceneObject Object, RectF Rect, Vec
 /// <summary>
 /// Places the elements of a canvas in window pixels: screen canvases from the 1280 × 720 reference
 /// scaled uniformly to fit the window (anchors stretch to the whole window), world canvases around
-/// the point their object projects to. Parents come before their children.
+/// the point their object projects to. Parents come before their children. The player's interface
+/// scale multiplies the fit, so that a larger interface still reaches every edge of the window.
 /// </summary>
 public static class UILayout
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    /// <summary>Window pixels per reference pixel.</summary>
-    public static float ScreenScale(Vector2 window) =>
-        MathF.Max(MathF.Min(window.X / ReferenceWidth, window.Y / ReferenceHeight), 1e-3f);
+    /// <summary>Window pixels per reference pixel: the reference fitted to the window, times the player's <paramref name="interfaceScale"/>.</summary>
+    public static float ScreenScale(Vector2 window, float interfaceScale = 1f) =>
+        MathF.Max(MathF.Min(window.X / ReferenceWidth, window.Y / ReferenceHeight) * interfaceScale, 1e-3f);
 
-    public static void LayOutScreen(Canvas canvas, Vector2 window, List<LaidOutElement> into)
+    public static void LayOutScreen(Canvas canvas, Vector2 window, List<LaidOutElement> into, float interfaceScale = 1f)
     {
-        var scale = ScreenScale(window);
+        var scale = ScreenScale(window, interfaceScale);
         var units = new RectF(0, 0, window.X / scale, window.Y / scale);
         Visit(canvas.SceneObject, units, new Map(Vector2.Zero, new Vector2(scale)), canvas, into);
     }
 
     /// <summary>Lays out a world canvas whose object appears at <paramref name="screenPoint"/> (window pixels).</summary>
-    public static void LayOutWorld(Canvas canvas, Vector2 screenPoint, Vector2 window, List<LaidOutElement> into)
+    public static void LayOutWorld(Canvas canvas, Vector2 screenPoint, Vector2 window, List<LaidOutElement> into,
+        float interfaceScale = 1f)
     {
         var lossy = canvas.Transform.LossyScale;
-        var scale = ScreenScale(window) * new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
+        var scale = ScreenScale(window, interfaceScale) * new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
         var origin = screenPoint - scale * canvas.Pivot * canvas.Size;
         Visit(canvas.SceneObject, new RectF(0, 0, canvas.Size.X, canvas.Size.Y), new Map(origin, scale), canvas, into);
     }

@@ -9,7 +9,8 @@ namespace Stockade.Engine.UI;
 /// released within the same frame is a click on the control under the pointer, and nothing
 /// elsewhere: no frame saw the joystick held, so it is not moved. The move
 /// axes drive the joystick while nothing drags it; Enter or the gamepad's A clicks the control
-/// that has the focus, Tab moves the focus on.
+/// that has the focus, Tab (Shift and Tab) moves the focus on (back) in drawing order, and the
+/// arrow keys and the gamepad's pad move it to the nearest control on the screen that way.
 /// </summary>
 public sealed class UISystem
 {
@@ -40,7 +41,6 @@ public sealed class UISystem
     /// <summary>The enabled world canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> WorldCanvases => worldCanvases;
 
-    /// <summary>Clicks the clickable control on the object named <paramref name="objectName"/>; false when there is none.</summary>
     /// <summary>
     /// The player asked to go back (Esc, the gamepad's B): the first cancel control that can be
     /// clicked, in the scene's order, is clicked. False when there is none; the host then does
@@ -56,6 +56,7 @@ public sealed class UISystem
         return false;
     }
 
+    /// <summary>Clicks the clickable control on the object named <paramref name="objectName"/>; false when there is none.</summary>
     public bool Click(string objectName)
     {
         foreach (var button in Scene.FindAll<Button>())
@@ -70,10 +71,10 @@ public sealed class UISystem
     /// The topmost element under a window pixel: the control that would take a click there, or
     /// null; <paramref name="blocked"/> says whether anything there keeps the press off the joystick.
     /// </summary>
-    public Button? HitTest(Vector2 pixel, Vector2 window, out bool blocked)
+    public Button? HitTest(Vector2 pixel, Vector2 window, out bool blocked, float interfaceScale = 1f)
     {
         blocked = false;
-        LayOut(window);
+        LayOut(window, interfaceScale);
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var element = elements[i];
@@ -138,21 +139,29 @@ public sealed class UISystem
                 Tap(input);
         }
         else if (down && pressed is null)
-            Joystick?.Drag(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
+            Joystick?.Drag(input.PointerPosition / UILayout.ScreenScale(input.WindowSize, input.InterfaceScale));
         wasDown = down;
 
         foreach (var joystick in joysticks)
             joystick.SetDeviceAxes(input.MoveAxes);
 
-        if (input.NextControlPressed)
-            FocusNext(input.WindowSize);
+        if (input.NextControlPressed || input.PreviousControlPressed || input.FocusMove != FocusDirection.None)
+        {
+            LayOut(input.WindowSize, input.InterfaceScale);
+            if (input.NextControlPressed)
+                FocusInOrder(forward: true);
+            if (input.PreviousControlPressed)
+                FocusInOrder(forward: false);
+            if (input.FocusMove != FocusDirection.None)
+                FocusToward(input.FocusMove);
+        }
         if (input.ConfirmPressed && Focused is { CanBeClicked: true } focused)
             focused.Click();
     }
 
     private void Press(InputState input)
     {
-        var button = HitTest(input.PointerPosition, input.WindowSize, out var blocked);
+        var button = HitTest(input.PointerPosition, input.WindowSize, out var blocked, input.InterfaceScale);
         if (button is not null)
         {
             pressed = button;
@@ -160,13 +169,13 @@ public sealed class UISystem
             return;
         }
         if (!blocked)
-            Joystick?.Press(input.PointerPosition / UILayout.ScreenScale(input.WindowSize));
+            Joystick?.Press(input.PointerPosition / UILayout.ScreenScale(input.WindowSize, input.InterfaceScale));
     }
 
     /// <summary>A press and its release within one frame.</summary>
     private void Tap(InputState input)
     {
-        if (HitTest(input.PointerPosition, input.WindowSize, out _) is not { } button)
+        if (HitTest(input.PointerPosition, input.WindowSize, out _, input.InterfaceScale) is not { } button)
             return;
         Focused = button;
         button.Click();
@@ -177,7 +186,7 @@ public sealed class UISystem
         if (pressed is { } button)
         {
             pressed = null;
-            if (HitTest(input.PointerPosition, input.WindowSize, out _) == button)
+            if (HitTest(input.PointerPosition, input.WindowSize, out _, input.InterfaceScale) == button)
                 button.Click();
             return;
         }
@@ -185,13 +194,14 @@ public sealed class UISystem
             joystick.Release();
     }
 
-    private void FocusNext(Vector2 window)
+    /// <summary>The next (or the previous) clickable control in drawing order, round to the first (last) one.</summary>
+    private void FocusInOrder(bool forward)
     {
-        LayOut(window);
         Button? first = null;
-        var passedFocus = Focused is null;
-        foreach (var element in elements)
+        var passedFocus = Focused is not { CanBeClicked: true };
+        for (var n = 0; n < elements.Count; n++)
         {
+            var element = elements[forward ? n : elements.Count - 1 - n];
             if (element.Object.GetComponent<Button>() is not { CanBeClicked: true } button)
                 continue;
             first ??= button;
@@ -205,11 +215,76 @@ public sealed class UISystem
         Focused = first;
     }
 
+    /// <summary>
+    /// The nearest clickable control beyond the focused one in <paramref name="direction"/>: its
+    /// centre lies past the focused control's centre that way, and it is chosen by the gap between
+    /// the two along that way plus twice their distance across it, so that a control in the same
+    /// row or column wins over a nearer one off to the side. Nothing that way keeps the focus where
+    /// it is; with nothing focused, the first control takes it.
+    /// </summary>
+    private void FocusToward(FocusDirection direction)
+    {
+        RectF? from = null;
+        if (Focused is { CanBeClicked: true } focused)
+        {
+            foreach (var element in elements)
+            {
+                if (element.Object == focused.SceneObject)
+                    from = element.Rect;
+            }
+        }
+        if (from is not { } origin)
+        {
+            FocusInOrder(forward: true);
+            return;
+        }
+        var way = direction switch
+        {
+            FocusDirection.Up => new Vector2(0, -1),
+            FocusDirection.Down => new Vector2(0, 1),
+            FocusDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var across = new Vector2(way.Y, way.X);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var element in elements)
+        {
+            if (element.Object.GetComponent<Button>() is not { CanBeClicked: true } button || button == Focused)
+                continue;
+            var rect = element.Rect;
+            if (Vector2.Dot(rect.Center - origin.Center, way) <= 0.5f)
+                continue;
+            var gap = MathF.Max(0, Gap(origin, rect, way));
+            var side = MathF.Max(0, Gap(origin, rect, across));
+            var score = gap + 2 * side;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = button;
+            }
+        }
+        if (best is not null)
+            Focused = best;
+    }
+
+    /// <summary>
+    /// How far <paramref name="to"/> begins beyond <paramref name="from"/> along an axis (either way
+    /// along it, for the axis across): negative when the two overlap on it.
+    /// </summary>
+    private static float Gap(RectF from, RectF to, Vector2 axis)
+    {
+        var horizontal = axis.X != 0;
+        var (fromMin, fromMax) = horizontal ? (from.X, from.X + from.Width) : (from.Y, from.Y + from.Height);
+        var (toMin, toMax) = horizontal ? (to.X, to.X + to.Width) : (to.Y, to.Y + to.Height);
+        return MathF.Max(toMin - fromMax, fromMin - toMax);
+    }
+
     /// <summary>Every screen canvas's elements, in the order they are drawn.</summary>
-    private void LayOut(Vector2 window)
+    private void LayOut(Vector2 window, float interfaceScale)
     {
         elements.Clear();
         foreach (var canvas in screenCanvases)
-            UILayout.LayOutScreen(canvas, window, elements);
+            UILayout.LayOutScreen(canvas, window, elements, interfaceScale);
     }
 }

@@ -6,8 +6,9 @@ using Stockade.Engine.UI;
 namespace Stockade.Game.Level;
 
 /// <summary>
-/// Shows the frames drawn per second of real time, refreshed twice a second. It is a developer aid:
-/// in a release build it hides itself, in every scene it is placed in.
+/// Shows the frames drawn per second of real time, refreshed twice a second, while the platform's
+/// display says so: by default only in a development build, and otherwise when the player switches
+/// it on in the settings, at any moment and in every scene it is placed in.
 /// </summary>
 public sealed class FrameRateCounter : Component, IFrameStep
 {
@@ -21,16 +22,14 @@ public sealed class FrameRateCounter : Component, IFrameStep
     /// <summary>The last measured rate.</summary>
     public double FramesPerSecond { get; private set; }
 
-    protected override void OnCreate()
-    {
-        if (!Platform.Current.IsDevelopmentBuild)
-            SceneObject.SetActive(false);
-    }
+    protected override void OnCreate() => label.Enabled = Platform.Current.Display.ShowFrameRate;
 
     protected override void OnStart() => windowStart = Stopwatch.GetTimestamp();
 
     void IFrameStep.FrameStep()
     {
+        // The label goes, the count goes on: switched on, it shows a rate at once.
+        label.Enabled = Platform.Current.Display.ShowFrameRate;
         framesInWindow++;
         var elapsed = Stopwatch.GetElapsedTime(windowStart).TotalSeconds;
         if (elapsed < RefreshSeconds)

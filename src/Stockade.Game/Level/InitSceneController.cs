@@ -19,7 +19,7 @@ public sealed class InitSceneController : Component
     protected override void OnStart()
     {
         var platform = Platform.Current;
-        fpsCounterObject.SetActive(platform.IsDevelopmentBuild);
+        fpsCounterObject.SetActive(platform.Display.ShowFrameRate);
         platform.Display.TargetFrameRate = TargetFrameRate;
         platform.Display.VSyncCount = platform.Display.RefreshRate <= HighestVSyncedRefreshRate ? 1 : 0;
         platform.Vibration.Initialize();

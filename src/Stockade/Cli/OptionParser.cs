@@ -13,8 +13,9 @@ internal static class OptionParser
           --headless          run without a window, as fast as possible (needs --seconds or
                               --autoplay)
           --seconds S         stop after S seconds of game time (at most 86400, a day)
-          --fps F             frames per second of game time in a headless run, 4 to 1000
-                              (default 60); the last frame is what remains of S
+          --fps F             frames per second in a headless run, 4 to 1000 (default 60), each as
+                              long as a window's at that rate (twice the game time at double
+                              speed); the last frame is what remains of S
           --seed N            fix every random draw of the game (default: a new seed each run)
           --prefs PATH        keep the save in PATH instead of the user's data folder
           --content DIR       load the authored content from DIR instead of the shipped copy
@@ -28,11 +29,15 @@ internal static class OptionParser
                               the joystick and the controls, buying upgrades between levels; it
                               prints a line per level played and stops after --levels wins
           --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1)
+          --version           print the game's version and exit
           -h, --help          show this help
 
-        Exit codes: 0 done, 1 failed while running (the details go to stockade-error.log beside the
-        save), 2 bad option, bad content or bad input script, 3 the autoplayer could not win a level
-        (lost it three times, or took more than half an hour of game time).
+        In a window the player's settings (sound, fullscreen, interface size, frame rate, the
+        window's size and place, the keys) are kept in settings.json beside the save.
+
+        Exit codes: 0 done, 1 failed while running (a crash report goes to stockade-error.log beside
+        the save), 2 bad option, bad content or bad input script, 3 the autoplayer could not win a
+        level (lost it three times, or took more than half an hour of game time).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
@@ -55,6 +60,7 @@ internal static class OptionParser
                 options = arg switch
                 {
                     "-h" or "--help" => options with { Help = true },
+                    "--version" => options with { Version = true },
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
                     "--seconds" => options with { Seconds = Seconds(arg, Value()) },
@@ -79,7 +85,7 @@ internal static class OptionParser
             }
         }
 
-        if (options is { Headless: true, Seconds: null, Autoplay: false, Help: false, CheckContent: false })
+        if (options is { Headless: true, Seconds: null, Autoplay: false, Help: false, Version: false, CheckContent: false })
             error = "--headless needs --seconds or --autoplay: a run without a window has no other way to end";
         else if (options is { LevelsGiven: true, Autoplay: false })
             error = "--levels needs --autoplay: only the autoplayer goes on from level to level by itself";

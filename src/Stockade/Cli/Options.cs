@@ -4,6 +4,7 @@ namespace Stockade.Cli;
 internal sealed record Options
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Headless { get; init; }
     public bool CheckContent { get; init; }
 

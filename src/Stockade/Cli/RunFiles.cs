@@ -1,6 +1,7 @@
 using Stockade.Engine.Files;
 using Stockade.Engine.Preferences;
 using Stockade.Hosting;
+using Stockade.Settings;
 
 namespace Stockade.Cli;
 
@@ -152,6 +153,13 @@ internal static class RunFiles
         roles.Add(new Role(prefs, save, AtomicFile.TemporaryPath(file), "the save's temporary file", true, true));
         roles.Add(new Role(prefs, save, AnalyticsLocation.BesideSave(file), "the analytics record beside the save", true, true));
         roles.Add(new Role(prefs, save, FailureLog.BesideSave(file), "the error log beside the save", true, true));
+        if (!options.Headless)
+        {
+            // Only a window keeps the player's settings.
+            var settings = SettingsFile.BesideSave(file);
+            roles.Add(new Role(prefs, save, settings, "the settings beside the save", true, true));
+            roles.Add(new Role(prefs, save, AtomicFile.TemporaryPath(settings), "the settings' temporary file", true, true));
+        }
         if (options.DumpStatePath is { } dump)
         {
             roles.Add(new Role("--dump-state", dump, dump, "the state dump", true, false));

@@ -1,45 +1,60 @@
 using Raylib_cs;
 using Stockade.Engine.UI;
+using Stockade.Settings;
 
 namespace Stockade.Hosting;
 
 /// <summary>
 /// Reads the mouse, the keyboard and the first gamepad into the engine's input each frame: the
-/// pointer for clicks and the on-screen joystick, WASD / arrows or the left stick for the move
-/// axes, Enter / A to confirm and Tab / the pad's down button to move the focus. The button and the
-/// key presses come as <see cref="RaylibPoll"/> read them, so that a quick tap is not lost.
+/// pointer for clicks and the on-screen joystick, the movement keys (WASD unless rebound) or the
+/// left stick for the move axes, Enter / A to confirm, Tab and Shift and Tab to move the focus on
+/// and back, the arrow keys and the pad to move it on the screen. The button and the key presses
+/// come as <see cref="RaylibPoll"/> read them, so that a quick tap is not lost.
 /// </summary>
 internal static class DesktopInput
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
 
-    public static void Read(InputState input, RaylibPoll poll)
+    public static void Read(InputState input, MenuInput menu, KeyBindings keys, float interfaceScale)
     {
-        input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.PointerPosition = Raylib.GetMousePosition();
-        input.PointerDown = poll.Pointer.Down;
-        input.PointerPressed |= poll.Pointer.Pressed;
-        input.MoveAxes = KeyboardAxes() is { } keys && keys != Vector2.Zero ? keys : StickAxes();
-        input.ConfirmPressed |= poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) ||
-                                GamepadPressed(GamepadButton.RightFaceDown);
-        input.NextControlPressed |= poll.KeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown);
+        input.WindowSize = menu.Window;
+        input.InterfaceScale = interfaceScale;
+        input.PointerPosition = menu.Pointer;
+        input.PointerDown = menu.PointerDown;
+        input.PointerPressed |= menu.PointerPressed;
+        input.MoveAxes = KeyboardAxes(keys) is { } held && held != Vector2.Zero ? held : StickAxes();
+        input.ConfirmPressed |= menu.Confirm;
+        input.NextControlPressed |= menu.Next;
+        input.PreviousControlPressed |= menu.Previous;
+        if (FocusMove(menu) is not FocusDirection.None and var way)
+            input.FocusMove = way;
     }
 
-    /// <summary>Nothing held: while the game is paused its input must not move anything.</summary>
-    public static void Clear(InputState input)
+    /// <summary>Nothing held: while a menu is open, or the game is paused, its input must not move anything.</summary>
+    public static void Clear(InputState input, MenuInput menu, float interfaceScale)
     {
-        input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.WindowSize = menu.Window;
+        input.InterfaceScale = interfaceScale;
         input.PointerDown = false;
         input.MoveAxes = Vector2.Zero;
     }
 
-    private static Vector2 KeyboardAxes()
+    private static FocusDirection FocusMove(MenuInput menu) =>
+        menu.Up ? FocusDirection.Up
+        : menu.Down ? FocusDirection.Down
+        : menu.Left ? FocusDirection.Left
+        : menu.Right ? FocusDirection.Right
+        : FocusDirection.None;
+
+    private static Vector2 KeyboardAxes(KeyBindings keys)
     {
-        var x = (Down(KeyboardKey.D, KeyboardKey.Right) ? 1 : 0) - (Down(KeyboardKey.A, KeyboardKey.Left) ? 1 : 0);
-        var y = (Down(KeyboardKey.W, KeyboardKey.Up) ? 1 : 0) - (Down(KeyboardKey.S, KeyboardKey.Down) ? 1 : 0);
+        var x = (Held(keys, KeyAction.MoveRight) ? 1 : 0) - (Held(keys, KeyAction.MoveLeft) ? 1 : 0);
+        var y = (Held(keys, KeyAction.MoveUp) ? 1 : 0) - (Held(keys, KeyAction.MoveDown) ? 1 : 0);
         return new Vector2(x, y);
     }
+
+    private static bool Held(KeyBindings keys, KeyAction action) => Raylib.IsKeyDown(keys[action]);
 
     private static Vector2 StickAxes()
     {
@@ -50,9 +65,4 @@ internal static class DesktopInput
             -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
         return stick.Length() < StickDeadZone ? Vector2.Zero : stick;
     }
-
-    private static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
-
-    private static bool GamepadPressed(GamepadButton button) =>
-        Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, button);
 }

@@ -5,10 +5,11 @@ using Stockade.Engine.Files;
 namespace Stockade.Hosting;
 
 /// <summary>
-/// The details of a run that failed, for whoever looks into it: the exception with its stack trace,
-/// the command line, the time and where the run was. They go to <see cref="FileName"/> beside the
-/// save, after what earlier failures left there, or, when the save's folder cannot take them, to a
-/// new file in the temporary folder.
+/// The crash report of a run that failed, for whoever looks into it: the time, the game's version,
+/// the command line, where the run was, the exception with its stack trace and the last lines the
+/// run logged. It goes to <see cref="FileName"/> beside the save, after what earlier failures left
+/// there, or, when the save's folder cannot take it, to a new file in the temporary folder. The
+/// save is never touched here: it stays as it was last written.
 /// </summary>
 internal static class FailureLog
 {
@@ -17,10 +18,14 @@ internal static class FailureLog
     public static string BesideSave(string savePath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath))!, FileName);
 
-    /// <summary>Writes the details of <paramref name="failure"/>; returns the file, or null with <paramref name="problem"/>.</summary>
-    public static string? Write(Exception failure, IReadOnlyList<string> args, string savePath, out string? problem)
+    /// <summary>
+    /// Writes the report of <paramref name="failure"/>, with <paramref name="lastLines"/> of the
+    /// log; returns the file, or null with <paramref name="problem"/>.
+    /// </summary>
+    public static string? Write(Exception failure, IReadOnlyList<string> args, string savePath, IReadOnlyList<string> lastLines,
+        out string? problem)
     {
-        var report = Report(failure, args, savePath, DateTimeOffset.Now);
+        var report = Report(failure, args, savePath, lastLines, DateTimeOffset.Now);
         problem = null;
         try
         {
@@ -64,15 +69,22 @@ internal static class FailureLog
         return failure is RunFailedException run ? $"{message} ({run.Where})" : message;
     }
 
-    private static string Report(Exception failure, IReadOnlyList<string> args, string savePath, DateTimeOffset time)
+    private static string Report(Exception failure, IReadOnlyList<string> args, string savePath, IReadOnlyList<string> lastLines,
+        DateTimeOffset time)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"== {time:yyyy-MM-dd HH:mm:ss.fff zzz}: the run failed");
+        text.AppendLine(CultureInfo.InvariantCulture, $"version: {AppVersion.Text}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"system: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, " +
+                                                      $".NET {Environment.Version}");
         text.AppendLine(CultureInfo.InvariantCulture, $"command line: {CommandLine(args)}");
         text.AppendLine(CultureInfo.InvariantCulture,
             $"where: {(failure is RunFailedException run ? run.Where : "before the game started")}");
         text.AppendLine(CultureInfo.InvariantCulture, $"save: {Path.GetFullPath(savePath)}");
         text.AppendLine((failure is RunFailedException ? failure.InnerException! : failure).ToString());
+        text.AppendLine(lastLines.Count == 0 ? "the run logged nothing before it failed" : $"the last {lastLines.Count} lines the run logged:");
+        foreach (var line in lastLines)
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {line}");
         text.AppendLine();
         return text.ToString();
     }

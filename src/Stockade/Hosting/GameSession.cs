@@ -48,9 +48,9 @@ internal sealed class GameSession : IDisposable
     /// updated; it comes out as a <see cref="RunFailedException"/> saying where the run was.
     /// </summary>
     public static int Play(Options options, ContentLibrary content, ILog log, int refreshRate, IVibration? vibration,
-        Func<GameSession, int> play)
+        Func<GameSession, int> play, HostPanels? panels = null)
     {
-        using var session = Start(options, content, log, refreshRate, vibration);
+        using var session = Start(options, content, log, refreshRate, vibration, panels);
         int code;
         try
         {
@@ -73,11 +73,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Sets the game up and loads its start-up scene (its start steps run in the first frame).
-    /// <paramref name="vibration"/> is the host's motor (none by default); analytics go to a file beside the save.
+    /// <paramref name="vibration"/> is the host's motor (none by default); analytics go to a file
+    /// beside the save; <paramref name="panels"/> are what a window offers the game (none without one).
     /// </summary>
     /// <exception cref="RunFailedException">The save could not be opened, or the start-up scene failed while it was set up.</exception>
     public static GameSession Start(Options options, ContentLibrary content, ILog log, int refreshRate,
-        IVibration? vibration = null)
+        IVibration? vibration = null, HostPanels? panels = null)
     {
         var save = SaveLocation.Resolve(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile());
         PreferenceStore preferences;
@@ -95,8 +96,9 @@ internal sealed class GameSession : IDisposable
             Vibration = vibration ?? new NoVibration(),
             Analytics = new JsonLinesAnalytics(AnalyticsLocation.BesideSave(preferences.Path!), log),
             IsDevelopmentBuild = IsDevelopmentBuild,
+            SettingsMenu = panels?.Settings,
             Log = log,
-            Display = { RefreshRate = refreshRate },
+            Display = { RefreshRate = refreshRate, ShowFrameRate = panels?.ShowFrameRate ?? IsDevelopmentBuild },
         };
         var seed = options.Seed ?? Random.Shared.Next();
         var session = new GameSession(platform, new GameEngine(content, seed, log), seed);
@@ -125,6 +127,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Lets go of the platform; the game's state is left as it is (see <see cref="End"/>).</summary>
     public void Dispose() => platformScope.Dispose();
+
+    /// <summary>What a window offers the game: its settings panel, and whether the player wants the frame-rate counter.</summary>
+    public sealed record HostPanels(ISettingsMenu Settings, bool ShowFrameRate);
 
 #if DEBUG
     public const bool IsDevelopmentBuild = true;

@@ -5,7 +5,10 @@ using Stockade.Engine.Content;
 
 namespace Stockade.Hosting;
 
-/// <summary>Runs the game without a window: fixed frame lengths, as fast as the machine goes.</summary>
+/// <summary>
+/// Runs the game without a window: fixed frame lengths, as fast as the machine goes. A frame is as
+/// long as a window's frame at that rate would be; the game's speed makes it more game time.
+/// </summary>
 internal static class HeadlessRunner
 {
     /// <summary>The refresh rate a headless run reports to the game.</summary>
@@ -30,12 +33,17 @@ internal static class HeadlessRunner
         int seed = 0;
         var code = GameSession.Play(options, content, log, SimulatedRefreshRate, vibration: null, session =>
         {
+            var clock = session.Engine.Clock;
             foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
+                // At double speed the game time asked for is reached in fewer frames.
+                var left = seconds - clock.TimeAsDouble;
+                if (left <= Clock.WaitTolerance)
+                    break;
                 harness.BeforeFrame(session.Engine);
                 if (harness.IsFinished)
                     break;
-                session.Engine.RunFrame(length);
+                session.Engine.RunFrame(LastFrameTrimmed(length, left, clock));
                 afterFrame?.Invoke(session.Engine);
             }
             var finished = harness.Finish(session, output, log);
@@ -53,5 +61,12 @@ internal static class HeadlessRunner
             $"headless run: scene '{sceneName}', {frames} frames, {gameTime:0.00} s of game time at {options.Fps:0.##} fps, " +
             $"seed {seed}; took {wall:0.00} s ({(wall > 0 ? frames / wall : 0):0} frames/s)"));
         return code;
+    }
+
+    /// <summary>The frame, cut short when at the game's speed it would run past the game time asked for.</summary>
+    private static float LastFrameTrimmed(float length, double left, Clock clock)
+    {
+        var scale = clock.Paused ? 0 : clock.TimeScale;
+        return scale > 0 && length * (double)scale > left ? (float)(left / scale) : length;
     }
 }

@@ -1,112 +1,95 @@
 using Raylib_cs;
+using Stockade.Engine.UI;
 using Stockade.Rendering;
 
 namespace Stockade.Hosting;
 
+/// <summary>What the player chose in the pause menu.</summary>
+internal enum PauseChoice
+{
+    Resume,
+    Settings,
+    Quit,
+}
+
 /// <summary>
-/// The pause menu: Esc (or the gamepad's Start) opens it and freezes game time, and so does the
-/// window going away (<see cref="FocusWatcher"/>); Resume (or Esc again) closes it, Quit ends the
-/// game. It is the host's own, drawn over the scene.
+/// The pause menu: the pause key, Esc or the gamepad's Start opens it and freezes game time (the
+/// speed the game runs at is kept for when it goes on), and so does the window going away
+/// (<see cref="FocusWatcher"/>); Resume (or the same keys, or B) closes it, Settings opens the
+/// settings over it, Quit ends the game. It is the host's own, drawn over the scene; what opens
+/// and closes it is <see cref="HostMenus"/>'s.
 /// </summary>
 internal sealed class PauseMenu
 {
-    private static readonly string[] Choices = ["Resume", "Quit"];
+    private static readonly (string Title, PauseChoice Choice)[] Choices =
+        [("Resume", PauseChoice.Resume), ("Settings", PauseChoice.Settings), ("Quit", PauseChoice.Quit)];
 
     private int focused;
-    private Vector2 lastMouse;
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>Handles this frame's keys and clicks; true when the player chose to quit.</summary>
-    public bool Update(GameEngine engine, RaylibPoll poll)
+    /// <summary>The choice Enter or A would take.</summary>
+    public PauseChoice Focused => Choices[focused].Choice;
+
+    /// <summary>Moves the focus and takes the choice this frame's input makes, if any.</summary>
+    public PauseChoice? Update(MenuInput input, float interfaceScale)
     {
-        var mouse = Raylib.GetMousePosition();
-        // Only a pointer that moves (or presses) takes the focus: one merely resting over a choice
-        // must not pin it there against the keys and the gamepad.
-        var pointing = mouse != lastMouse || poll.Pointer.Pressed;
-        lastMouse = mouse;
-        var escape = poll.KeyPressed(KeyboardKey.Escape);
-        // Esc and B first close a panel of the game that has a way back (the shop); only then the
-        // pause menu opens.
-        if (!IsOpen && (escape || GamepadPressed(GamepadButton.RightFaceRight)) && engine.ActiveScene?.UI.Cancel() == true)
-            return false;
-        if (escape || GamepadPressed(GamepadButton.MiddleRight))
-        {
-            SetOpen(engine, !IsOpen);
-            return false;
-        }
         if (!IsOpen)
-            return false;
-        if (poll.KeyPressed(KeyboardKey.Down) || poll.KeyPressed(KeyboardKey.Tab) || GamepadPressed(GamepadButton.LeftFaceDown))
+            return null;
+        if (input.Down || input.Next)
             focused = (focused + 1) % Choices.Length;
-        if (poll.KeyPressed(KeyboardKey.Up) || GamepadPressed(GamepadButton.LeftFaceUp))
+        if (input.Up || input.Previous)
             focused = (focused + Choices.Length - 1) % Choices.Length;
-        var chosen = -1;
-        if (poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) || GamepadPressed(GamepadButton.RightFaceDown))
-            chosen = focused;
+        PauseChoice? chosen = input.Confirm ? Focused : null;
+        var layout = MenuLayout.For(input.Window, interfaceScale);
         for (var i = 0; i < Choices.Length; i++)
         {
-            if (!Raylib.CheckCollisionPointRec(mouse, ChoiceRect(i)))
+            if (!ChoiceRect(layout, i).Contains(input.Pointer))
                 continue;
-            if (pointing)
+            // Only a pointer that moves (or presses) takes the focus: one merely resting over a
+            // choice must not pin it there against the keys and the gamepad.
+            if (input.PointerMoved || input.PointerPressed)
                 focused = i;
-            if (poll.Pointer.Released)
-                chosen = i;
+            if (input.PointerReleased)
+                chosen = Choices[i].Choice;
         }
-        if (chosen == 0)
-            SetOpen(engine, false);
-        return chosen == 1;
+        return chosen;
     }
 
     /// <summary>Opens the menu unless it is open already (its focused choice then stays).</summary>
     public void Open(GameEngine engine)
     {
-        if (!IsOpen)
-            SetOpen(engine, true);
+        if (IsOpen)
+            return;
+        IsOpen = true;
+        focused = 0;
+        engine.Clock.Paused = true;
     }
 
-    public void Draw(UiFont font)
+    public void Close(GameEngine engine)
+    {
+        IsOpen = false;
+        engine.Clock.Paused = false;
+    }
+
+    public void Draw(UiFont font, float interfaceScale)
     {
         if (!IsOpen)
             return;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        var scale = MathF.Min(width / 1280f, height / 720f);
-        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 150));
-        DrawCentred(font, "Paused", new Vector2(width / 2f, height * 0.32f), 56 * scale, Color.White);
+        var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
+        var scale = layout.Scale;
+        Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 150));
+        MenuText.Draw(font, "Paused", layout.FromCentre(-300, -150, 600, 70), 56 * scale, Color.White);
         for (var i = 0; i < Choices.Length; i++)
         {
-            var rect = ChoiceRect(i);
-            Raylib.DrawRectangleRec(rect, i == focused ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 120));
+            var rect = ChoiceRect(layout, i);
+            MenuText.Box(rect, i == focused ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 120));
             if (i == focused)
-                FocusOutline.Draw(rect, scale);
-            DrawCentred(font, Choices[i], new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 30 * scale,
-                new Color(20, 30, 40, 255));
+                FocusOutline.Draw(MenuText.ToRaylib(rect), scale);
+            MenuText.Draw(font, Choices[i].Title, rect, 30 * scale, new Color(20, 30, 40, 255));
         }
     }
 
-    private void SetOpen(GameEngine engine, bool open)
-    {
-        IsOpen = open;
-        focused = 0;
-        engine.Clock.TimeScale = open ? 0f : 1f;
-    }
-
-    private static Rectangle ChoiceRect(int index)
-    {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        var scale = MathF.Min(width / 1280f, height / 720f);
-        var size = new Vector2(260, 56) * scale;
-        return new Rectangle(width / 2f - size.X / 2, height * 0.45f + index * size.Y * 1.3f, size.X, size.Y);
-    }
-
-    private static void DrawCentred(UiFont font, string text, Vector2 centre, float size, Color color)
-    {
-        var measured = Raylib.MeasureTextEx(font.Font, text, size, font.Spacing);
-        Raylib.DrawTextEx(font.Font, text, centre - measured / 2, size, font.Spacing, color);
-    }
-
-    private static bool GamepadPressed(GamepadButton button) =>
-        Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, button);
+    private static RectF ChoiceRect(MenuLayout layout, int index) =>
+        layout.FromCentre(-130, -50 + index * 73, 260, 56);
 }

@@ -36,6 +36,9 @@ internal sealed class RaylibPoll
     /// <summary>The key was pressed since the last frame (however briefly).</summary>
     public bool KeyPressed(KeyboardKey key) => pressedKeys.Contains(key);
 
+    /// <summary>Every key pressed since the last frame, in the order they came.</summary>
+    public IReadOnlyList<KeyboardKey> PressedKeys => pressedKeys;
+
     public void Read()
     {
         var eitherDown = Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -3,15 +3,13 @@ using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
 using Stockade.Rendering;
+using Stockade.Settings;
 
 namespace Stockade.Hosting;
 
 /// <summary>Runs the game in a resizable native window, paced as the game asks.</summary>
 internal static class WindowRunner
 {
-    private const int StartWidth = 1280;
-    private const int StartHeight = 720;
-
     public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log, PlayHarness harness)
     {
         if (!DisplayIsAvailable())
@@ -21,18 +19,21 @@ internal static class WindowRunner
             return 1;
         }
 
+        var save = SaveLocation.Resolve(options.PreferencesPath ?? SaveLocation.DefaultPreferencesFile());
+        var settings = SettingsStore.Open(SettingsFile.BesideSave(save), log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, "Stockade");
-        // After a failure the window is all that is let go of: the game's state stays as it was.
+        WindowSettings.OpenWindow(settings.Current, "Stockade");
+        // After a failure the window is all that is let go of: the game's state and the settings
+        // stay as they were last written.
         try
         {
-            Raylib.SetWindowMinSize(StartWidth / 2, StartHeight / 2);
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             using var renderer = new SceneRenderer();
             var vibration = new GamepadVibration(new RaylibGamepadMotors());
+            var menus = new HostMenus(settings);
             return GameSession.Play(options, content, log, refreshRate > 0 ? refreshRate : 60, vibration,
-                session => Play(session, options, renderer, vibration, output, log, harness));
+                session => Play(session, options, settings, menus, renderer, vibration, output, log, harness),
+                new GameSession.HostPanels(menus.Settings, settings.Current.ShowFrameRate));
         }
         finally
         {
@@ -40,45 +41,54 @@ internal static class WindowRunner
         }
     }
 
-    private static int Play(GameSession session, Options options, SceneRenderer renderer, GamepadVibration vibration,
-        TextWriter output, ILog log, PlayHarness harness)
+    private static int Play(GameSession session, Options options, SettingsStore settings, HostMenus menus,
+        SceneRenderer renderer, GamepadVibration vibration, TextWriter output, ILog log, PlayHarness harness)
     {
+        // The sound's two volumes are handed on here, and only here.
+        var window = WindowSettings.Follow(settings, session.Platform, applyVolumes: static (master, effects) => { });
         var pacing = new FramePacing();
-        var pause = new PauseMenu();
-        var focus = new FocusWatcher(pause, pausesGame: options.Seconds is null);
+        var focus = new FocusWatcher(menus.Pause, pausesGame: options.Seconds is null);
         var message = new HostMessage();
+        if (settings.Notice is { } notice)
+            message.Show(char.ToUpperInvariant(notice[0]) + notice[1..], HostMessage.NoticeSeconds);
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
         var poll = new RaylibPoll();
+        var lastPointer = Vector2.Zero;
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         while (!Raylib.WindowShouldClose())
         {
             var engine = session.Engine;
             poll.Read();
-            pacing.Apply(session.Platform.Display);
+            var input = MenuInput.Read(poll, ref lastPointer);
+            var keys = settings.Current.Keys;
+            pacing.Apply(session.Platform.Display, settings.Current.FrameRate);
+            window.Track();
             focus.Update(engine);
-            // While the menu is open the keys and clicks are its own, also on the frame it closes:
+            // While a menu is open the keys and clicks are its own, also on the frame it closes:
             // the Enter or the click on Resume must not reach the control behind it.
-            var menuWasOpen = pause.IsOpen;
-            if (pause.Update(engine, poll))
+            var menuWasOpen = menus.AreOpen;
+            var waitingForKey = menus.Settings.Rebinding is not null;
+            if (menus.Update(engine, input))
                 break;
-            if (poll.KeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
-            var screenshotNow = poll.KeyPressed(KeyboardKey.F12);
-            if (menuWasOpen || pause.IsOpen)
-                DesktopInput.Clear(engine.Input);
+            if (!waitingForKey && input.KeyPressed(keys[KeyAction.Fullscreen]))
+                window.ToggleFullscreen();
+            var screenshotNow = !waitingForKey && input.KeyPressed(keys[KeyAction.Screenshot]);
+            var scale = settings.Current.InterfaceScale;
+            if (menuWasOpen || menus.AreOpen)
+                DesktopInput.Clear(engine.Input, input, scale);
             else
-                DesktopInput.Read(engine.Input, poll);
+                DesktopInput.Read(engine.Input, input, keys, scale);
             harness.BeforeFrame(engine);
             engine.RunFrame(Raylib.GetFrameTime());
             vibration.Update();
             var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
             Raylib.BeginDrawing();
             renderer.Draw(engine.ActiveScene);
-            pause.Draw(renderer.Font);
+            menus.Draw(renderer.Font);
             if (screenshotNow)
                 message.Show(SaveScreenshotBesideSave(session, output));
-            message.Draw(renderer.Font);
+            message.Draw(renderer.Font, scale);
             if (last)
                 screenshot.Take();
             poll.BeforePoll();
@@ -90,10 +100,12 @@ internal static class WindowRunner
         {
             Raylib.BeginDrawing();
             renderer.Draw(session.Engine.ActiveScene);
+            menus.Draw(renderer.Font);
             screenshot.Take();
             poll.BeforePoll();
             Raylib.EndDrawing();
         }
+        window.Remember();
         var saved = screenshot.Report(output, log);
         var code = harness.Finish(session, output, log);
         return code == 0 && !saved ? 1 : code;
@@ -162,18 +174,28 @@ internal static class WindowRunner
         }
     }
 
-    /// <summary>Applies the game's frame-rate target and vertical sync when they change.</summary>
+    /// <summary>
+    /// Applies the player's frame pacing when it changes: the vertical blank, a cap, none, or, set
+    /// to automatic, the game's frame-rate target and vertical sync.
+    /// </summary>
     private sealed class FramePacing
     {
         private int vsync = -1;
         private int target = int.MinValue;
 
-        public void Apply(DisplaySettings display)
+        public void Apply(DisplaySettings display, FrameRateChoice choice)
         {
-            if (display.VSyncCount == vsync && display.TargetFrameRate == target)
+            var (wantedVsync, wantedTarget) = choice.Mode switch
+            {
+                FrameRateMode.VerticalSync => (1, 0),
+                FrameRateMode.Capped => (0, choice.Cap),
+                FrameRateMode.Unlimited => (0, 0),
+                _ => (display.VSyncCount, display.TargetFrameRate),
+            };
+            if (wantedVsync == vsync && wantedTarget == target)
                 return;
-            vsync = display.VSyncCount;
-            target = display.TargetFrameRate;
+            vsync = wantedVsync;
+            target = wantedTarget;
             if (vsync > 0)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -35,7 +35,9 @@ internal sealed class UiRenderer : IDisposable
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var ui = scene.UI;
         focused = ui.Focused is { IsActiveAndEnabled: true } button ? button : null;
-        screenScale = UILayout.ScreenScale(window);
+        // The size the player chose, as the interface's input lays it out for hit-testing.
+        var interfaceScale = scene.Engine.Input.InterfaceScale;
+        screenScale = UILayout.ScreenScale(window, interfaceScale);
         if (camera is not null)
         {
             var view = WorldRenderer.View(camera);
@@ -55,17 +57,17 @@ internal sealed class UiRenderer : IDisposable
                 if (point.X < -window.X || point.X > 2 * window.X || point.Y < -window.Y || point.Y > 2 * window.Y)
                     continue;
                 elements.Clear();
-                UILayout.LayOutWorld(canvas, point, window, elements);
+                UILayout.LayOutWorld(canvas, point, window, elements, interfaceScale);
                 DrawElements();
             }
         }
         for (var i = 0; i < ui.ScreenCanvases.Count; i++)
         {
             elements.Clear();
-            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, elements);
+            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, elements, interfaceScale);
             DrawElements();
         }
-        DrawJoystick(scene, window);
+        DrawJoystick(scene, screenScale);
     }
 
     /// <summary>The interface's font, for the host's own overlays.</summary>
@@ -175,11 +177,10 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The joystick's base and knob, where the press that holds it began.</summary>
-    private static void DrawJoystick(Scene scene, Vector2 window)
+    private static void DrawJoystick(Scene scene, float scale)
     {
         if (scene.UI.Joystick is not { IsHeld: true } joystick)
             return;
-        var scale = UILayout.ScreenScale(window);
         Raylib.DrawCircleV(joystick.Origin * scale, joystick.Radius * scale, new RaylibColor(255, 255, 255, 60));
         Raylib.DrawCircleLinesV(joystick.Origin * scale, joystick.Radius * scale, new RaylibColor(255, 255, 255, 140));
         Raylib.DrawCircleV(joystick.Knob * scale, joystick.Radius * 0.45f * scale, new RaylibColor(255, 255, 255, 170));

@@ -251,6 +251,94 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void Shift_and_tab_moves_the_focus_back_round_to_the_last_control()
+    {
+        var (engine, scene, _) = Load();
+        var seen = new List<string?>();
+
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Input.PreviousControlPressed = true;
+            engine.RunFrame(Frame);
+            seen.Add(scene.UI.Focused?.Name);
+        }
+
+        Assert.Equal(["Buy", "Start", "Buy"], seen);
+    }
+
+    // Controls pinned by their top-left corners, in reference units:
+    //   A (100, 100)   B (400, 100)   C (700, 100)
+    //   D (100, 300)                E (650, 300, wide)
+    //     F (150, 600)
+    private const string Grid = """
+        [ { "name": "Screen", "components": { "Canvas": {} }, "children": [
+            { "name": "A", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [100, 100], "size": [200, 60] }, "Button": {} } },
+            { "name": "B", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [400, 100], "size": [200, 60] }, "Button": {} } },
+            { "name": "C", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [700, 100], "size": [200, 60] }, "Button": {} } },
+            { "name": "D", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [100, 300], "size": [200, 60] }, "Button": {} } },
+            { "name": "E", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [650, 300], "size": [300, 60] }, "Button": {} } },
+            { "name": "F", "components": { "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [150, 600], "size": [200, 60] }, "Button": {} } } ] } ]
+        """;
+
+    public static TheoryData<string?, FocusDirection, string?, string> SpatialCases => new()
+    {
+        // focused before, the way pressed, focused after, what it shows
+        { "A", FocusDirection.Right, "B", "the next control in the row" },
+        { "B", FocusDirection.Right, "C", "the next again" },
+        { "C", FocusDirection.Right, "C", "nothing that way keeps the focus" },
+        { "A", FocusDirection.Down, "D", "the control below in the column" },
+        { "B", FocusDirection.Down, "E", "the nearest control below, by how far it lies off to the side" },
+        { "E", FocusDirection.Up, "C", "the control above that overlaps it" },
+        { "D", FocusDirection.Up, "A", "up the column" },
+        { "D", FocusDirection.Left, "D", "nothing to the left" },
+        { "F", FocusDirection.Right, "E", "a lower row counts when nothing is level with it" },
+        { null, FocusDirection.Down, "A", "with nothing focused, the first control" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpatialCases))]
+    public void The_arrow_keys_and_the_pad_move_the_focus_to_the_nearest_control_that_way(
+        string? from, FocusDirection way, string? expected, string scenario)
+    {
+        var engine = ContentFixture.Scene(Grid);
+        var scene = engine.ActiveScene!;
+        scene.UI.Focused = from is null ? null : scene.FindAll<Button>().Single(b => b.Name == from);
+
+        engine.Input.FocusMove = way;
+        engine.RunFrame(Frame);
+
+        Assert.True(expected == scene.UI.Focused?.Name, $"{scenario}: {scene.UI.Focused?.Name}");
+    }
+
+    [Fact]
+    public void A_control_that_cannot_be_clicked_is_passed_over_by_the_arrow_keys()
+    {
+        var engine = ContentFixture.Scene(Grid);
+        var scene = engine.ActiveScene!;
+        scene.FindAll<Button>().Single(b => b.Name == "B").Interactable = false;
+        scene.UI.Focused = scene.FindAll<Button>().Single(b => b.Name == "A");
+
+        engine.Input.FocusMove = FocusDirection.Right;
+        engine.RunFrame(Frame);
+
+        Assert.Equal("C", scene.UI.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(2f, 1)]
+    public void A_larger_interface_is_hit_where_it_is_drawn(float interfaceScale, int startClicks)
+    {
+        var (engine, _, clicks) = Load();
+        engine.Input.InterfaceScale = interfaceScale;
+
+        // Above the Start button at the fitted size; inside it at twice the size.
+        Tap(engine, new Vector2(320, 240));
+
+        Assert.Equal(startClicks, clicks["Start"]);
+    }
+
+    [Fact]
     public void Screen_canvases_take_clicks_by_sort_order_and_the_one_enabled_last_among_equals()
     {
         // Three whole-window buttons on canvases of their own, the highest order first in the scene.

@@ -1,0 +1,41 @@
+namespace Stockade.Settings;
+
+/// <summary>
+/// The player's settings of the desktop game, kept in settings.json beside the save and never in
+/// the save itself: what they are set to does not change what the game plays.
+/// </summary>
+internal sealed record GameSettings
+{
+    /// <summary>The steps of the interface's size in the settings panel; the file may hold any value between the ends.</summary>
+    public static readonly float[] InterfaceScaleSteps = [0.8f, 0.9f, 1f, 1.1f, 1.2f];
+
+    public const float MinInterfaceScale = 0.8f;
+
+    /// <summary>
+    /// Larger, and the start panel and the trade panel no longer fit a 1280 × 720 window: the
+    /// interface is laid out from that reference, and each unit of scale takes reference room.
+    /// </summary>
+    public const float MaxInterfaceScale = 1.2f;
+
+    /// <summary>The volume of everything, 0 to 1.</summary>
+    public float MasterVolume { get; init; } = 0.8f;
+
+    /// <summary>The volume of the sound effects within the master volume, 0 to 1.</summary>
+    public float EffectsVolume { get; init; } = 1f;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The interface's size against the reference fitted to the window.</summary>
+    public float InterfaceScale { get; init; } = 1f;
+
+    public FrameRateChoice FrameRate { get; init; } = FrameRateChoice.Automatic;
+
+    /// <summary>The frame-rate counter shows; by default only in a development build.</summary>
+    public bool ShowFrameRate { get; init; } = Hosting.GameSession.IsDevelopmentBuild;
+
+    public WindowPlacement Window { get; init; } = WindowPlacement.Default;
+
+    public KeyBindings Keys { get; init; } = KeyBindings.Defaults;
+
+    public static GameSettings Defaults { get; } = new();
+}

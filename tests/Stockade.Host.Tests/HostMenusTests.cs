@@ -1,0 +1,131 @@
+using Raylib_cs;
+using Stockade.Game.Core;
+using Stockade.Game.Speed;
+using Stockade.Hosting;
+using Stockade.Settings;
+using Stockade.Tests.Shared;
+
+namespace Stockade.Host.Tests;
+
+public class HostMenusTests
+{
+    // A game panel with a way back, as the trade panel has.
+    private static GameEngine EngineWithPanel(out List<string> closed)
+    {
+        var content = ContentFolder.Load(GameContent.Types, """{ "layers": ["Default"], "tags": [], "startScene": "Menu" }""",
+        [
+            ("scenes/Menu.json", """
+                { "objects": [ { "name": "Screen", "components": { "Canvas": {} }, "children": [
+                    { "name": "Close", "components": { "UIRect": {}, "Button": { "isCancel": true } } } ] } ] }
+                """),
+        ]);
+        var engine = new GameEngine(content);
+        engine.LoadScene("Menu");
+        var button = engine.ActiveScene!.FindFirst<Engine.UI.Button>()!;
+        var heard = new List<string>();
+        button.OnClick += () =>
+        {
+            heard.Add("closed");
+            button.SceneObject.SetActive(false);
+        };
+        closed = heard;
+        return engine;
+    }
+
+    private static HostMenus Menus(out SettingsStore settings)
+    {
+        settings = SettingsStore.InMemory();
+        return new HostMenus(settings);
+    }
+
+    [Fact]
+    public void Back_first_closes_a_game_panel_then_pauses_and_then_resumes_at_the_speed_the_game_ran_at()
+    {
+        var engine = EngineWithPanel(out var closed);
+        var menus = Menus(out _);
+        engine.Clock.TimeScale = GameSpeed.Double;
+        var back = new MenuInput { Back = true, Keys = [KeyboardKey.Escape] };
+
+        menus.Update(engine, back);
+        var afterTheFirst = (closed.Count, menus.Pause.IsOpen);
+        menus.Update(engine, back);
+        var afterTheSecond = (menus.Pause.IsOpen, engine.Clock.Paused, engine.Clock.TimeScale);
+        menus.Update(engine, back);
+
+        Assert.Equal((1, false), afterTheFirst);
+        Assert.Equal((true, true, GameSpeed.Double), afterTheSecond);
+        Assert.Equal((false, false, GameSpeed.Double), (menus.Pause.IsOpen, engine.Clock.Paused, engine.Clock.TimeScale));
+    }
+
+    [Theory]
+    [InlineData("the pause key")]
+    [InlineData("Start")]
+    [InlineData("B")]
+    public void The_pause_key_and_start_open_the_pause_menu_and_they_and_b_close_it(string how)
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        var input = how switch
+        {
+            "the pause key" => new MenuInput { Keys = [KeyboardKey.P] },
+            "Start" => new MenuInput { Start = true },
+            _ => new MenuInput { Back = true },
+        };
+
+        menus.Pause.Open(engine);
+        menus.Update(engine, input);
+        var closed = !menus.Pause.IsOpen;
+        if (how != "B")
+            menus.Update(engine, input);
+
+        Assert.True(closed);
+        Assert.Equal(how != "B", menus.Pause.IsOpen);
+    }
+
+    [Fact]
+    public void Settings_opened_from_the_pause_menu_go_back_to_it_and_the_game_stays_paused()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        menus.Update(engine, new MenuInput { Keys = [KeyboardKey.P] });
+
+        menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Confirm = true });
+        var opened = (menus.Settings.IsOpen, menus.Pause.IsOpen);
+        menus.Update(engine, new MenuInput { Back = true });
+
+        Assert.Equal((true, true), opened);
+        Assert.Equal((false, true, true), (menus.Settings.IsOpen, menus.Pause.IsOpen, engine.Clock.Paused));
+    }
+
+    [Fact]
+    public void The_speed_key_switches_the_speed_in_play_as_bound_and_does_nothing_in_a_menu()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out var settings);
+        settings.Change(settings.Current with { Keys = KeyBindings.Defaults.Bind(KeyAction.GameSpeed, KeyboardKey.G, out _)! });
+
+        menus.Update(engine, new MenuInput { Keys = [KeyboardKey.Space] });
+        var theOldKey = engine.Clock.TimeScale;
+        menus.Update(engine, new MenuInput { Keys = [KeyboardKey.G] });
+        var inPlay = engine.Clock.TimeScale;
+        menus.Pause.Open(engine);
+        menus.Update(engine, new MenuInput { Keys = [KeyboardKey.G] });
+
+        Assert.Equal((GameSpeed.Normal, GameSpeed.Double), (theOldKey, inPlay));
+        Assert.Equal(GameSpeed.Double, engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_in_the_pause_menu_ends_the_game()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        menus.Pause.Open(engine);
+
+        var quitAtOnce = menus.Update(engine, new MenuInput { Up = true });
+        var quit = menus.Update(engine, new MenuInput { Confirm = true });
+
+        Assert.Equal((false, true), (quitAtOnce, quit));
+    }
+}
