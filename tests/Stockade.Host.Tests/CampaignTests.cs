@@ -52,6 +52,11 @@ public sealed class CampaignTests
         Assert.True((double)played["time"]! < GameTimeLimit, $"Level {level} took {played["time"]} s of game time");
         Assert.Equal(level + 1, (int)dump["save"]!["last_level"]!["int"]!);
         if (level == 1)
+        {
+            // The tutorial was taken through every step, in order.
+            var tutorial = dump["tutorial"]!;
+            Assert.Equal(Enumerable.Range(1, (int)tutorial["of"]!), tutorial["passed"]!.AsArray().Select(n => (int)n!));
             Assert.Equal(1, (int?)dump["save"]!["tutorial_complete"]?["int"]);
+        }
     }
 }
