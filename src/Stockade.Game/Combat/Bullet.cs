@@ -19,6 +19,11 @@ public class Bullet : TickedObject
     protected float damage;
     private float flyTime;
 
+    /// <summary>Made once: a shot subscribes to its target's death and leaves it again many times a second.</summary>
+    private readonly Action<IDamagable> targetDied;
+
+    public Bullet() => targetDied = OnTargetDead;
+
     public IDamagable? Target => target;
 
     public float Damage => damage;
@@ -26,7 +31,7 @@ public class Bullet : TickedObject
     public void SetTarget(IDamagable newTarget, float damage)
     {
         target = newTarget;
-        newTarget.OnDead += OnTargetDead;
+        newTarget.OnDead += targetDied;
         this.damage = damage;
         flyTime = 0f;
     }
@@ -68,7 +73,7 @@ public class Bullet : TickedObject
     protected virtual void Attack()
     {
         var hit = target!;
-        hit.OnDead -= OnTargetDead;
+        hit.OnDead -= targetDied;
         hit.AddDamage(damage);
         if (particlesOnDamagePrefab is { } effect)
             Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
@@ -77,6 +82,6 @@ public class Bullet : TickedObject
 
     protected override void OnDestroyed()
     {
-        target?.OnDead -= OnTargetDead;
+        target?.OnDead -= targetDied;
     }
 }

@@ -37,6 +37,11 @@ public sealed class GunTower : Storable
     private int currentAmmoCount;
     private Camera? camera;
 
+    /// <summary>Made once: the tower subscribes to the death of every enemy it aims at.</summary>
+    private readonly Action<IDamagable> targetDied;
+
+    public GunTower() => targetDied = OnTargetDead;
+
     public int CurrentAmmoCount => currentAmmoCount;
 
     public int AmmoCapacity => ammoCapacity;
@@ -123,10 +128,11 @@ public sealed class GunTower : Storable
             }
         }
 
-        if (Clock.Time < lastShotTime + attackRate)
+        // A tower that still has its target (out of ammunition, or waiting to fire again) has nothing to look for.
+        if (target is not null || Clock.Time < lastShotTime + attackRate)
             return;
         var found = Scene.Physics.OverlapSphere(Transform.Position, tower.Radius, attackCheck, enemyMask);
-        if (found == 0 || target is not null)
+        if (found == 0)
             return;
         // Above every real distance, so that an enemy without a path (one standing at the base it
         // strikes) can still be chosen; ties keep the one found first.
@@ -146,7 +152,7 @@ public sealed class GunTower : Storable
         if (best is null)
             return;
         target = best;
-        best.OnDead += OnTargetDead;
+        best.OnDead += targetDied;
     }
 
     private void Shoot(IDamagable at)
@@ -162,7 +168,7 @@ public sealed class GunTower : Storable
     /// <summary>Any enemy the tower ever aimed at dying clears its aim; the next search picks again.</summary>
     private void OnTargetDead(IDamagable damagable)
     {
-        damagable.OnDead -= OnTargetDead;
+        damagable.OnDead -= targetDied;
         target = null;
     }
 

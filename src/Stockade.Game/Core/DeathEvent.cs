@@ -6,26 +6,83 @@ namespace Stockade.Game.Core;
 /// handler that belongs to a scene object that has already been destroyed: a bullet that has hit
 /// and vanished is not called when its target dies later.
 /// </summary>
+/// <remarks>
+/// Every shot in flight subscribes to its target and leaves again when it lands, many times a
+/// second, so the handlers are a list rather than a combined delegate (which is rebuilt, and its
+/// list copied, on every change), and a raise copies them into a buffer it keeps.
+/// </remarks>
 public sealed class DeathEvent
 {
-    private Action<IDamagable>? handlers;
+    private readonly List<Action<IDamagable>> handlers = [];
+    private List<Action<IDamagable>>? raising;
 
-    public bool HasHandlers => handlers is not null;
+    public bool HasHandlers => handlers.Count > 0;
 
-    public void Add(Action<IDamagable>? handler) => handlers += handler;
+    public void Add(Action<IDamagable>? handler)
+    {
+        if (handler is null)
+            return;
+        if (handler.HasSingleTarget)
+        {
+            handlers.Add(handler);
+            return;
+        }
+        foreach (var single in handler.GetInvocationList())
+            handlers.Add((Action<IDamagable>)single);
+    }
 
-    public void Remove(Action<IDamagable>? handler) => handlers -= handler;
+    /// <summary>Removes the last subscription of <paramref name="handler"/>, as removing from a delegate does.</summary>
+    public void Remove(Action<IDamagable>? handler)
+    {
+        if (handler is null)
+            return;
+        if (handler.HasSingleTarget)
+        {
+            var at = handlers.LastIndexOf(handler);
+            if (at >= 0)
+                handlers.RemoveAt(at);
+            return;
+        }
+        RemoveLastRun(handler.GetInvocationList());
+    }
 
     public void Raise(IDamagable dying)
     {
-        var subscribed = handlers;
-        if (subscribed is null)
+        if (handlers.Count == 0)
             return;
-        foreach (var handler in subscribed.GetInvocationList())
+        // A handler that raises this event again gets a buffer of its own.
+        var called = raising ?? [];
+        raising = null;
+        called.AddRange(handlers);
+        try
         {
-            if (BelongsToDestroyedObject(handler.Target))
-                continue;
-            ((Action<IDamagable>)handler)(dying);
+            foreach (var handler in called)
+            {
+                if (BelongsToDestroyedObject(handler.Target))
+                    continue;
+                handler(dying);
+            }
+        }
+        finally
+        {
+            called.Clear();
+            raising = called;
+        }
+    }
+
+    /// <summary>Takes out the last place where the combined handler's parts follow one another, or nothing.</summary>
+    private void RemoveLastRun(Delegate[] run)
+    {
+        for (var start = handlers.Count - run.Length; start >= 0; start--)
+        {
+            var matches = true;
+            for (var i = 0; i < run.Length && matches; i++)
+                matches = handlers[start + i].Equals(run[i]);
+            if (matches)
+            {
+                handlers.RemoveRange(start, run.Length);
+                return;
+            }
         }
     }
 
