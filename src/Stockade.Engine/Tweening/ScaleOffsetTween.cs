@@ -27,7 +27,7 @@ internal abstract class ScaleOffsetTween : ValueTween
     /// <summary>What it adds to the scale now.</summary>
     public Vector3 Offset { get; private set; }
 
-    internal override bool IsOwnerAlive() => transform.IsAlive();
+    private protected override SceneObject Owner => transform.SceneObject;
 
     /// <summary>Fills the points the offset passes through after leaving zero; the last must be zero.</summary>
     private protected abstract void FillPath(Vector3[] points);
