@@ -27,6 +27,13 @@ public sealed class GameEngine
 
     public ILog Log { get; }
 
+    /// <summary>
+    /// False: <see cref="Scene.CreatePooled{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
+    /// makes every copy afresh, as <see cref="Scene.Create{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
+    /// does; for checking that reusing copies changes nothing of the play.
+    /// </summary>
+    public bool ReusesCopies { get; init; } = true;
+
     public ContentLibrary Content { get; }
 
     /// <summary>What the player's devices say; the host writes it before each frame.</summary>

@@ -365,6 +365,8 @@ public sealed class Scene
     /// <summary>The template's pool in this scene, made on first use; null for a template whose copies cannot be reused.</summary>
     private TemplatePool? PoolOf(TemplateAsset template)
     {
+        if (!Engine.ReusesCopies)
+            return null;
         pools ??= new Dictionary<TemplateAsset, TemplatePool>(ReferenceEqualityComparer.Instance);
         if (!pools.TryGetValue(template, out var pool))
         {

@@ -76,7 +76,7 @@ public class Bullet : TickedObject
         hit.OnDead -= targetDied;
         hit.AddDamage(damage);
         if (particlesOnDamagePrefab is { } effect)
-            Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(effect, Transform.Position, Quaternion.Identity);
         Scene.Destroy(SceneObject);
     }
 

@@ -81,7 +81,7 @@ public class Enemy : TutorialCallback, IDamagable
     {
         hpBar.SceneObject.SetActive(true);
         if (damageParticlePrefab is { } hit)
-            Scene.PlayEffect(hit, Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(hit, Transform.Position, Quaternion.Identity);
         ShowDamage(damage);
         bounceTransform.ShakeLocalScale(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true)
             .OnComplete(() => bounceTransform.LocalScale = startBounceSize);
@@ -174,14 +174,14 @@ public class Enemy : TutorialCallback, IDamagable
             lastAttackTime = Clock.Time;
             PlayFire();
             animator.SetTrigger("Attack");
-            Scene.Create(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
+            Scene.CreatePooled(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
         }
     }
 
     protected void PlayFire()
     {
         if (fireParticlePrefab is { } fire)
-            Scene.PlayEffect(fire, fireParticlePlace);
+            Scene.PlayPooledEffect(fire, fireParticlePlace);
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b)

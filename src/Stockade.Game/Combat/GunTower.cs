@@ -157,7 +157,12 @@ public sealed class GunTower : Storable
 
     private void Shoot(IDamagable at)
     {
-        Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity).SetTarget(at, damage);
+        // The towers that fire into the crowd of a wave take their shots from the pool; a tower
+        // aimed at the character fires at one target at its own pace, and its shots are made plainly.
+        var bullet = isPlayerTarget
+            ? Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity)
+            : Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity);
+        bullet.SetTarget(at, damage);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;
