@@ -81,6 +81,9 @@ public class Enemy : TutorialCallback, IDamagable
 
     public bool IsDead => isDead;
 
+    /// <summary>True when <paramref name="handler"/> is subscribed to the unit's death.</summary>
+    public bool HasDeathHandler(Action<IDamagable> handler) => onDead.Contains(handler);
+
     public override bool IsPreComplete => !SceneObject.IsAlive();
 
     /// <summary>A hit: the number, the shake, the flash, the hit points; at 0 or below the unit dies with its loot.</summary>

@@ -152,7 +152,9 @@ public sealed class GunTower : Storable
         if (best is null)
             return;
         target = best;
-        best.OnDead += targetDied;
+        // Subscribed once however often the tower aims at it again: the death clears the aim all the same.
+        if (!best.HasDeathHandler(targetDied))
+            best.OnDead += targetDied;
     }
 
     private void Shoot(IDamagable at)

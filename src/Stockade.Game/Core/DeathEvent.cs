@@ -18,6 +18,9 @@ public sealed class DeathEvent
 
     public bool HasHandlers => handlers.Count > 0;
 
+    /// <summary>True when <paramref name="handler"/> (a single one) is subscribed.</summary>
+    public bool Contains(Action<IDamagable> handler) => handlers.Contains(handler);
+
     public void Add(Action<IDamagable>? handler)
     {
         if (handler is null)
