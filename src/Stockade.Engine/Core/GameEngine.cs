@@ -28,11 +28,11 @@ public sealed class GameEngine
     public ILog Log { get; }
 
     /// <summary>
-    /// False: <see cref="Scene.CreatePooled{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
-    /// makes every copy afresh, as <see cref="Scene.Create{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
-    /// does; for checking that reusing copies changes nothing of the play.
+    /// False: nothing is reused, every pooled copy (<see cref="Scene.CreatePooled{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>)
+    /// and every forgotten shake (<see cref="Tweening.TransformTweens.ShakeLocalScaleAndForget"/>)
+    /// is made afresh; for checking that reuse changes nothing of the play.
     /// </summary>
-    public bool ReusesCopies { get; init; } = true;
+    public bool ReusesObjects { get; init; } = true;
 
     public ContentLibrary Content { get; }
 

@@ -365,7 +365,7 @@ public sealed class Scene
     /// <summary>The template's pool in this scene, made on first use; null for a template whose copies cannot be reused.</summary>
     private TemplatePool? PoolOf(TemplateAsset template)
     {
-        if (!Engine.ReusesCopies)
+        if (!Engine.ReusesObjects)
             return null;
         pools ??= new Dictionary<TemplateAsset, TemplatePool>(ReferenceEqualityComparer.Instance);
         if (!pools.TryGetValue(template, out var pool))

@@ -118,7 +118,7 @@ public abstract class Tween
         LoopType = type;
     }
 
-    internal void SetOnComplete(Action action) => onComplete = action;
+    internal void SetOnComplete(Action? action) => onComplete = action;
 
     /// <summary>False once the object it animates (or, for a sequence, any of them) has been destroyed.</summary>
     internal abstract bool IsOwnerAlive();

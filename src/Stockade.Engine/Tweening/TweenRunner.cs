@@ -12,8 +12,10 @@ public sealed class TweenRunner
     private readonly List<Tween> running = [];
     private readonly Dictionary<Transform, ScaleOffsets> scaleOffsets = [];
 
-    // Shared scales of transforms no longer punched or shaken, for the next: hits shake things many times a second.
+    // Shared scales of transforms no longer punched or shaken, and forgotten shakes that have
+    // ended, for the next: hits shake things many times a second.
     private readonly Stack<ScaleOffsets> spareOffsets = new();
+    private readonly Stack<ShakeScaleTween> spareShakes = new();
     private bool stepping;
 
     internal TweenRunner(Scene scene) => Scene = scene;
@@ -117,6 +119,9 @@ public sealed class TweenRunner
         running.Clear();
     }
 
+    /// <summary>A forgotten shake that has ended and left the list, to be made again; null when there is none.</summary>
+    internal ShakeScaleTween? TakeSpareShake() => spareShakes.TryPop(out var shake) ? shake : null;
+
     internal ScaleOffsets JoinScaleOffsets(Transform transform, ScaleOffsetTween member)
     {
         if (!scaleOffsets.TryGetValue(transform, out var offsets))
@@ -150,6 +155,8 @@ public sealed class TweenRunner
             else if (tween.RunnerSlot == i)
             {
                 tween.RunnerSlot = -1;
+                if (tween is ShakeScaleTween { Forgotten: true } shake && Scene.Engine.ReusesObjects)
+                    spareShakes.Push(shake);
             }
         }
         running.RemoveRange(kept, running.Count - kept);

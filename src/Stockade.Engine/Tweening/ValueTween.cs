@@ -5,14 +5,12 @@ namespace Stockade.Engine.Tweening;
 /// <summary>A tween of one value of one target (a position, a scale, a colour) from its start to its end.</summary>
 public abstract class ValueTween : Tween
 {
-    private readonly float duration;
+    private float duration;
     private int ownerLife;
 
     private protected ValueTween(TweenRunner runner, float duration, Ease ease = Easing.Default) : base(runner)
     {
-        if (!(duration >= 0) || float.IsPositiveInfinity(duration))
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts a finite time of zero or more seconds.");
-        this.duration = duration;
+        this.duration = Checked(duration);
         Ease = ease;
     }
 
@@ -56,6 +54,13 @@ public abstract class ValueTween : Tween
 
     /// <summary>A component whose destruction stops it too, when it animates one or a component owns it.</summary>
     private protected virtual Component? OwnerComponent => null;
+
+    /// <summary>A new length, for a tween the runner uses again (see <see cref="TransformTweens.ShakeLocalScaleAndForget"/>).</summary>
+    private protected void ChangeDuration(float value) => duration = Checked(value);
+
+    private static float Checked(float duration) => duration >= 0 && !float.IsPositiveInfinity(duration)
+        ? duration
+        : throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts a finite time of zero or more seconds.");
 
     /// <summary>Applies the value at eased progress <paramref name="eased"/> (0 the start, 1 the end; it may go past either).</summary>
     private protected abstract void Apply(float eased);
