@@ -58,9 +58,8 @@ public class Enemy : TutorialCallback, IDamagable
     private Color startColor;
     private bool isDead;
 
-    // A unit is hit many times a second: its shakes (which overlap) and its red flash are kept
-    // and restarted rather than made for every hit.
-    private readonly List<ValueTween> shakes = [];
+    // A unit is hit many times a second: its red flash is kept and restarted rather than made
+    // for every hit, and its shakes are forgotten ones, which the scene's tweens use again.
     private ValueTween? flash;
     private readonly Action settleBounce;
 
@@ -197,20 +196,9 @@ public class Enemy : TutorialCallback, IDamagable
         return c > 0.999999f ? 0f : 2f * MathF.Acos(c) * 57.29578f;
     }
 
-    /// <summary>A shake of the model; shakes add up, so one that has ended plays again and the others go on.</summary>
-    private void Shake()
-    {
-        foreach (var shake in shakes)
-        {
-            if (!shake.IsActive)
-            {
-                shake.Restart();
-                return;
-            }
-        }
-        shakes.Add(bounceTransform.ShakeLocalScale(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true)
-            .OnComplete(settleBounce));
-    }
+    /// <summary>A shake of the model; shakes of several hits add up.</summary>
+    private void Shake() =>
+        bounceTransform.ShakeLocalScaleAndForget(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true, onComplete: settleBounce);
 
     /// <summary>The end of a shake: the model's scale exactly as it was at the start.</summary>
     private void SettleBounce() => bounceTransform.LocalScale = startBounceSize;
