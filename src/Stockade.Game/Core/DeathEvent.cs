@@ -9,12 +9,18 @@ namespace Stockade.Game.Core;
 /// <remarks>
 /// Every shot in flight subscribes to its target and leaves again when it lands, many times a
 /// second, so the handlers are a list rather than a combined delegate (which is rebuilt, and its
-/// list copied, on every change), and a raise copies them into a buffer it keeps.
+/// list copied, on every change), made with room for a volley's shots and the towers aiming at the
+/// unit, so that it does not grow while the unit fights; a raise copies them into a buffer that
+/// raises share.
 /// </remarks>
 public sealed class DeathEvent
 {
-    private readonly List<Action<IDamagable>> handlers = [];
-    private List<Action<IDamagable>>? raising;
+    private const int Room = 16;
+
+    /// <summary>Buffers of raises that have ended; a raise inside a raise takes another one.</summary>
+    [ThreadStatic] private static Stack<List<Action<IDamagable>>>? spareBuffers;
+
+    private readonly List<Action<IDamagable>> handlers = new(Room);
 
     public bool HasHandlers => handlers.Count > 0;
 
@@ -53,9 +59,8 @@ public sealed class DeathEvent
     {
         if (handlers.Count == 0)
             return;
-        // A handler that raises this event again gets a buffer of its own.
-        var called = raising ?? [];
-        raising = null;
+        var spare = spareBuffers ??= new Stack<List<Action<IDamagable>>>();
+        var called = spare.TryPop(out var buffer) ? buffer : new List<Action<IDamagable>>(Room);
         called.AddRange(handlers);
         try
         {
@@ -69,7 +74,7 @@ public sealed class DeathEvent
         finally
         {
             called.Clear();
-            raising = called;
+            spare.Push(called);
         }
     }
 
