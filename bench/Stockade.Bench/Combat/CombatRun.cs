@@ -181,6 +181,20 @@ public static class CombatRun
             }
             return used / Times;
         }
+        // The same, for a step whose copies go by themselves (numbers rise and vanish, effects end).
+        long Steady(Action action)
+        {
+            var used = 0L;
+            for (var round = 0; round < 2; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < Times; i++)
+                    action();
+                used = GC.GetAllocatedBytesForCurrentThread() - before;
+                world.Run(90);
+            }
+            return used / Times;
+        }
         var bullets = new List<Bullet>(Times + 1);
         yield return Line("one step of a shot or a hit, allocated", "");
         yield return Line("  Scene.Create(tower shot)", $"{Bytes(() => bullets.Add(scene.Create(shot, Vector3.Zero, Quaternion.Identity)))} B");
@@ -193,7 +207,7 @@ public static class CombatRun
         yield return Line("  Scene.CreatePooled(tower shot), from the pool", $"{FromPool(() => scene.CreatePooled(shot, Vector3.Zero, Quaternion.Identity))} B");
         yield return Line("  Scene.PlayPooledEffect(hit spark), from the pool", $"{FromPool(() => scene.PlayPooledEffect(spark, Vector3.Zero, Quaternion.Identity))} B");
         yield return Line("  Scene.CreatePooled(damage number), from the pool", $"{FromPool(() => scene.CreatePooled(damage, Vector3.Zero, Quaternion.Identity))} B");
-        yield return Line("  Enemy.AddDamage (number, shake, flash, spark)", $"{Bytes(() => target.AddDamage(1))} B");
+        yield return Line("  Enemy.AddDamage, once the pools are filled", $"{Steady(() => target.AddDamage(1))} B");
         // What each of them allocates, by type: enough of them for a hundred samples or so.
         foreach (var (name, op) in new (string, Action)[]
                  {
