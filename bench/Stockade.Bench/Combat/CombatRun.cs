@@ -17,9 +17,9 @@ namespace Stockade.Bench.Combat;
 /// <para>
 /// The scene holds still in numbers while it is measured: enemies and the base have more hit
 /// points than the towers can take away in a run (every hit still runs in full: the number, the
-/// shake, the flash), the towers' hoppers never empty, and an enemy that gets near the base is put
-/// back on the west edge to walk again, so the crowd keeps flowing through the towers. The put-back
-/// happens between frames, outside the measured time.
+/// shake, the flash), the towers' hoppers are filled up whenever they are half empty, and an enemy
+/// that gets near the base is put back on the west edge to walk again, so the crowd keeps flowing
+/// through the towers. The filling and the put-back happen between frames, outside the measured time.
 /// </para>
 /// </summary>
 public static class CombatRun
@@ -58,7 +58,7 @@ public static class CombatRun
             $"{Enemies} enemies ({census.Walking}), {Towers} gun towers ({census.Aiming}), " +
             $"{census.Lying}, {census.Bullets}");
         yield return Line("kept steady by",
-            "hit points nobody can use up, hoppers that never empty, enemies near the base sent back to the start " +
+            "hit points nobody can use up, hoppers filled up when half empty, enemies near the base sent back to the start " +
             $"({world.SentBack} sent back so far)");
         yield return Line($"frame of 1/60 s, over {MeasuredFrames} after {WarmUpFrames} of warm-up",
             $"{Percentile(times, 0.5):0.00} ms median, p95 {Percentile(times, 0.95):0.00} ms, max {times.Max():0.00} ms");
@@ -159,6 +159,42 @@ public static class CombatRun
             world.Run(60);
             return used / Times;
         }
+        // Made from the pool, as the game makes them: a first round fills it, the second is measured.
+        long FromPool(Func<object> make)
+        {
+            var made = new List<object>(Times);
+            var used = 0L;
+            for (var round = 0; round < 2; round++)
+            {
+                made.Clear();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < Times; i++)
+                    made.Add(make());
+                used = GC.GetAllocatedBytesForCurrentThread() - before;
+                // Effects go by themselves when their play is over.
+                foreach (var copy in made)
+                {
+                    if (copy is Component { SceneObject: var root } && root.IsAlive() && root.GetComponent<ParticleEffect>() is null)
+                        scene.Destroy(root);
+                }
+                world.Run(60);
+            }
+            return used / Times;
+        }
+        // The same, for a step whose copies go by themselves (numbers rise and vanish, effects end).
+        long Steady(Action action)
+        {
+            var used = 0L;
+            for (var round = 0; round < 2; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < Times; i++)
+                    action();
+                used = GC.GetAllocatedBytesForCurrentThread() - before;
+                world.Run(90);
+            }
+            return used / Times;
+        }
         var bullets = new List<Bullet>(Times + 1);
         yield return Line("one step of a shot or a hit, allocated", "");
         yield return Line("  Scene.Create(tower shot)", $"{Bytes(() => bullets.Add(scene.Create(shot, Vector3.Zero, Quaternion.Identity)))} B");
@@ -168,7 +204,10 @@ public static class CombatRun
             scene.Destroy(bullet.SceneObject);
         yield return Line("  Scene.PlayEffect(hit spark)", $"{Bytes(() => scene.PlayEffect(spark, Vector3.Zero, Quaternion.Identity))} B");
         yield return Line("  Scene.Create(damage number)", $"{Bytes(() => scene.Destroy(scene.Create(damage, Vector3.Zero, Quaternion.Identity).SceneObject))} B");
-        yield return Line("  Enemy.AddDamage (number, shake, flash, spark)", $"{Bytes(() => target.AddDamage(1))} B");
+        yield return Line("  Scene.CreatePooled(tower shot), from the pool", $"{FromPool(() => scene.CreatePooled(shot, Vector3.Zero, Quaternion.Identity))} B");
+        yield return Line("  Scene.PlayPooledEffect(hit spark), from the pool", $"{FromPool(() => scene.PlayPooledEffect(spark, Vector3.Zero, Quaternion.Identity))} B");
+        yield return Line("  Scene.CreatePooled(damage number), from the pool", $"{FromPool(() => scene.CreatePooled(damage, Vector3.Zero, Quaternion.Identity))} B");
+        yield return Line("  Enemy.AddDamage, once the pools are filled", $"{Steady(() => target.AddDamage(1))} B");
         // What each of them allocates, by type: enough of them for a hundred samples or so.
         foreach (var (name, op) in new (string, Action)[]
                  {
@@ -206,6 +245,7 @@ public static class CombatRun
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
             world.SendBackArrived();
+            world.FeedTowers();
             if (i % 30 == 0)
                 census?.Take(world);
         }

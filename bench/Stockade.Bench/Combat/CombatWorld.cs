@@ -98,6 +98,19 @@ public sealed class CombatWorld : IDisposable
         {
             Engine.RunFrame(1f / 60f);
             SendBackArrived();
+            FeedTowers();
+        }
+    }
+
+    /// <summary>Towers whose hoppers are half empty are filled up, as the character feeds them in play: they never run dry.</summary>
+    public void FeedTowers()
+    {
+        foreach (var gun in Guns)
+        {
+            if (gun.AmmoKind is not { } kind || gun.CurrentAmmoCount > gun.AmmoCapacity / 2)
+                continue;
+            while (gun.NeedDropCount(kind) > 0)
+                gun.AddToStore(kind);
         }
     }
 

@@ -17,7 +17,7 @@ namespace Stockade.Engine.Content;
 /// copied by a method compiled once for the type, which moves numbers, vectors and the like
 /// without boxing them.
 /// </remarks>
-internal static class Cloner
+internal static partial class Cloner
 {
     [ThreadStatic] private static Dictionary<object, object>? sharedMap;
     [ThreadStatic] private static List<(Component From, Component To)>? sharedPairs;

@@ -27,6 +27,13 @@ public sealed class GameEngine
 
     public ILog Log { get; }
 
+    /// <summary>
+    /// False: nothing is reused, every pooled copy (<see cref="Scene.CreatePooled{T}(Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>)
+    /// and every forgotten shake (<see cref="Tweening.TransformTweens.ShakeLocalScaleAndForget"/>)
+    /// is made afresh; for checking that reuse changes nothing of the play.
+    /// </summary>
+    public bool ReusesObjects { get; init; } = true;
+
     public ContentLibrary Content { get; }
 
     /// <summary>What the player's devices say; the host writes it before each frame.</summary>

@@ -30,6 +30,29 @@ public static class EffectSpawning
         return created;
     }
 
+    /// <summary>
+    /// As <see cref="PlayEffect{T}(Scene, Template{T}, Vector3, Quaternion, Transform?)"/>, with a copy
+    /// from the template's pool (<see cref="Scene.CreatePooled{T}(Template{T}, Vector3, Quaternion, Transform?)"/>):
+    /// for effects played many times a second, by callers that let go of the copy.
+    /// </summary>
+    public static T PlayPooledEffect<T>(this Scene scene, Template<T> template, Vector3 position, Quaternion rotation,
+        Transform? parent = null) where T : class
+    {
+        CheckHasEffects(template);
+        var created = scene.CreatePooled(template, position, rotation, parent);
+        PlayAndExpire(scene, RootOf(created));
+        return created;
+    }
+
+    /// <summary>As <see cref="PlayEffect{T}(Scene, Template{T}, Transform)"/>, with a copy from the template's pool.</summary>
+    public static T PlayPooledEffect<T>(this Scene scene, Template<T> template, Transform parent) where T : class
+    {
+        CheckHasEffects(template);
+        var created = scene.CreatePooled(template, parent);
+        PlayAndExpire(scene, RootOf(created));
+        return created;
+    }
+
     private static void CheckHasEffects<T>(Template<T> template) where T : class
     {
         if (template.Asset.Root.GetComponentInChildren<ParticleEffect>(includeInactive: true) is null)

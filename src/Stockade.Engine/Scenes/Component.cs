@@ -77,6 +77,22 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Clears the lifecycle of a pooled copy's component for its next life, as a new component
+    /// starts it: not created, not started, switched as its template's component.
+    /// </summary>
+    internal void StartNextLife(bool enabledInTemplate)
+    {
+        Created = false;
+        Started = false;
+        HookEnabled = false;
+        StartQueued = false;
+        Destroyed = false;
+        DestroyQueued = false;
+        Routines?.Clear();
+        enabled = enabledInTemplate;
+    }
+
     /// <summary>Marks the component destroyed and runs its when-destroyed step if its creation step ran.</summary>
     internal void Finish()
     {

@@ -14,10 +14,13 @@ namespace Stockade.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<Component> pendingStarts = [];
+    // Queued starts and delayed destructions note the object's life: a pooled copy parked and taken
+    // again meanwhile is a new copy, which must not get what was meant for the old one.
+    private readonly List<(Component Component, int Life)> pendingStarts = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
-    private readonly List<(SceneObject Target, double Due)> delayedDestroys = [];
+    private readonly List<(SceneObject Target, int Life, double Due)> delayedDestroys = [];
+    private Dictionary<TemplateAsset, TemplatePool>? pools;
     private bool rootsDirty;
     private PhysicsWorld? physics;
     private NavigationSystem? navigation;
@@ -95,11 +98,31 @@ public sealed class Scene
     public T Create<T>(Template<T> template, Transform? parent = null) where T : class =>
         Instantiate(template, parent, pose: null, container: null);
 
+    /// <summary>
+    /// Creates a copy of a template as <see cref="Create{T}(Template{T}, Vector3, Quaternion, Transform?)"/>
+    /// does, reusing one of its copies destroyed before: for what is made and destroyed many times a
+    /// second (shots, hit effects, pop-ups). A copy destroyed on its own is parked instead of left to
+    /// the garbage collector (it reads as destroyed; no search finds it); taken again, it is put back
+    /// to the template and its run-time fields to a new component's, and its steps run as a new
+    /// copy's. So nothing may hold on to a pooled copy once it is destroyed: it comes back as the
+    /// next one. A template with a component whose state cannot be put back is copied afresh, with
+    /// a warning in the log.
+    /// </summary>
+    public T CreatePooled<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : class =>
+        Instantiate(template, parent, (position, rotation), container: null, pooled: true);
+
+    /// <summary>Creates a pooled copy of a template under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public T CreatePooled<T>(Template<T> template, Transform? parent = null) where T : class =>
+        Instantiate(template, parent, pose: null, container: null, pooled: true);
+
     internal T Instantiate<T>(Template<T> template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose,
-        Container? container) where T : class
+        Container? container, bool pooled = false) where T : class
     {
         ThrowIfCannotCreateUnder(parent, name: null, template);
-        var root = Cloner.Clone(template.Asset.Root, this);
+        var pool = pooled ? PoolOf(template.Asset) : null;
+        var root = pool?.Take() ?? Cloner.Clone(template.Asset.Root, this);
+        root.Pool = pool;
         // Inject before the copy is hung anywhere: a missing binding leaves nothing behind.
         container?.InjectHierarchy(root, template.Path);
         if (parent is not null)
@@ -137,7 +160,7 @@ public sealed class Scene
             return;
         }
         if (target.Alive && target.Scene == this)
-            delayedDestroys.Add((target, Engine.Clock.TimeAsDouble + delay));
+            delayedDestroys.Add((target, target.Life, Engine.Clock.TimeAsDouble + delay));
     }
 
     /// <summary>Every component of type T on active objects (or on all objects), in hierarchy order.</summary>
@@ -240,7 +263,7 @@ public sealed class Scene
     internal void QueueStart(Component component)
     {
         component.StartQueued = true;
-        pendingStarts.Add(component);
+        pendingStarts.Add((component, component.SceneObject.Life));
     }
 
     /// <summary>Runs the start steps of components enabled since the last call, including any they create.</summary>
@@ -248,7 +271,9 @@ public sealed class Scene
     {
         for (var i = 0; i < pendingStarts.Count; i++)
         {
-            var component = pendingStarts[i];
+            var (component, life) = pendingStarts[i];
+            if (component.SceneObject.Life != life)
+                continue;
             component.StartQueued = false;
             // A component disabled before its first frame starts when it is next enabled.
             if (component.Started || !component.HookEnabled || !component.Alive)
@@ -265,8 +290,12 @@ public sealed class Scene
         var now = Engine.Clock.TimeAsDouble;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (target, due) = delayedDestroys[i];
-            if (due <= now + Clock.WaitTolerance || !target.Alive)
+            var (target, life, due) = delayedDestroys[i];
+            if (target.Life != life || !target.Alive)
+            {
+                delayedDestroys.RemoveAt(i);
+            }
+            else if (due <= now + Clock.WaitTolerance)
             {
                 Destroy(target);
                 delayedDestroys.RemoveAt(i);
@@ -321,10 +350,32 @@ public sealed class Scene
             ProcessDestruction();
         }
         pendingStarts.Clear();
+        if (pools is not null)
+        {
+            foreach (var pool in pools.Values)
+                pool.Clear();
+            pools.Clear();
+        }
         Routines.StopAll();
         tweens?.KillAll();
         physics?.Dispose();
         IsLoaded = false;
+    }
+
+    /// <summary>The template's pool in this scene, made on first use; null for a template whose copies cannot be reused.</summary>
+    private TemplatePool? PoolOf(TemplateAsset template)
+    {
+        if (!Engine.ReusesObjects)
+            return null;
+        pools ??= new Dictionary<TemplateAsset, TemplatePool>(ReferenceEqualityComparer.Instance);
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(template);
+            pools.Add(template, pool);
+            if (pool.Refusal is { } refusal)
+                Engine.ReportOnce($"pool:{template.Path}", $"Copies of template '{template.Path}' are made afresh each time: {refusal}.");
+        }
+        return pool.Refusal is null ? pool : null;
     }
 
     /// <summary>What is being created is named only when it fails: shots and effects are created many times a second.</summary>

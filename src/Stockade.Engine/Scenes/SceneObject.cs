@@ -51,11 +51,20 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    internal bool Alive => state != ObjectState.Destroyed;
+    internal bool Alive => state is ObjectState.Detached or ObjectState.Live;
 
     internal bool Live => state == ObjectState.Live;
 
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>
+    /// How many lives the object has ended in a pool. Whatever was queued for an earlier life (a
+    /// start step, a delayed destruction, a tween) notes the life and is dropped when it differs.
+    /// </summary>
+    internal int Life { get; private set; }
+
+    /// <summary>For the root of a copy made by <see cref="Scene.CreatePooled{T}(Content.Template{T}, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>: where it is parked when destroyed.</summary>
+    internal TemplatePool? Pool { get; set; }
 
     /// <summary>Its when-destroyed steps are running: nothing may be put under it any more.</summary>
     internal bool Dying { get; private set; }
@@ -89,7 +98,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component)
     {
-        if (state == ObjectState.Destroyed)
+        if (!Alive)
             throw new InvalidOperationException($"'{Name}' has been destroyed.");
         component.SceneObject = this;
         components.Add(component);
@@ -330,10 +339,11 @@ public sealed class SceneObject
     /// </summary>
     internal void DestroyNow()
     {
-        if (state == ObjectState.Destroyed)
+        if (state is ObjectState.Destroyed or ObjectState.Parked)
             return;
         var subtree = ListPool.Rent();
         ExceptionDispatchInfo? failure = null;
+        var hooksDone = false;
         try
         {
             CollectSubtree(subtree);
@@ -372,19 +382,49 @@ public sealed class SceneObject
                     }
                 }
             }
+            hooksDone = true;
         }
         finally
         {
+            // A pooled copy is parked rather than destroyed, unless a hook failed (its state is
+            // anyone's guess), its hierarchy is no longer the template's, or the scene is going.
+            var parking = hooksDone && failure is null && Pool is { } pool && !Scene!.IsUnloading && pool.Fits(this);
             foreach (var o in subtree)
-                o.state = ObjectState.Destroyed;
+            {
+                o.state = parking ? ObjectState.Parked : ObjectState.Destroyed;
+                if (parking)
+                    o.Life++;
+            }
             var parent = Transform.Parent;
             if (parent is null)
                 Scene?.MarkRootsDirty();
             else
                 parent.RemoveDeadChildren();
             ListPool.Return(subtree);
+            if (parking)
+                Pool!.Park(this);
         }
         failure?.Throw();
+    }
+
+    /// <summary>Brings a parked copy's objects back to being built, as the cloner leaves a new copy (see <see cref="Content.Cloner.Restore"/>).</summary>
+    internal void StartNextLife()
+    {
+        state = ObjectState.Detached;
+        ActiveInHierarchy = false;
+        DestroyQueued = false;
+        Dying = false;
+    }
+
+    /// <summary>A parked copy's objects are destroyed for good: its scene is going.</summary>
+    internal void EndParkedLife()
+    {
+        if (state != ObjectState.Parked)
+            return;
+        state = ObjectState.Destroyed;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].SceneObject.EndParkedLife();
     }
 
     /// <summary>Destroys one component now (disabled hook, then when-destroyed step) and removes it.</summary>
@@ -410,6 +450,9 @@ public sealed class SceneObject
         /// <summary>A template part, or an object being built that is not yet part of its scene.</summary>
         Detached,
         Live,
+
+        /// <summary>A pooled copy between two lives: it reads as destroyed until it is taken again.</summary>
+        Parked,
         Destroyed,
     }
 

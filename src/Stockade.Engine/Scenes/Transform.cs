@@ -258,6 +258,16 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>
+    /// Lets go of the parent a parked copy had in its last life (whose list of children no longer
+    /// holds it), so that it starts the next one at the root, as a new copy does.
+    /// </summary>
+    internal void ForgetParent()
+    {
+        parent = null;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         if (worldDirty)

@@ -12,7 +12,7 @@ internal sealed class HeightTween(TweenRunner runner, Transform transform, bool 
 
     public override object Target => transform;
 
-    internal override bool IsOwnerAlive() => transform.IsAlive();
+    private protected override SceneObject Owner => transform.SceneObject;
 
     private protected override void Begin()
     {

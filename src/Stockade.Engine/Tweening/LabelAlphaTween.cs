@@ -11,7 +11,9 @@ internal sealed class LabelAlphaTween(TweenRunner runner, TextLabel label, float
 
     public override object Target => label;
 
-    internal override bool IsOwnerAlive() => label.IsAlive();
+    private protected override SceneObject Owner => label.SceneObject;
+
+    private protected override Component OwnerComponent => label;
 
     private protected override void Begin()
     {

@@ -15,7 +15,9 @@ internal sealed class MaterialColorTween(TweenRunner runner, Material material, 
 
     public override object Target => material;
 
-    internal override bool IsOwnerAlive() => ownerComponent is not null ? ownerComponent.IsAlive() : ownerObject.IsAlive();
+    private protected override SceneObject Owner => ownerComponent?.SceneObject ?? ownerObject!;
+
+    private protected override Component? OwnerComponent => ownerComponent;
 
     private protected override void Begin()
     {

@@ -11,8 +11,8 @@ namespace Stockade.Engine.Tweening;
 /// </summary>
 internal abstract class ScaleOffsetTween : ValueTween
 {
-    private readonly Transform transform;
-    private readonly Vector3[] path;
+    private Transform transform;
+    private Vector3[] path;
     private ScaleOffsets? offsets;
 
     private protected ScaleOffsetTween(TweenRunner runner, Transform transform, int points, float duration)
@@ -27,10 +27,20 @@ internal abstract class ScaleOffsetTween : ValueTween
     /// <summary>What it adds to the scale now.</summary>
     public Vector3 Offset { get; private set; }
 
-    internal override bool IsOwnerAlive() => transform.IsAlive();
+    private protected override SceneObject Owner => transform.SceneObject;
 
     /// <summary>Fills the points the offset passes through after leaving zero; the last must be zero.</summary>
     private protected abstract void FillPath(Vector3[] points);
+
+    /// <summary>Moves an ended tween, which nobody holds any more, on to another transform and length, keeping its path where it fits.</summary>
+    private protected void Retarget(Transform target, int points, float duration)
+    {
+        ChangeDuration(duration);
+        transform = target;
+        if (path.Length != points)
+            path = new Vector3[points];
+        Offset = Vector3.Zero;
+    }
 
     private protected override void Begin()
     {

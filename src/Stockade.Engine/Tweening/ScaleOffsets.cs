@@ -20,9 +20,17 @@ internal sealed class ScaleOffsets
         baseScale = written = transform.LocalScale;
     }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     public bool IsEmpty => members.Count == 0;
+
+    /// <summary>Serves another transform, once every member here has left.</summary>
+    public ScaleOffsets Reuse(Transform transform)
+    {
+        Transform = transform;
+        baseScale = written = transform.LocalScale;
+        return this;
+    }
 
     public void Add(ScaleOffsetTween member)
     {

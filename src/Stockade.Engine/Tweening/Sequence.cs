@@ -65,6 +65,12 @@ public sealed class Sequence : Tween
         return true;
     }
 
+    internal override void NoteOwnerLife()
+    {
+        foreach (var child in children)
+            child.NoteOwnerLife();
+    }
+
     internal override bool Animates(object target)
     {
         foreach (var child in children)
@@ -73,6 +79,14 @@ public sealed class Sequence : Tween
                 return true;
         }
         return false;
+    }
+
+    private protected override void Rearm()
+    {
+        base.Rearm();
+        laidOut = false;
+        foreach (var child in children)
+            child.RearmInSequence();
     }
 
     private protected override void Begin()

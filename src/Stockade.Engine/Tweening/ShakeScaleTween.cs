@@ -10,10 +10,33 @@ namespace Stockade.Engine.Tweening;
 /// shrink in a straight line to nothing. The directions come from the engine's seeded random source
 /// when the shake begins, so a run repeats for a seed.
 /// </summary>
-internal sealed class ShakeScaleTween(TweenRunner runner, Transform transform, float duration, float strength, int vibrato,
-    float randomness, bool fadeOut) : ScaleOffsetTween(runner, transform, Points(duration, vibrato), duration)
+internal sealed class ShakeScaleTween : ScaleOffsetTween
 {
-    private readonly float randomness = Math.Clamp(randomness, 0f, 180f);
+    private float strength;
+    private float randomness;
+    private bool fadeOut;
+
+    public ShakeScaleTween(TweenRunner runner, Transform transform, float duration, float strength, int vibrato, float randomness,
+        bool fadeOut) : base(runner, transform, Points(duration, vibrato), duration) =>
+        Shape(strength, randomness, fadeOut);
+
+    /// <summary>Made for a caller that keeps nothing of it: once it has ended, its runner uses it for a later shake.</summary>
+    internal bool Forgotten { get; init; }
+
+    /// <summary>An ended forgotten shake, made again as a new one with these values.</summary>
+    internal void Reuse(Transform transform, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        Retarget(transform, Points(duration, vibrato), duration);
+        Shape(strength, randomness, fadeOut);
+        Rearm();
+    }
+
+    private void Shape(float strength, float randomness, bool fadeOut)
+    {
+        this.strength = strength;
+        this.randomness = Math.Clamp(randomness, 0f, 180f);
+        this.fadeOut = fadeOut;
+    }
 
     private protected override void FillPath(Vector3[] points)
     {

@@ -84,6 +84,25 @@ public static class TransformTweens
         return runner.Add(new ShakeScaleTween(runner, transform, duration, strength, vibrato, randomness, fadeOut));
     }
 
+    /// <summary>
+    /// Shakes the local scale as <see cref="ShakeLocalScale"/> does, for what is shaken many times a
+    /// second: the caller keeps nothing of the shake (nothing is returned), so once it has ended its
+    /// tween serves a later shake instead of a new one being made. <paramref name="onComplete"/>
+    /// runs when it completes; <see cref="KillTweens"/> stops it as any other.
+    /// </summary>
+    public static void ShakeLocalScaleAndForget(this Transform transform, float duration, float strength = 1f, int vibrato = 10,
+        float randomness = 90f, bool fadeOut = true, Action? onComplete = null)
+    {
+        var runner = Runner(transform);
+        var shake = runner.TakeSpareShake();
+        if (shake is null)
+            shake = new ShakeScaleTween(runner, transform, duration, strength, vibrato, randomness, fadeOut) { Forgotten = true };
+        else
+            shake.Reuse(transform, duration, strength, vibrato, randomness, fadeOut);
+        shake.SetOnComplete(onComplete);
+        runner.Add(shake);
+    }
+
     /// <summary>Kills every tween of this transform, and every sequence that animates it; returns how many.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) => Runner(transform).Kill(transform, complete);
 

@@ -17,7 +17,7 @@ internal sealed class TurnTween(TweenRunner runner, Transform transform, Vector3
 
     public override object Target => transform;
 
-    internal override bool IsOwnerAlive() => transform.IsAlive();
+    private protected override SceneObject Owner => transform.SceneObject;
 
     private protected override void Begin() => start = transform.LocalRotation;
 

@@ -46,6 +46,9 @@ public abstract class Tween
     /// <summary>How far its sequence's current loop has taken it.</summary>
     internal SequencePass Pass { get; set; }
 
+    /// <summary>Its index in its runner's list while listed there; an entry at another index is left from before a restart.</summary>
+    internal int RunnerSlot { get; set; } = -1;
+
     /// <summary>The tween or sequence the runner plays this one as part of.</summary>
     internal Tween Root
     {
@@ -89,6 +92,23 @@ public abstract class Tween
         }
     }
 
+    /// <summary>
+    /// Plays it again from the start as if it had just been made, with the same settings and
+    /// callback: killed first (not completed) if it still plays, it takes its start values when it
+    /// next advances and plays after every tween made before. Something that tweens the same way
+    /// over and over keeps one tween and restarts it instead of making a new one each time. A
+    /// tween in a sequence restarts with its sequence.
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent is not null)
+            throw new InvalidOperationException("A tween in a sequence restarts with its sequence.");
+        if (IsActive)
+            Kill();
+        Rearm();
+        Runner.Add(this);
+    }
+
     internal virtual void ChangeLoops(int count, LoopType type)
     {
         if (count == 0 || count < -1)
@@ -98,10 +118,13 @@ public abstract class Tween
         LoopType = type;
     }
 
-    internal void SetOnComplete(Action action) => onComplete = action;
+    internal void SetOnComplete(Action? action) => onComplete = action;
 
     /// <summary>False once the object it animates (or, for a sequence, any of them) has been destroyed.</summary>
     internal abstract bool IsOwnerAlive();
+
+    /// <summary>Notes the life of what it animates (see <see cref="SceneObject.Life"/>); the runner calls it when it takes the tween.</summary>
+    internal abstract void NoteOwnerLife();
 
     /// <summary>True when it (or, for a sequence, one of its tweens) animates <paramref name="target"/>.</summary>
     internal abstract bool Animates(object target);
@@ -144,6 +167,8 @@ public abstract class Tween
     }
 
     // ----- played by a sequence -----
+
+    internal void RearmInSequence() => Rearm();
 
     internal void BeginInSequence()
     {
@@ -206,6 +231,16 @@ public abstract class Tween
     /// <summary>Lets go of anything it shares with other tweens once it has stopped.</summary>
     private protected virtual void Release(StopReason reason)
     {
+    }
+
+    /// <summary>Back to waiting to begin, as when it was made.</summary>
+    private protected virtual void Rearm()
+    {
+        State = TweenState.Waiting;
+        begun = false;
+        loop = 0;
+        loopTime = 0;
+        Pass = SequencePass.Pending;
     }
 
     private protected void ThrowIfBegun(string what)

@@ -11,6 +11,11 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> running = [];
     private readonly Dictionary<Transform, ScaleOffsets> scaleOffsets = [];
+
+    // Shared scales of transforms no longer punched or shaken, and forgotten shakes that have
+    // ended, for the next: hits shake things many times a second.
+    private readonly Stack<ScaleOffsets> spareOffsets = new();
+    private readonly Stack<ShakeScaleTween> spareShakes = new();
     private bool stepping;
 
     internal TweenRunner(Scene scene) => Scene = scene;
@@ -23,9 +28,9 @@ public sealed class TweenRunner
         get
         {
             var count = 0;
-            foreach (var tween in running)
+            for (var i = 0; i < running.Count; i++)
             {
-                if (tween.IsActive && tween.Parent is null)
+                if (IsPlayedAt(i))
                     count++;
             }
             return count;
@@ -48,7 +53,7 @@ public sealed class TweenRunner
         for (var i = 0; i < count && i < running.Count; i++)
         {
             var tween = running[i];
-            if (!tween.IsActive || tween.Parent is not null || !tween.Animates(target))
+            if (!IsPlayedAt(i) || !tween.Animates(target))
                 continue;
             tween.Kill(complete);
             killed++;
@@ -58,7 +63,9 @@ public sealed class TweenRunner
 
     internal T Add<T>(T tween) where T : Tween
     {
+        tween.RunnerSlot = running.Count;
         running.Add(tween);
+        tween.NoteOwnerLife();
         return tween;
     }
 
@@ -74,9 +81,9 @@ public sealed class TweenRunner
             var count = running.Count;
             for (var i = 0; i < count; i++)
             {
-                var tween = running[i];
-                if (!tween.IsActive || tween.Parent is not null)
+                if (!IsPlayedAt(i))
                     continue;
+                var tween = running[i];
                 // A callback that throws does not hold up the other tweens; the first failure is thrown again after.
                 try
                 {
@@ -105,15 +112,21 @@ public sealed class TweenRunner
         foreach (var tween in running)
             tween.StopSilently();
         scaleOffsets.Clear();
-        if (!stepping)
-            running.Clear();
+        if (stepping)
+            return;
+        foreach (var tween in running)
+            tween.RunnerSlot = -1;
+        running.Clear();
     }
+
+    /// <summary>A forgotten shake that has ended and left the list, to be made again; null when there is none.</summary>
+    internal ShakeScaleTween? TakeSpareShake() => spareShakes.TryPop(out var shake) ? shake : null;
 
     internal ScaleOffsets JoinScaleOffsets(Transform transform, ScaleOffsetTween member)
     {
         if (!scaleOffsets.TryGetValue(transform, out var offsets))
         {
-            offsets = new ScaleOffsets(transform);
+            offsets = spareOffsets.TryPop(out var spare) ? spare.Reuse(transform) : new ScaleOffsets(transform);
             scaleOffsets.Add(transform, offsets);
         }
         offsets.Add(member);
@@ -123,8 +136,8 @@ public sealed class TweenRunner
     internal void LeaveScaleOffsets(ScaleOffsets offsets, ScaleOffsetTween member, bool keepOffset)
     {
         offsets.Remove(member, keepOffset);
-        if (offsets.IsEmpty)
-            scaleOffsets.Remove(offsets.Transform);
+        if (offsets.IsEmpty && scaleOffsets.Remove(offsets.Transform))
+            spareOffsets.Push(offsets);
     }
 
     /// <summary>Drops what has stopped, and what a sequence now plays, keeping the order of the rest.</summary>
@@ -134,9 +147,25 @@ public sealed class TweenRunner
         for (var i = 0; i < running.Count; i++)
         {
             var tween = running[i];
-            if (tween.IsActive && tween.Parent is null)
-                running[kept++] = tween;
+            if (IsPlayedAt(i))
+            {
+                running[kept] = tween;
+                tween.RunnerSlot = kept++;
+            }
+            else if (tween.RunnerSlot == i)
+            {
+                tween.RunnerSlot = -1;
+                if (tween is ShakeScaleTween { Forgotten: true } shake && Scene.Engine.ReusesObjects)
+                    spareShakes.Push(shake);
+            }
         }
         running.RemoveRange(kept, running.Count - kept);
+    }
+
+    /// <summary>The entry at <paramref name="index"/> is a tween the runner plays itself, not one a sequence plays or a restarted one's old place.</summary>
+    private bool IsPlayedAt(int index)
+    {
+        var tween = running[index];
+        return tween.RunnerSlot == index && tween.IsActive && tween.Parent is null;
     }
 }

@@ -5,13 +5,12 @@ namespace Stockade.Engine.Tweening;
 /// <summary>A tween of one value of one target (a position, a scale, a colour) from its start to its end.</summary>
 public abstract class ValueTween : Tween
 {
-    private readonly float duration;
+    private float duration;
+    private int ownerLife;
 
     private protected ValueTween(TweenRunner runner, float duration, Ease ease = Easing.Default) : base(runner)
     {
-        if (!(duration >= 0) || float.IsPositiveInfinity(duration))
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts a finite time of zero or more seconds.");
-        this.duration = duration;
+        this.duration = Checked(duration);
         Ease = ease;
     }
 
@@ -43,6 +42,25 @@ public abstract class ValueTween : Tween
     }
 
     internal override bool Animates(object target) => ReferenceEquals(Target, target);
+
+    /// <summary>Alive, and in the life it had when the tween was made or restarted: a pooled copy's next life gets none of its last one's tweens.</summary>
+    internal sealed override bool IsOwnerAlive() =>
+        Owner.Alive && Owner.Life == ownerLife && (OwnerComponent is not { } component || component.Alive);
+
+    internal sealed override void NoteOwnerLife() => ownerLife = Owner.Life;
+
+    /// <summary>The object whose end stops it: the one it animates (for a material: its owner's).</summary>
+    private protected abstract SceneObject Owner { get; }
+
+    /// <summary>A component whose destruction stops it too, when it animates one or a component owns it.</summary>
+    private protected virtual Component? OwnerComponent => null;
+
+    /// <summary>A new length, for a tween the runner uses again (see <see cref="TransformTweens.ShakeLocalScaleAndForget"/>).</summary>
+    private protected void ChangeDuration(float value) => duration = Checked(value);
+
+    private static float Checked(float duration) => duration >= 0 && !float.IsPositiveInfinity(duration)
+        ? duration
+        : throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts a finite time of zero or more seconds.");
 
     /// <summary>Applies the value at eased progress <paramref name="eased"/> (0 the start, 1 the end; it may go past either).</summary>
     private protected abstract void Apply(float eased);

@@ -19,7 +19,7 @@ internal sealed class VectorTween(TweenRunner runner, Transform transform, Trans
 
     public override object Target => transform;
 
-    internal override bool IsOwnerAlive() => transform.IsAlive();
+    private protected override SceneObject Owner => transform.SceneObject;
 
     private protected override void Begin()
     {

@@ -26,6 +26,11 @@ public class Bullet : TickedObject
     protected float damage;
     private float flyTime;
 
+    /// <summary>Made once: a shot subscribes to its target's death and leaves it again many times a second.</summary>
+    private readonly Action<IDamagable> targetDied;
+
+    public Bullet() => targetDied = OnTargetDead;
+
     public IDamagable? Target => target;
 
     public float Damage => damage;
@@ -33,7 +38,7 @@ public class Bullet : TickedObject
     public void SetTarget(IDamagable newTarget, float damage)
     {
         target = newTarget;
-        newTarget.OnDead += OnTargetDead;
+        newTarget.OnDead += targetDied;
         this.damage = damage;
         flyTime = 0f;
     }
@@ -75,15 +80,15 @@ public class Bullet : TickedObject
     protected virtual void Attack()
     {
         var hit = target!;
-        hit.OnDead -= OnTargetDead;
+        hit.OnDead -= targetDied;
         hit.AddDamage(damage);
         if (particlesOnDamagePrefab is { } effect)
-            Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(effect, Transform.Position, Quaternion.Identity);
         Scene.Destroy(SceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        target?.OnDead -= OnTargetDead;
+        target?.OnDead -= targetDied;
     }
 }

@@ -1,11 +1,40 @@
+using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 
 namespace Stockade.Game.Combat;
 
-/// <summary>The floating number over a unit that was hit ("-12", or "slow" for a hit without damage); the unit animates it.</summary>
+/// <summary>
+/// The floating number over a unit that was hit ("-12", or "slow" for a hit without damage): it
+/// rises with a bounce, grows a little and fades out over a second, then it is gone. Units take
+/// these from their template's pool, so the rise is built once per copy and restarted in each life.
+/// </summary>
 public sealed class DamageEffect : TickedObject
 {
     [Authored] private TextLabel text;
 
+    [KeptOnReuse] private Sequence? rise;
+
+    private readonly Action vanish;
+
+    public DamageEffect() => vanish = Vanish;
+
     public TextLabel Text => text;
+
+    /// <summary>Shows <paramref name="shown"/> and starts the rise from where the number is now.</summary>
+    public void Rise(string shown)
+    {
+        text.Text = shown;
+        if (rise is not null)
+        {
+            rise.Restart();
+            return;
+        }
+        rise = Scene.Tweens.CreateSequence()
+            .Join(Transform.TweenHeight(1f, 1f).SetRelative().SetEase(Ease.OutBounce))
+            .Join(Transform.TweenLocalScale(1.1f, 1f))
+            .Join(text.TweenAlpha(0f, 1f).SetEase(Ease.InQuart))
+            .OnComplete(vanish);
+    }
+
+    private void Vanish() => Scene.Destroy(SceneObject);
 }

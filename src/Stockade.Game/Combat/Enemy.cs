@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stockade.Engine.Animation;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
@@ -59,6 +58,13 @@ public class Enemy : TutorialCallback, IDamagable
     private Color startColor;
     private bool isDead;
 
+    // A unit is hit many times a second: its red flash is kept and restarted rather than made
+    // for every hit, and its shakes are forgotten ones, which the scene's tweens use again.
+    private ValueTween? flash;
+    private readonly Action settleBounce;
+
+    public Enemy() => settleBounce = SettleBounce;
+
     public event Action<IDamagable> OnDead
     {
         add => onDead.Add(value);
@@ -74,6 +80,9 @@ public class Enemy : TutorialCallback, IDamagable
 
     public bool IsDead => isDead;
 
+    /// <summary>True when <paramref name="handler"/> is subscribed to the unit's death.</summary>
+    public bool HasDeathHandler(Action<IDamagable> handler) => onDead.Contains(handler);
+
     public override bool IsPreComplete => !SceneObject.IsAlive();
 
     /// <summary>A hit: the number, the shake, the flash, the hit points; at 0 or below the unit dies with its loot.</summary>
@@ -81,13 +90,10 @@ public class Enemy : TutorialCallback, IDamagable
     {
         hpBar.SceneObject.SetActive(true);
         if (damageParticlePrefab is { } hit)
-            Scene.PlayEffect(hit, Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(hit, Transform.Position, Quaternion.Identity);
         ShowDamage(damage);
-        bounceTransform.ShakeLocalScale(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true)
-            .OnComplete(() => bounceTransform.LocalScale = startBounceSize);
-        renderer.Material.KillTweens(Scene);
-        renderer.Material.Color = new Color(1, 0, 0, 1);
-        renderer.Material.TweenColor(startColor, 0.3f, this);
+        Shake();
+        Flash();
         currentHp -= damage;
         FillHp();
         if (currentHp <= 0)
@@ -174,14 +180,14 @@ public class Enemy : TutorialCallback, IDamagable
             lastAttackTime = Clock.Time;
             PlayFire();
             animator.SetTrigger("Attack");
-            Scene.Create(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
+            Scene.CreatePooled(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
         }
     }
 
     protected void PlayFire()
     {
         if (fireParticlePrefab is { } fire)
-            Scene.PlayEffect(fire, fireParticlePlace);
+            Scene.PlayPooledEffect(fire, fireParticlePlace);
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b)
@@ -190,9 +196,29 @@ public class Enemy : TutorialCallback, IDamagable
         return c > 0.999999f ? 0f : 2f * MathF.Acos(c) * 57.29578f;
     }
 
+    /// <summary>A shake of the model; shakes of several hits add up.</summary>
+    private void Shake() =>
+        bounceTransform.ShakeLocalScaleAndForget(0.5f, bounceSize, vibrato: 10, randomness: 90f, fadeOut: true, onComplete: settleBounce);
+
+    /// <summary>The end of a shake: the model's scale exactly as it was at the start.</summary>
+    private void SettleBounce() => bounceTransform.LocalScale = startBounceSize;
+
+    /// <summary>The body turns red and back to its colour; a new hit starts the flash over.</summary>
+    private void Flash()
+    {
+        var material = renderer.Material;
+        material.KillTweens(Scene);
+        material.Color = new Color(1, 0, 0, 1);
+        // Made at the first hit, after the start step took the colour to go back to.
+        if (flash is null)
+            flash = material.TweenColor(startColor, 0.3f, this);
+        else
+            flash.Restart();
+    }
+
     private void ShowDamage(float amount)
     {
-        var effect = Scene.Create(damageEffectPrefab, Transform.Position + new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        var effect = Scene.CreatePooled(damageEffectPrefab, Transform.Position + new Vector3(0, 0.5f, 0), Quaternion.Identity);
         if (camera is not null)
         {
             var turn = camera.Transform.Rotation;
@@ -201,12 +227,7 @@ public class Enemy : TutorialCallback, IDamagable
             var facing = VectorMath.Normalized(VectorMath.Horizontal(effect.Transform.Forward));
             effect.Transform.Rotation = facing == Vector3.Zero ? Quaternion.Identity : Rotation.LookRotation(facing);
         }
-        effect.Text.Text = amount > 0 ? string.Format(CultureInfo.InvariantCulture, "-{0}", (int)amount) : "slow";
-        Scene.Tweens.CreateSequence()
-            .Join(effect.Transform.TweenHeight(1f, 1f).SetRelative().SetEase(Ease.OutBounce))
-            .Join(effect.Transform.TweenLocalScale(1.1f, 1f))
-            .Join(effect.Text.TweenAlpha(0f, 1f).SetEase(Ease.InQuart))
-            .OnComplete(() => Scene.Destroy(effect.SceneObject));
+        effect.Rise(amount > 0 ? DamageText.Of((int)amount) : "slow");
     }
 
     private void FillHp() => hpBar.Value = Math.Clamp(currentHp / hp, 0f, 1f);

@@ -37,6 +37,11 @@ public sealed class GunTower : Storable
     private int currentAmmoCount;
     private Camera? camera;
 
+    /// <summary>Made once: the tower subscribes to the death of every enemy it aims at.</summary>
+    private readonly Action<IDamagable> targetDied;
+
+    public GunTower() => targetDied = OnTargetDead;
+
     public int CurrentAmmoCount => currentAmmoCount;
 
     public int AmmoCapacity => ammoCapacity;
@@ -123,10 +128,11 @@ public sealed class GunTower : Storable
             }
         }
 
-        if (Clock.Time < lastShotTime + attackRate)
+        // A tower that still has its target (out of ammunition, or waiting to fire again) has nothing to look for.
+        if (target is not null || Clock.Time < lastShotTime + attackRate)
             return;
         var found = Scene.Physics.OverlapSphere(Transform.Position, tower.Radius, attackCheck, enemyMask);
-        if (found == 0 || target is not null)
+        if (found == 0)
             return;
         // Above every real distance, so that an enemy without a path (one standing at the base it
         // strikes) can still be chosen; ties keep the one found first.
@@ -146,12 +152,19 @@ public sealed class GunTower : Storable
         if (best is null)
             return;
         target = best;
-        best.OnDead += OnTargetDead;
+        // Subscribed once however often the tower aims at it again: the death clears the aim all the same.
+        if (!best.HasDeathHandler(targetDied))
+            best.OnDead += targetDied;
     }
 
     private void Shoot(IDamagable at)
     {
-        Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity).SetTarget(at, damage);
+        // The towers that fire into the crowd of a wave take their shots from the pool; a tower
+        // aimed at the character fires at one target at its own pace, and its shots are made plainly.
+        var bullet = isPlayerTarget
+            ? Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity)
+            : Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity);
+        bullet.SetTarget(at, damage);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;
@@ -162,7 +175,7 @@ public sealed class GunTower : Storable
     /// <summary>Any enemy the tower ever aimed at dying clears its aim; the next search picks again.</summary>
     private void OnTargetDead(IDamagable damagable)
     {
-        damagable.OnDead -= OnTargetDead;
+        damagable.OnDead -= targetDied;
         target = null;
     }
 

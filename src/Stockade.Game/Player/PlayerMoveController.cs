@@ -207,12 +207,12 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         lastAttackTime = now;
         var damagable = target.GetComponent<IDamagable>()!;
         Platform.Current.Vibration.Vibrate(10);
-        var bullet = Scene.Create(visualBulletPrefab, fireParticlePlace.Position, Quaternion.Identity);
+        var bullet = Scene.CreatePooled(visualBulletPrefab, fireParticlePlace.Position, Quaternion.Identity);
         bullet.SetTarget(damagable, upgradedDamage);
         if (fireParticlePrefab is { } fire)
-            Scene.PlayEffect(fire, fireParticlePlace);
+            Scene.PlayPooledEffect(fire, fireParticlePlace);
         if (enemyDamagePrefab is { } hit)
-            Scene.PlayEffect(hit, damagable.Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(hit, damagable.Transform.Position, Quaternion.Identity);
     }
 
     private void HarvestAndChooseWeapon(float now)

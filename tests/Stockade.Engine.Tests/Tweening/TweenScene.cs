@@ -7,9 +7,9 @@ public sealed class TweenScene
 {
     public const float Frame = 0.125f;
 
-    public TweenScene(int seed = 1)
+    public TweenScene(int seed = 1, bool reuse = true)
     {
-        Engine = new GameEngine(seed: seed, log: new RecordingLog());
+        Engine = new GameEngine(seed: seed, log: new RecordingLog()) { ReusesObjects = reuse };
         Scene = Engine.LoadEmptyScene("Tweens");
     }
 

@@ -16,6 +16,10 @@ public static class GameFixture
     public static GameEngine Engine(params (string Path, string Json)[] files) =>
         new(Load(files), seed: 1, log: new RecordingLog());
 
+    /// <summary>As <see cref="Engine(ValueTuple{string, string}[])"/>, reusing pooled copies and forgotten shakes or not.</summary>
+    public static GameEngine Engine(bool reuse, params (string Path, string Json)[] files) =>
+        new(Load(files), seed: 1, log: new RecordingLog()) { ReusesObjects = reuse };
+
     /// <summary>The content folder of the repository.</summary>
     public static string ShippedContentDirectory
     {

@@ -41,12 +41,14 @@ public sealed class PlayerWorld : IDisposable
     /// <param name="playerPosition">Where the character starts; it faces +z.</param>
     /// <param name="ground">The level's ground entry, in place of a flat 60 × 60 plain.</param>
     /// <param name="hud">The level's HUD entry (it must hold "/HUD/Joystick"), in place of a bare one.</param>
+    /// <param name="reuse">False: the engine reuses no pooled copies and no forgotten shakes.</param>
     public PlayerWorld(string objects = "", string playerFields = "", string playerPosition = "[0, 0, 0]",
-        Platform? platform = null, string ground = DefaultGround, string hud = DefaultHud, params (string Path, string Json)[] moreFiles)
+        Platform? platform = null, string ground = DefaultGround, string hud = DefaultHud, bool reuse = true,
+        params (string Path, string Json)[] moreFiles)
     {
         Platform = platform ?? Platform.InMemory();
         scope = Platform.Use(Platform);
-        Engine = GameFixture.Engine([.. Files(objects, playerFields, playerPosition, ground, hud), .. moreFiles]);
+        Engine = GameFixture.Engine(reuse, [.. Files(objects, playerFields, playerPosition, ground, hud), .. moreFiles]);
         Engine.LoadScene("Level");
     }
 
