@@ -152,6 +152,7 @@ public sealed class GunTower : Storable
     private void Shoot(IDamagable at)
     {
         Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity).SetTarget(at, damage);
+        GameSounds.Play(GameSounds.Shot);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;
