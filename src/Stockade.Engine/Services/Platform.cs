@@ -47,12 +47,16 @@ public sealed class Platform
         return new Scope(previous);
     }
 
-    /// <summary>A platform with an in-memory save and recording services, for tests and tools.</summary>
-    public static Platform InMemory(bool isDevelopmentBuild = false, ILog? log = null) => new()
+    /// <summary>
+    /// A platform with an in-memory save and recording services, for tests and tools; a tool that
+    /// plays for long (a benchmark) gives a <paramref name="sound"/> that keeps nothing, since a
+    /// recording of every shot grows as long as it plays.
+    /// </summary>
+    public static Platform InMemory(bool isDevelopmentBuild = false, ILog? log = null, ISound? sound = null) => new()
     {
         Preferences = PreferenceStore.InMemory(log),
         Vibration = new RecordingVibration(),
-        Sound = new RecordingSound(),
+        Sound = sound ?? new RecordingSound(),
         Analytics = new RecordingAnalytics(),
         IsDevelopmentBuild = isDevelopmentBuild,
         Display = { ShowFrameRate = isDevelopmentBuild },
