@@ -19,7 +19,15 @@ internal static partial class NativeErrorStream
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
             return action();
         Console.Error.Flush();
-        var saved = Dup(ErrorStream);
+        int saved;
+        try
+        {
+            saved = Dup(ErrorStream);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return action();
+        }
         if (saved < 0)
             return action();
         var nothing = Open("/dev/null", WriteOnly);
