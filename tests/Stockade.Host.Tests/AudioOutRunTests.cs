@@ -15,7 +15,7 @@ public sealed class AudioOutRunTests : IDisposable
     private string WavPath => Path.Combine(folder.Root, "run.wav");
 
     [Fact]
-    public void A_harvest_run_records_every_effect_the_game_asked_for_at_the_game_time_of_its_frame()
+    public void A_run_that_harvests_and_fights_records_every_effect_the_game_asked_for_at_the_game_time_of_its_frame()
     {
         folder.WriteScript("""
             { "actions": [
@@ -30,14 +30,15 @@ public sealed class AudioOutRunTests : IDisposable
                 foreach (var effect in ((FrameSounds)Platform.Current.Sound).Requested)
                     asked.Add((engine.Clock.TimeAsDouble, effect));
             },
-            "--headless", "--seconds", "8", "--seed", "1", "--prefs", folder.SavePath, "--input", folder.ScriptPath, "--audio-out", WavPath);
+            "--headless", "--seconds", "14", "--seed", "1", "--prefs", folder.SavePath, "--input", folder.ScriptPath, "--audio-out", WavPath);
         var wav = WavReading.Read(WavPath);
 
-        Assert.Equal(8 * SoundBank.DefaultSampleRate, wav.Samples.Length);
+        Assert.Equal(14 * SoundBank.DefaultSampleRate, wav.Samples.Length);
         Assert.Equal(Button.ClickSound, asked[0].Effect);
         Assert.InRange(asked[0].Time, 1.0, 1.0 + 1.0 / 60 + 1e-9);
-        Assert.Contains(asked, a => a.Effect == GameSounds.Chop);
-        Assert.Contains(asked, a => a.Effect == GameSounds.DropStored);
+        // Standing at the tree, the character meets the first wave there.
+        Assert.Superset(new HashSet<string> { GameSounds.Chop, GameSounds.DropStored, GameSounds.WaveStart, GameSounds.Shot, GameSounds.Hit,
+            GameSounds.EnemyDeath }, asked.Select(a => a.Effect).ToHashSet());
         Assert.True(Array.FindIndex(wav.Samples, s => s != 0) / (double)wav.SampleRate - asked[0].Time is >= 0 and < 0.001,
             "the first sound heard is the click");
         // Each effect added in where its frame ended, nothing else: the same timeline mixed here.
