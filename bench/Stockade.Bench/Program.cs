@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Stockade.Bench;
 
 // "whole" (default): whole-run figures of the engine core ("physics", "navigation" or "player" for one of them; "combat"
-// for a level in full fight; "render"
+// for a level in full fight; "sound" for the synthesis and what playing costs; "render"
 // for the window's frame rate). "micro": BenchmarkDotNet's harness over
 // the hot paths (pass any BenchmarkDotNet arguments after it, such as --filter *Dispatch*).
 if (args.Length > 0 && args[0] == "micro")
@@ -29,6 +29,12 @@ if (args.Length > 0 && args[0] == "player")
 if (args.Length > 0 && args[0] == "combat")
 {
     foreach (var line in Stockade.Bench.Combat.CombatRun.Measure(detail: args.Contains("--detail")))
+        Console.WriteLine(line);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "sound")
+{
+    foreach (var line in Stockade.Bench.Sound.SoundRun.Measure())
         Console.WriteLine(line);
     return 0;
 }

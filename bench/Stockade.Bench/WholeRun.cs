@@ -15,7 +15,7 @@ public static class WholeRun
     public static int Report(TextWriter output)
     {
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
-        using var platform = Platform.Use(Platform.InMemory());
+        using var platform = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
 
         var loadTimes = Measure(20, () => GameContent.Load(contentDirectory));
         var content = GameContent.Load(contentDirectory);

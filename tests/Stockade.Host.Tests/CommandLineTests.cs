@@ -40,6 +40,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot 'shot' is not a .png name", "--seconds", "1", "--screenshot", "shot")]
     [InlineData("--input needs a value", "--headless", "--seconds", "1", "--input")]
     [InlineData("--dump-state needs a value", "--dump-state", "--headless")]
+    [InlineData("--audio-out 'run.mp3' is not a .wav name; the sound is written as a WAV file", "--audio-out", "run.mp3")]
+    [InlineData("--audio-out needs a value", "--headless", "--seconds", "1", "--audio-out")]
     [InlineData("--dump-state names the folder '.'", "--dump-state", ".")]
     [InlineData("--dump-state 'run/save.json' would overwrite the save", "--prefs", "run/save.json", "--dump-state", "run/save.json")]
     [InlineData("--dump-state 'run/analytics.jsonl' would overwrite the analytics record", "--prefs", "run/save.json", "--dump-state", "run/analytics.jsonl")]
@@ -60,7 +62,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--autoplay", "--levels", "--version" })
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--audio-out", "--autoplay", "--levels", "--version" })
             Assert.Contains(option, output);
     }
 

@@ -208,6 +208,30 @@ public sealed class RunFilesTests : IDisposable
             f => [.. Locked(f), "--seconds", "1", "--prefs", f.SavePath, "--screenshot", In(f, "locked/shot.png")],
             f => $"--screenshot '{In(f, "locked/shot.png")}' cannot be written in '{In(f, "locked")}': Access to the path",
             Unix: true, Permissions: true),
+        ["the sound recording is the save"] = new(f => [.. Headless, "--prefs", In(f, "run.wav"), "--audio-out", In(f, "run.wav")],
+            f => $"--audio-out '{In(f, "run.wav")}' would overwrite the save; choose another file"),
+        ["the sound recording is the dump"] = new(
+            f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "run.wav"), "--audio-out", In(f, "run.wav")],
+            f => $"--audio-out '{In(f, "run.wav")}' would overwrite the state dump; choose another file"),
+        ["the sound recording's temporary file is the dump"] = new(
+            f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, "run.wav.tmp"), "--audio-out", In(f, "run.wav")],
+            f => $"--audio-out '{In(f, "run.wav")}' would overwrite the state dump with the sound recording's temporary file '{In(f, "run.wav.tmp")}'"),
+        ["the sound recording is a folder"] = new(f =>
+            {
+                Directory.CreateDirectory(In(f, "run.wav"));
+                return [.. Headless, "--prefs", f.SavePath, "--audio-out", In(f, "run.wav")];
+            },
+            f => $"--audio-out names the folder '{In(f, "run.wav")}'; give the path of a file"),
+        ["the sound recording's folder cannot be written"] = new(
+            f => [.. Locked(f), .. Headless, "--prefs", f.SavePath, "--audio-out", In(f, "locked/run.wav")],
+            f => $"--audio-out '{In(f, "locked/run.wav")}' cannot be written in '{In(f, "locked")}': Access to the path",
+            Unix: true, Permissions: true),
+        ["the sound recording is inside the content folder"] = new(f =>
+            {
+                f.WriteContent("[]");
+                return [.. Headless, "--prefs", f.SavePath, "--content", f.ContentPath, "--audio-out", In(f, "content/run.wav")];
+            },
+            f => $"--audio-out '{In(f, "content/run.wav")}' would write the sound recording inside the content folder '{f.ContentPath}'"),
         ["the screenshot is a file that cannot be written"] = new(f =>
             {
                 File.WriteAllText(In(f, "shot.png"), "an earlier screenshot");

@@ -23,7 +23,7 @@ public static class PlayerRun
 
     public static IEnumerable<string> Measure()
     {
-        using var scope = Platform.Use(Platform.InMemory());
+        using var scope = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var engine = new GameEngine(content, seed: 1, log: new RecordingLog());
         engine.LoadScene("Level 1");

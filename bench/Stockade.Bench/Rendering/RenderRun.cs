@@ -70,7 +70,7 @@ public static class RenderRun
             return 1;
         }
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
-        using var platform = Platform.Use(Platform.InMemory());
+        using var platform = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Stockade rendering benchmark");
         try

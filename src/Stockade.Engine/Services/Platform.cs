@@ -3,8 +3,8 @@ using Stockade.Engine.Preferences;
 namespace Stockade.Engine.Services;
 
 /// <summary>
-/// The device the game runs on: its save store, vibration, analytics, display settings, the host's
-/// settings panel and build flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
+/// The device the game runs on: its save store, vibration, sound, analytics, display settings, the
+/// host's settings panel and build flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
 /// each test sees only its own, even when tests run in parallel.
 /// </summary>
 public sealed class Platform
@@ -14,6 +14,8 @@ public sealed class Platform
     public required PreferenceStore Preferences { get; init; }
 
     public IVibration Vibration { get; init; } = new NoVibration();
+
+    public ISound Sound { get; init; } = new NoSound();
 
     public IAnalytics Analytics { get; init; } = new NoAnalytics();
 
@@ -31,6 +33,12 @@ public sealed class Platform
     public static Platform Current => CurrentPlatform.Value ??
         throw new InvalidOperationException("No platform is in use: the host (or the test) calls Platform.Use first.");
 
+    /// <summary>
+    /// The platform in use, or null: for the engine's own parts, which also run without one (an
+    /// engine test clicking a button has no device to make a sound on).
+    /// </summary>
+    public static Platform? CurrentOrNull => CurrentPlatform.Value;
+
     /// <summary>Makes <paramref name="platform"/> the current one until the returned scope is disposed.</summary>
     public static IDisposable Use(Platform platform)
     {
@@ -39,11 +47,16 @@ public sealed class Platform
         return new Scope(previous);
     }
 
-    /// <summary>A platform with an in-memory save and recording services, for tests and tools.</summary>
-    public static Platform InMemory(bool isDevelopmentBuild = false, ILog? log = null) => new()
+    /// <summary>
+    /// A platform with an in-memory save and recording services, for tests and tools; a tool that
+    /// plays for long (a benchmark) gives a <paramref name="sound"/> that keeps nothing, since a
+    /// recording of every shot grows as long as it plays.
+    /// </summary>
+    public static Platform InMemory(bool isDevelopmentBuild = false, ILog? log = null, ISound? sound = null) => new()
     {
         Preferences = PreferenceStore.InMemory(log),
         Vibration = new RecordingVibration(),
+        Sound = sound ?? new RecordingSound(),
         Analytics = new RecordingAnalytics(),
         IsDevelopmentBuild = isDevelopmentBuild,
         Display = { ShowFrameRate = isDevelopmentBuild },

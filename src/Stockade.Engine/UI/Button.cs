@@ -1,4 +1,5 @@
 using Stockade.Engine.Content;
+using Stockade.Engine.Services;
 
 namespace Stockade.Engine.UI;
 
@@ -9,6 +10,9 @@ namespace Stockade.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>The effect every click plays, whoever clicks: the player, a script or the autoplayer.</summary>
+    public const string ClickSound = "click";
+
     [Authored] private bool interactable = true;
     [Authored] private ComponentCall[] onClick = [];
 
@@ -32,6 +36,7 @@ public sealed class Button : Component
     {
         if (!CanBeClicked)
             return false;
+        Platform.CurrentOrNull?.Sound.Play(ClickSound);
         foreach (var call in onClick)
             call.Invoke();
         OnClick?.Invoke();

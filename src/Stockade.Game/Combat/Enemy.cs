@@ -89,6 +89,7 @@ public class Enemy : TutorialCallback, IDamagable
     public void AddDamage(float damage)
     {
         hpBar.SceneObject.SetActive(true);
+        GameSounds.Play(GameSounds.Hit);
         if (damageParticlePrefab is { } hit)
             Scene.PlayPooledEffect(hit, Transform.Position, Quaternion.Identity);
         ShowDamage(damage);
@@ -118,6 +119,7 @@ public class Enemy : TutorialCallback, IDamagable
         if (isDropLoot)
         {
             vaultManager.SpawnLoot(loots, Transform.Position, 0f);
+            GameSounds.Play(GameSounds.EnemyDeath);
             if (deathParticlePrefab is { } death)
                 Scene.PlayEffect(death, Transform.Position, Quaternion.Identity);
             Scene.Destroy(SceneObject);

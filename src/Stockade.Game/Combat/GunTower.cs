@@ -165,6 +165,7 @@ public sealed class GunTower : Storable
             ? Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity)
             : Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity);
         bullet.SetTarget(at, damage);
+        GameSounds.Play(GameSounds.Shot);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;

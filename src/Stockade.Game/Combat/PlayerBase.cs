@@ -53,6 +53,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         if (vaultManager.CurrentGameState != GameVaultManager.GameState.Game || currentHp <= 0)
             return;
         hpBar.SceneObject.SetActive(true);
+        GameSounds.Play(GameSounds.BaseStruck);
         currentHp -= damage;
         CheckLoseBase();
         RefreshHpBar();

@@ -15,6 +15,8 @@ public sealed class OpenLocationTrigger : TakeDrop
 
     public bool IsOpen { get; private set; }
 
+    protected override string PaidLevelSound => GameSounds.LocationOpened;
+
     /// <summary>Raised each time the location opens (also when a load opens it again).</summary>
     public event Action? OnOpen;
 

@@ -189,6 +189,9 @@ public class TakeDrop : Storable
             ChangeDropContainerState();
     }
 
+    /// <summary>The effect a paid level plays; a site whose payment does more than build says so.</summary>
+    protected virtual string PaidLevelSound => GameSounds.LevelBuilt;
+
     /// <summary>
     /// The level just paid (or, with <paramref name="isInit"/>, the level restored at the start):
     /// the site advances, shows the next level's needs or closes, and tells whoever listens.
@@ -197,7 +200,10 @@ public class TakeDrop : Storable
     protected virtual void AfterTakenDrops(bool isInit)
     {
         if (!isInit)
+        {
             currentLevel = Math.Min(currentLevel + 1, levels.Length);
+            GameSounds.Play(PaidLevelSound);
+        }
         currentDrop.Clear();
         if (!IsComplete)
             RefreshDropCanvas();

@@ -215,6 +215,7 @@ public sealed class LevelController : Component, IFrameStep
         levelUIController.ChangeStateNextWaveTimer(false);
         currentWaveNumber++;
         currentEnemiesCount = 0;
+        GameSounds.Play(GameSounds.WaveStart);
         vaultManager.StartNewWave(currentWaveNumber);
         timerCoroutine = null;
     }

@@ -124,6 +124,7 @@ public sealed partial class PlayerMoveController
                 var drop = Scene.Create(template, at, Engine.Random.Rotation());
                 drop.SetTarget(takeDrop, true);
                 handOver.Launched.Add(drop);
+                GameSounds.Play(GameSounds.HandOver);
             }
             if (wait > giveDropDelayStep)
             {

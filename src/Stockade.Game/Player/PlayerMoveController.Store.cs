@@ -43,6 +43,7 @@ public sealed partial class PlayerMoveController
             SavedEntry(drop)!.Count = count;
         ShowLoot(drop);
         Platform.Current.Vibration.Vibrate(20);
+        GameSounds.Play(GameSounds.DropStored);
         SaveStore();
         if (collectDropParticlePrefab is { } effect)
             Scene.PlayEffect(effect, Transform.Position, Engine.Random.Rotation());

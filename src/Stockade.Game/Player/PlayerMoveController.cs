@@ -209,6 +209,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         Platform.Current.Vibration.Vibrate(10);
         var bullet = Scene.CreatePooled(visualBulletPrefab, fireParticlePlace.Position, Quaternion.Identity);
         bullet.SetTarget(damagable, upgradedDamage);
+        GameSounds.Play(GameSounds.Shot);
         if (fireParticlePrefab is { } fire)
             Scene.PlayPooledEffect(fire, fireParticlePlace);
         if (enemyDamagePrefab is { } hit)
@@ -352,6 +353,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         if (resource.IsAlive() && resource.SetCollected())
         {
             Platform.Current.Vibration.Vibrate(10);
+            GameSounds.Play(GameSounds.HarvestHit(resource.WeaponType));
             for (var i = 0; i < resource.ResourceCountPerTime; i++)
                 Scene.Create(resource.Drop, resource.Transform.Position, Engine.Random.Rotation());
         }

@@ -25,6 +25,9 @@ internal static class OptionParser
           --input SCRIPT      play the JSON input script SCRIPT: joystick moves, releases and
                               clicks on controls at given seconds of game time
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
+          --audio-out PATH    when the run ends, write the sound the run played to PATH as a WAV file
+                              (a .wav name), each effect at the game time it was played; with or
+                              without a window
           --autoplay          let the game play itself from the level the save points at, through
                               the joystick and the controls, buying upgrades between levels; it
                               prints a line per level played and stops after --levels wins
@@ -71,6 +74,7 @@ internal static class OptionParser
                     "--screenshot" => options with { ScreenshotPath = PngPath(arg, Value()) },
                     "--input" => options with { InputScriptPath = Path(arg, Value()) },
                     "--dump-state" => options with { DumpStatePath = Path(arg, Value()) },
+                    "--audio-out" => options with { AudioOutPath = WavPath(arg, Value()) },
                     "--autoplay" => options with { Autoplay = true },
                     "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
                     _ => throw new OptionException(arg.StartsWith('-')
@@ -146,6 +150,15 @@ internal static class OptionParser
         return System.IO.Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
             ? path
             : throw new OptionException($"{option} '{path}' is not a .png name; the window saves PNG images");
+    }
+
+    /// <summary>The recording is a WAV file; another name would only mislead whatever opens it.</summary>
+    private static string WavPath(string option, string text)
+    {
+        var path = Path(option, text);
+        return System.IO.Path.GetExtension(path).Equals(".wav", StringComparison.OrdinalIgnoreCase)
+            ? path
+            : throw new OptionException($"{option} '{path}' is not a .wav name; the sound is written as a WAV file");
     }
 
     private static float PositiveNumber(string option, string text) =>

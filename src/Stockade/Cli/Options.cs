@@ -33,4 +33,7 @@ internal sealed record Options
 
     /// <summary>Where to write the JSON summary of the game's state when the run ends.</summary>
     public string? DumpStatePath { get; init; }
+
+    /// <summary>Where to write, as a WAV file, the sound the run played (<c>--audio-out</c>).</summary>
+    public string? AudioOutPath { get; init; }
 }

@@ -36,7 +36,11 @@ internal static class RunFiles
             prefs is null ? new($"error: {problem}; choose another with --prefs PATH", 1) : new(problem, 2);
         if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save))) is { } saveProblem)
             return SaveRefusal(saveProblem);
-        var outputs = new[] { ("--dump-state", options.DumpStatePath, true), ("--screenshot", options.ScreenshotPath, false) };
+        var outputs = new[]
+        {
+            ("--dump-state", options.DumpStatePath, true), ("--screenshot", options.ScreenshotPath, false),
+            ("--audio-out", options.AudioOutPath, true),
+        };
         foreach (var (option, path, atomically) in outputs)
         {
             if (path is not null && KindProblem(option, path, atomically ? path : null) is { } problem)
@@ -167,6 +171,11 @@ internal static class RunFiles
         }
         if (options.ScreenshotPath is { } screenshot)
             roles.Add(new Role("--screenshot", screenshot, screenshot, "the screenshot", true, false));
+        if (options.AudioOutPath is { } sound)
+        {
+            roles.Add(new Role("--audio-out", sound, sound, "the sound recording", true, false));
+            roles.Add(new Role("--audio-out", sound, AtomicFile.TemporaryPath(sound), "the sound recording's temporary file", true, true));
+        }
         return roles;
     }
 

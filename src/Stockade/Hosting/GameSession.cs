@@ -24,6 +24,9 @@ internal sealed class GameSession : IDisposable
 
     public Platform Platform { get; }
 
+    /// <summary>The effects the game asked for in the frame just run; the host plays them after it.</summary>
+    public FrameSounds Sounds => (FrameSounds)Platform.Sound;
+
     public GameEngine Engine { get; }
 
     public int Seed { get; }
@@ -94,6 +97,7 @@ internal sealed class GameSession : IDisposable
         {
             Preferences = preferences,
             Vibration = vibration ?? new NoVibration(),
+            Sound = new FrameSounds(),
             Analytics = new JsonLinesAnalytics(AnalyticsLocation.BesideSave(preferences.Path!), log),
             IsDevelopmentBuild = IsDevelopmentBuild,
             SettingsMenu = panels?.Settings,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 
@@ -16,8 +17,9 @@ internal static class HeadlessRunner
 
     /// <summary>
     /// Runs <paramref name="options"/>' seconds of frames (<see cref="HeadlessFrames"/>), playing
-    /// <paramref name="harness"/>'s script and writing its dump; <paramref name="afterFrame"/> sees
-    /// the engine after each frame.
+    /// <paramref name="harness"/>'s script and writing its dump and the sound recording (there are no
+    /// speakers to play it on); <paramref name="afterFrame"/> sees the engine after each frame, before
+    /// the frame's effects are played.
     /// </summary>
     /// <exception cref="RunFailedException">The game failed; the save is as it was last written.</exception>
     public static int Run(Options options, ContentLibrary content, TextWriter output, ILog log,
@@ -34,6 +36,7 @@ internal static class HeadlessRunner
         var code = GameSession.Play(options, content, log, SimulatedRefreshRate, vibration: null, session =>
         {
             var clock = session.Engine.Clock;
+            using var sound = SoundOutput.Open(session.Sounds, speakers: false, options.AudioOutPath, log);
             foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
                 // At double speed the game time asked for is reached in fewer frames.
@@ -45,8 +48,11 @@ internal static class HeadlessRunner
                     break;
                 session.Engine.RunFrame(LastFrameTrimmed(length, left, clock));
                 afterFrame?.Invoke(session.Engine);
+                sound.EndFrame(session.Engine.Clock.TimeAsDouble);
             }
             var finished = harness.Finish(session, output, log);
+            if (!sound.Finish(session.Engine.Clock.TimeAsDouble, output) && finished == 0)
+                finished = 1;
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
             gameTime = session.Engine.Clock.TimeAsDouble;
             seed = session.Seed;

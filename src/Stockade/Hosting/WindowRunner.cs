@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
@@ -45,7 +46,11 @@ internal static class WindowRunner
         SceneRenderer renderer, GamepadVibration vibration, TextWriter output, ILog log, PlayHarness harness)
     {
         // The sound's two volumes are handed on here, and only here.
-        var window = WindowSettings.Follow(settings, session.Platform, applyVolumes: static (master, effects) => { });
+        var window = WindowSettings.Follow(settings, session.Platform, applyVolumes: (master, effects) =>
+        {
+            session.Sounds.Volumes.Master = master;
+            session.Sounds.Volumes.Effects = effects;
+        });
         var pacing = new FramePacing();
         var focus = new FocusWatcher(menus.Pause, pausesGame: options.Seconds is null);
         var message = new HostMessage();
@@ -54,6 +59,7 @@ internal static class WindowRunner
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
         var poll = new RaylibPoll();
         var lastPointer = Vector2.Zero;
+        using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log);
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         while (!Raylib.WindowShouldClose())
@@ -81,6 +87,7 @@ internal static class WindowRunner
                 DesktopInput.Read(engine.Input, input, keys, scale);
             harness.BeforeFrame(engine);
             engine.RunFrame(Raylib.GetFrameTime());
+            sound.EndFrame(engine.Clock.TimeAsDouble);
             vibration.Update();
             var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
             Raylib.BeginDrawing();
@@ -108,7 +115,8 @@ internal static class WindowRunner
         window.Remember();
         var saved = screenshot.Report(output, log);
         var code = harness.Finish(session, output, log);
-        return code == 0 && !saved ? 1 : code;
+        var recorded = sound.Finish(session.Engine.Clock.TimeAsDouble, output);
+        return code == 0 && !(saved && recorded) ? 1 : code;
     }
 
     /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>

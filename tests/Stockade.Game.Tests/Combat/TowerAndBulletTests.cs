@@ -179,4 +179,16 @@ public class TowerAndBulletTests
         Assert.True(world.Player.IsDead);
         Assert.InRange(whileDead, 0, 1);
     }
+
+    [Fact]
+    public void Each_shot_of_a_tower_sounds_and_a_tower_out_of_ammunition_is_silent()
+    {
+        using var world = World(GunTower(damage: 1));
+        world.Step();
+        Walker(world, new Vector3(3, 0, 10));
+
+        world.Run(4f);
+
+        Assert.Equal(3, world.Sound.Played.Count(s => s == Stockade.Game.Sound.GameSounds.Shot));
+    }
 }

@@ -63,6 +63,8 @@ public sealed class LevelFixture : IDisposable
 
     public RecordingAnalytics Analytics => (RecordingAnalytics)Platform.Analytics;
 
+    public RecordingSound Sound => (RecordingSound)Platform.Sound;
+
     public DropInfo Kind(string name) => Engine.Content.GetAsset<DropInfo>("kinds/" + name);
 
     public List<GameVaultManager.GameState> States { get; } = [];

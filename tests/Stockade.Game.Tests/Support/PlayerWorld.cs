@@ -64,6 +64,8 @@ public sealed class PlayerWorld : IDisposable
 
     public RecordingVibration Vibration => (RecordingVibration)Platform.Vibration;
 
+    public RecordingSound Sound => (RecordingSound)Platform.Sound;
+
     public DropInfo Kind(string name) => Engine.Content.GetAsset<DropInfo>("kinds/" + name);
 
     public T Get<T>(string path) where T : class => Scene.FindByPath(path)!.GetComponent<T>()!;

@@ -1,0 +1,72 @@
+using Stockade.Engine.Services;
+using Stockade.Game.Player;
+
+namespace Stockade.Game.Sound;
+
+/// <summary>
+/// The effects the game asks the platform's sound for, by what happened; the host gives each its
+/// sound. The names are made once, so asking for one allocates nothing.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>A harvest hit on a node worked with the axe: a tree.</summary>
+    public const string Chop = "chop";
+
+    /// <summary>A harvest hit on a node worked with the pickaxe: a rock.</summary>
+    public const string BreakRock = "break-rock";
+
+    /// <summary>A harvest hit on a node worked with the sword: a crystal.</summary>
+    public const string ChipCrystal = "chip-crystal";
+
+    /// <summary>A drop has arrived in the character's store.</summary>
+    public const string DropStored = "drop-stored";
+
+    /// <summary>The character has launched a drop towards a site or building.</summary>
+    public const string HandOver = "hand-over";
+
+    /// <summary>A site's level is paid: a building is raised or grows, a portal lights up.</summary>
+    public const string LevelBuilt = "level-built";
+
+    /// <summary>A site's payment has opened a new part of the level.</summary>
+    public const string LocationOpened = "location-opened";
+
+    /// <summary>The character or a gun tower has fired.</summary>
+    public const string Shot = "shot";
+
+    /// <summary>An enemy has been hit.</summary>
+    public const string Hit = "hit";
+
+    /// <summary>An enemy has been killed in the fight (not one removed at the end of a level).</summary>
+    public const string EnemyDeath = "enemy-death";
+
+    /// <summary>An enemy has struck the player's base.</summary>
+    public const string BaseStruck = "base-struck";
+
+    /// <summary>The countdown is over and a wave comes.</summary>
+    public const string WaveStart = "wave-start";
+
+    public const string Win = "win";
+
+    public const string Lose = "lose";
+
+    /// <summary>Asks the platform's sound for <paramref name="effect"/>, one of the names here.</summary>
+    public static void Play(string effect) => Platform.Current.Sound.Play(effect);
+
+    /// <summary>Every effect the game asks for.</summary>
+    public static IReadOnlyList<string> All { get; } =
+    [
+        Chop, BreakRock, ChipCrystal, DropStored, HandOver, LevelBuilt, LocationOpened, Shot, Hit, EnemyDeath,
+        BaseStruck, WaveStart, Win, Lose,
+    ];
+
+    /// <summary>
+    /// A harvest hit sounds after the tool its node asks for: the axe chops (trees), the pickaxe
+    /// breaks stone, and the sword (or no tool) chips (crystals).
+    /// </summary>
+    public static string HarvestHit(PlayerWeaponType tool) => tool switch
+    {
+        PlayerWeaponType.Axe => Chop,
+        PlayerWeaponType.Pickaxe => BreakRock,
+        _ => ChipCrystal,
+    };
+}
