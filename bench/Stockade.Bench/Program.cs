@@ -38,6 +38,14 @@ if (args.Length > 0 && args[0] == "sound")
         Console.WriteLine(line);
     return 0;
 }
+if (args.Length > 0 && args[0] == "campaign")
+{
+    // The autoplayer through the campaign: "campaign [levels]" (default 7).
+    var levels = args.Length > 1 && int.TryParse(args[1], out var asked) ? asked : 7;
+    foreach (var line in Stockade.Bench.Campaign.CampaignRun.Measure(levels))
+        Console.WriteLine(line);
+    return 0;
+}
 if (args.Length > 0 && args[0] == "physics")
 {
     foreach (var line in Stockade.Bench.Physics.PhysicsRun.Measure())
