@@ -27,6 +27,15 @@ internal sealed class AutoplayPlanner
     /// <summary>A tower is loaded again once it is down to this share of its ammunition.</summary>
     private const float ReloadBelow = 0.5f;
 
+    /// <summary>A tower is loaded enough to be left to itself while the character attacks.</summary>
+    private const float LoadedEnough = 0.25f;
+
+    /// <summary>
+    /// After this long in a level the enemy is attacked whatever is left to build: waves come
+    /// faster than a base can be finished, and only the fort's fall ends them.
+    /// </summary>
+    private const double AttackAnywayAfter = 300;
+
     /// <summary>A crate further than this along the way is left for later.</summary>
     private const float CrateDetour = 45f;
 
@@ -66,13 +75,19 @@ internal sealed class AutoplayPlanner
         ShopErrand = null;
     }
 
-    public AutoplayGoal Decide(LevelView view, double now)
+    /// <summary>The goal for now, <paramref name="levelTime"/> seconds of game time into the level.</summary>
+    public AutoplayGoal Decide(LevelView view, double now, double levelTime)
     {
         if (view.Player.IsDead)
             return AutoplayGoal.Waiting("waiting to recover", view.Position);
 
         if (Survive(view) is { } retreat)
             return retreat;
+        // A level that has gone on long is ended by the assault alone: turning back for each wave
+        // and each empty tower would never leave the time to bring a structure down.
+        // A base at half strength still calls the character home.
+        if (levelTime > AttackAnywayAfter && !IsBaseInDanger(view) && IsReadyToAttack(view, levelTime) && Attack(view) is { } assault)
+            return assault;
         if (Defend(view) is { } defend)
             return defend;
         if (Crate(view, now) is { } crate)
@@ -81,7 +96,7 @@ internal sealed class AutoplayPlanner
             return reload;
         // With the defences up, towers loaded and the character fit, the enemy is attacked at once:
         // the rest of the sites can wait for a level in which they are needed.
-        if (IsReadyToAttack(view) && Attack(view) is { } early)
+        if (IsReadyToAttack(view, levelTime) && Attack(view) is { } early)
             return early;
         if (Build(view, now) is { } build)
             return build;
@@ -91,6 +106,9 @@ internal sealed class AutoplayPlanner
             return Hunt(view, view.Enemies, "clearing the enemies left");
         return AutoplayGoal.Waiting("nothing to do", view.Position);
     }
+
+    private static bool IsBaseInDanger(LevelView view) =>
+        view.Level.PlayerBase is { UpgradedHp: > 0 } playerBase && playerBase.CurrentHp < playerBase.UpgradedHp * 0.5f;
 
     private AutoplayGoal? Survive(LevelView view)
     {
@@ -261,16 +279,18 @@ internal sealed class AutoplayPlanner
 
     /// <summary>
     /// Whether to go for the enemy now: no defence left to build (and no lesson of the tutorial
-    /// under way, unless it is about the enemy), every tower at least half loaded, the character nearly whole, and an enemy structure
-    /// that can be walked up to from here.
+    /// under way, unless it is about the enemy), every tower a quarter loaded (both waived once the
+    /// level has gone on long), the character nearly whole, and an enemy structure that can be
+    /// walked up to from here.
     /// </summary>
-    private bool IsReadyToAttack(LevelView view)
+    private bool IsReadyToAttack(LevelView view, double levelTime)
     {
         if (view.Hp < FightAgainAt || view.IsBeingTaught)
             return false;
-        if (view.OpenSites.Any(view.Defences.Contains))
+        var impatient = levelTime > AttackAnywayAfter;
+        if (!impatient && view.OpenSites.Any(view.Defences.Contains))
             return false;
-        if (view.OwnTowers.Any(t => t.CurrentAmmoCount < t.AmmoCapacity * ReloadBelow))
+        if (!impatient && view.OwnTowers.Any(t => t.CurrentAmmoCount < t.AmmoCapacity * LoadedEnough))
             return false;
         foreach (var (structure, shape) in view.EnemyStructures)
         {

@@ -266,7 +266,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (now >= nextDecision)
         {
             nextDecision = now + DecisionInterval;
-            if (LevelView.Read(scene!, fixtures, now) is { } view && (Choose(planner.Decide(view, now), view, now) || now >= nextRoute))
+            if (LevelView.Read(scene!, fixtures, now) is { } view && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
             {
                 nextRoute = now + RouteEvery;
                 Route(here);
