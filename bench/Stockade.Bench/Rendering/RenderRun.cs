@@ -22,8 +22,9 @@ public static class RenderRun
     private const float Frame60 = 1f / 60f;
 
     public const string Usage =
-        "render [--seconds S] [--screenshots DIR] [--only a|b|c|d] [--detail reduced|full]: S seconds a scene " +
-        "(default 5); DIR receives the last frame of each scene as a PNG; full: far objects keep every side";
+        "render [--seconds S] [--screenshots DIR] [--only a|b|c|d] [--detail reduced|full] [--level N]: S seconds a scene " +
+        "(default 5); DIR receives the last frame of each scene as a PNG; full: far objects keep every side; " +
+        "N: the shipped level drawn in (a) (default 1)";
 
     /// <summary>Runs the benchmark as <paramref name="args"/> (the words after "render") ask.</summary>
     public static int Run(string[] args, TextWriter output)
@@ -32,6 +33,7 @@ public static class RenderRun
         string? screenshots = null;
         string? only = null;
         var reducesDetail = true;
+        var level = 1;
         if (args.Length % 2 != 0)
             return Fail();
         for (var i = 0; i < args.Length; i += 2)
@@ -45,10 +47,12 @@ public static class RenderRun
                 only = value;
             else if (args[i] == "--detail" && value is "reduced" or "full")
                 reducesDetail = value == "reduced";
+            else if (args[i] == "--level" && int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 99)
+                level = n;
             else
                 return Fail();
         }
-        return Report(output, seconds, screenshots, only, reducesDetail);
+        return Report(output, seconds, screenshots, only, reducesDetail, level);
 
         int Fail()
         {
@@ -61,7 +65,8 @@ public static class RenderRun
     /// <param name="screenshots">A folder to save the last frame of each scene to, or null.</param>
     /// <param name="only">The letter of the one scene to run, or null for all.</param>
     /// <param name="reducesDetail">False: objects a few pixels across are drawn with every side too.</param>
-    public static int Report(TextWriter output, double seconds, string? screenshots, string? only, bool reducesDetail)
+    /// <param name="level">The shipped level drawn in the first scene.</param>
+    public static int Report(TextWriter output, double seconds, string? screenshots, string? only, bool reducesDetail, int level = 1)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -70,6 +75,11 @@ public static class RenderRun
             return 1;
         }
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
+        if (!GameContent.Load(contentDirectory).Scenes.ContainsKey($"Level {level}"))
+        {
+            output.WriteLine($"render: --level {level}: the shipped content has no scene \"Level {level}\"");
+            return 2;
+        }
         using var platform = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Stockade rendering benchmark");
@@ -83,9 +93,9 @@ public static class RenderRun
                 $"{(reducesDetail ? "far objects in reduced detail" : "everything in full detail")}"));
             var cases = new (string Name, string File, Func<GameEngine, Scene> Setup)[]
             {
-                ("(a) Level 1", "level-1", e =>
+                ($"(a) Level {level}", $"level-{level}", e =>
                 {
-                    e.LoadScene("Level 1");
+                    e.LoadScene($"Level {level}");
                     return e.ActiveScene!;
                 }),
                 ("(b) 5,000 mixed primitives", "primitives", e => RenderScenes.Primitives(e, 5000, 0.9f, shadows: false, labels: 0)),
