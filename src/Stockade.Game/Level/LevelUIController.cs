@@ -12,7 +12,7 @@ namespace Stockade.Game.Level;
 /// the countdown to the next wave, then the win or the lose panel with the control that leads on;
 /// the money, the level's reward, and the shop's trade panel.
 /// </summary>
-public sealed class LevelUIController : Component
+public sealed class LevelUIController : Component, ILateStep
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform? winContainer;
@@ -34,6 +34,7 @@ public sealed class LevelUIController : Component
     [Inject] private LevelController levelController;
 
     private IReadOnlyList<Deal>? openDeals;
+    private bool isShopStale;
 
     /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
     public string? NextWaveTimer => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
@@ -90,7 +91,7 @@ public sealed class LevelUIController : Component
     public void ShowShop(IReadOnlyList<Deal> deals)
     {
         if (openDeals is null)
-            player.OnChangeStore += RebuildShop;
+            player.OnChangeStore += MarkShopStale;
         openDeals = deals;
         RebuildShop();
         shopContainer?.SetActive(true);
@@ -122,7 +123,7 @@ public sealed class LevelUIController : Component
     {
         vaultManager.OnChangeGameState -= OnChangeGameState;
         if (openDeals is not null)
-            player.OnChangeStore -= RebuildShop;
+            player.OnChangeStore -= MarkShopStale;
     }
 
     private void OnChangeGameState(GameVaultManager.GameState state)
@@ -169,13 +170,26 @@ public sealed class LevelUIController : Component
     private void HideShop()
     {
         if (openDeals is not null)
-            player.OnChangeStore -= RebuildShop;
+            player.OnChangeStore -= MarkShopStale;
         openDeals = null;
         shopContainer?.SetActive(false);
     }
 
+    /// <summary>
+    /// The store says it changes before a removal is made, so the rows are rebuilt later in the
+    /// frame, once the counts they show are the ones left.
+    /// </summary>
+    private void MarkShopStale() => isShopStale = true;
+
+    public void LateStep()
+    {
+        if (isShopStale)
+            RebuildShop();
+    }
+
     private void RebuildShop()
     {
+        isShopStale = false;
         if (openDeals is null || shopItemPrefab is null || shopItemsContainer is null)
             return;
         // A player trading with the keys or the gamepad keeps the focus on the row it was on.

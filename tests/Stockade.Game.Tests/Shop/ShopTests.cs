@@ -90,7 +90,26 @@ public class ShopTests
     }
 
     [Fact]
-    public void Closing_the_panel_lets_the_character_move_and_a_win_closes_it_too()
+    public void The_rows_follow_the_store_while_the_panel_is_open()
+    {
+        var (world, hud) = AtTheDoor(built: true, wood: 5);
+        using var _ = world;
+
+        // The store announces a removal before it makes it: the rows must show what is left.
+        world.Player.RemoveFromStore(world.Kind("wood"), 1);
+        world.Step();
+        var afterRemoval = hud.ShopRows.Select(r => r.IsAvailable).ToList();
+        world.Player.AddToStore(world.Kind("wood"));
+        world.Step();
+
+        Assert.Equal([false, false], afterRemoval);
+        Assert.Equal([true, false], hud.ShopRows.Select(r => r.IsAvailable));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_panel_lets_the_character_move_and_the_end_of_the_attempt_closes_it_too(bool won)
     {
         var (world, hud) = AtTheDoor(built: true, wood: 5);
         using var _ = world;
@@ -99,7 +118,10 @@ public class ShopTests
         var closed = (hud.IsShopOpen, world.Player.IsCanMove);
         hud.ShowShop(world.Scene.FindFirst<Stockade.Game.Shop.Shop>()!.Deals);
         world.Hub.GameStart();
-        world.Hub.GameWin();
+        if (won)
+            world.Hub.GameWin();
+        else
+            world.Hub.GameLose();
 
         Assert.Equal((false, true), closed);
         Assert.False(hud.IsShopOpen);
