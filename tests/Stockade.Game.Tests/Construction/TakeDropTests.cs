@@ -160,7 +160,7 @@ public class TakeDropTests
         { "level and deliveries", """{"Id":"hut","Level":1}""", """{"Id":"hut","Store":[{"Count":2,"DropName":"Stone"}]}""", 1, ["Stone:1"] },
         { "deliveries that already meet the level's needs", "", """{"Id":"hut","Store":[{"Count":2,"DropName":"Wood"}]}""", 1, ["Stone:3"] },
         { "a kind saved twice, and one the game does not know", "",
-            """{"Id":"hut","Store":[{"Count":1,"DropName":"Wood"},{"Count":9,"DropName":"Ruby"}]},{"Id":"other","Store":[]}""", 0, ["Wood:1"] },
+            """{"Id":"hut","Store":[{"Count":1,"DropName":"Wood"},{"Count":9,"DropName":"Ruby"},{"Count":1,"DropName":"Wood"}]},{"Id":"other","Store":[]}""", 1, ["Stone:3"] },
         { "a level above the table", """{"Id":"hut","Level":7}""", "", 2, [] },
         { "a level below 0", """{"Id":"hut","Level":-3}""", "", 0, ["Wood:2"] },
     };
