@@ -150,7 +150,7 @@ public sealed class GameVaultManagerTests : IDisposable
     public static TheoryData<string, int[], float, int> LootCases => new()
     {
         { "three wood and two stone at one point", [3, 2], 0f, 5 },
-        { "spread over a radius", [4, 0], 2f, 4 },
+        { "spread over a radius", [12, 0], 2f, 12 },
         { "counts of zero or less", [0, -3], 1f, 0 },
     };
 
@@ -176,6 +176,8 @@ public sealed class GameVaultManagerTests : IDisposable
         Assert.All(drops, d =>
         {
             Assert.True(Vector3.Distance(d.Transform.Position, at) <= spread + 1e-5f, $"{scenario}: {d.Transform.Position}");
+            // Never under the ground the position stands on.
+            Assert.True(d.Transform.Position.Y >= at.Y, $"{scenario}: {d.Transform.Position}");
             Assert.Null(d.Transform.Parent);
         });
         Assert.Equal(drops.Count, drops.Select(d => d.Transform.Rotation).Distinct().Count());

@@ -110,7 +110,7 @@ public sealed class GameVaultManager : DataAsset
     /// <summary>
     /// Creates loose drops around <paramref name="position"/>: for each entry, its count of copies of
     /// the kind's template, each at a random point within <paramref name="spawnPosDelta"/> of the
-    /// position (drawn first) with a random rotation (drawn second), without parent. Entries whose
+    /// position and not below it (drawn first) with a random rotation (drawn second), without parent. Entries whose
     /// count is 0 or less, or whose kind has no template, create nothing.
     /// </summary>
     public void SpawnLoot(IReadOnlyList<DropCount> loot, Vector3 position, float spawnPosDelta)
@@ -124,7 +124,10 @@ public sealed class GameVaultManager : DataAsset
                 continue;
             for (var i = 0; i < entry.Count; i++)
             {
-                var at = position + random.InsideUnitSphere() * spawnPosDelta;
+                // The lower half of the ball lies in the ground under a structure that stands on
+                // it, and a drop made there falls for ever: it is mirrored above the position.
+                var offset = random.InsideUnitSphere() * spawnPosDelta;
+                var at = position + offset with { Y = MathF.Abs(offset.Y) };
                 var rotation = random.Rotation();
                 scene.Create(template, at, rotation);
             }
