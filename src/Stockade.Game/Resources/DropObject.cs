@@ -20,7 +20,15 @@ public sealed class DropObject : Drop
     [Authored] private float deltaYOnPlayerTarget = 1f;
     [Authored, AtLeast(0)] private float freezeFlyTime = 0.4f;
 
+    /// <summary>How far below the place it came to life a loose drop may fall before it is put back.</summary>
+    public const float FallLimit = 10f;
+
+    /// <summary>How high above that place the ray that finds the surface again starts.</summary>
+    private const float SurfaceSearchHeight = 20f;
+
     private Storable? targetPlayer;
+    private Vector3 restPlace;
+    private bool hasRestPlace;
     private Storable? claimant;
     private bool isFreeze;
     private bool isInert;
@@ -107,7 +115,10 @@ public sealed class DropObject : Drop
     protected override void Tick()
     {
         if (targetPlayer is null)
+        {
+            KeepAboveTheWorld();
             return;
+        }
         if (!targetPlayer.IsAlive())
         {
             // Its claimant is gone: it falls back to the ground and can be picked up again.
@@ -129,6 +140,35 @@ public sealed class DropObject : Drop
         Transform.Position = position + VectorMath.Normalized(target - position) * step;
     }
 
+    /// <summary>
+    /// A drop made where two shapes overlap (a node's foot in thin ground) can be pushed through
+    /// the floor and would fall for ever, out of everyone's reach: it is put back on top of what
+    /// stands at the place it came to life.
+    /// </summary>
+    private void KeepAboveTheWorld()
+    {
+        if (isFreeze || isInert || claimant is not null)
+            return;
+        var position = Transform.Position;
+        if (!hasRestPlace)
+        {
+            restPlace = position;
+            hasRestPlace = true;
+            return;
+        }
+        if (position.Y > restPlace.Y - FallLimit)
+            return;
+        var mask = new LayerMask(Scene.Physics.DefaultRaycastLayers.Bits & ~(1 << SceneObject.Layer));
+        var from = restPlace + VectorMath.Up * SurfaceSearchHeight;
+        var landing = Scene.Physics.Raycast(from, VectorMath.Down, SurfaceSearchHeight * 2, out var top, mask, includeTriggers: false)
+            ? top.Point + VectorMath.Up * 0.5f
+            : restPlace + VectorMath.Up * 0.5f;
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.AngularVelocity = Vector3.Zero;
+        Transform.Position = landing;
+        restPlace = landing;
+    }
+
     private void Deliver(Storable receiver)
     {
         targetPlayer = null;
@@ -145,6 +185,8 @@ public sealed class DropObject : Drop
 
     private void ReturnPhysics()
     {
+        // Loose again from here: this is the place to come back to if it falls through.
+        hasRestPlace = false;
         rigidbody.IsKinematic = false;
         collider.Enabled = true;
         rigidbody.WakeUp();

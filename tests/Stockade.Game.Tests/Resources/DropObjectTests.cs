@@ -33,6 +33,19 @@ public class DropObjectTests
     }
 
     [Fact]
+    public void A_drop_made_under_the_ground_is_put_back_on_top_of_it_instead_of_falling_for_ever()
+    {
+        using var world = new PlayerWorld(playerFields: "\"collectDropRadius\": 0");
+        var drop = world.Drop("wood", new Vector3(0, -2, 20));
+
+        world.Run(5f);
+
+        Assert.Equal(DropState.Loose, drop.State);
+        Assert.InRange(drop.Transform.Position.Y, 0f, 0.6f);
+        Assert.Equal(20, drop.Transform.Position.Z, 1);
+    }
+
+    [Fact]
     public void Loose_drops_in_reach_are_picked_up_once_each_and_counted_into_the_store()
     {
         using var world = new PlayerWorld();
