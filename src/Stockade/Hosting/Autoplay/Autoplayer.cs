@@ -60,6 +60,10 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private double nextClick;
     private AutoplayGoal? goal;
     private bool isSteppingOut;
+    private double steppingOutSince;
+
+    /// <summary>Seconds of stepping out of a volume in one direction before trying the next.</summary>
+    private const double StepOutTurnEvery = 1.5;
     private float closest;
     private double closestSince;
     private int lastUnits;
@@ -295,6 +299,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         lastUnits = (next.For as Game.Resources.Resource)?.CurrentResourceCount ?? -1;
         isSteppingOut = next.Kind == GoalKind.Enter &&
                         (next.IsReachedFrom(view.Position) || PathSteering.FlatDistance(view.Position, next.Place) <= next.Within + 1f);
+        steppingOutSince = now;
         return true;
     }
 
@@ -366,7 +371,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             else
             {
                 var away = new Vector2(from.X - target.Place.X, from.Z - target.Place.Z);
-                Hold(engine, away.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(away));
+                away = away.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(away);
+                // A wall on that side would hold the character in for good: another quarter turn
+                // every second and a half until a way out opens.
+                var turns = (int)((now - steppingOutSince) / StepOutTurnEvery) % 4;
+                for (var i = 0; i < turns; i++)
+                    away = new Vector2(-away.Y, away.X);
+                Hold(engine, away);
                 return;
             }
         }
