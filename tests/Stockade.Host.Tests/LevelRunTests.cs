@@ -22,7 +22,9 @@ public sealed class LevelRunTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private JsonNode Play(float seconds, params string[] actions)
+    private JsonNode Play(float seconds, params string[] actions) => Play(folder, seconds, actions);
+
+    private static JsonNode Play(PlayFolder folder, float seconds, params string[] actions)
     {
         folder.WriteScript($$"""{ "actions": [ {{string.Join(", ", actions)}} ] }""");
         var (code, output, errors) = PlayFolder.Run("--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -105,14 +107,18 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void A_crate_that_has_landed_opens_when_the_character_walks_onto_its_spot()
     {
-        // The first crate comes down about 45 s in; the character waits by the west spot, then steps on it.
-        var dump = Play(60, ClickStart,
-            """{ "at": 1.5, "walkTo": "Drop Spot West", "within": 4 }""",
-            """{ "at": 52, "walkTo": "Drop Spot West", "within": 0.3, "giveUpAfter": 10 }""");
+        // The first crate comes down about 45 s in. Which spot it takes and what it brings follow the
+        // random stream, so a first run looks, and a second one waits by that spot, then steps on it.
+        var waitBy = """{ "at": 1.5, "walkTo": "Drop Spot West", "within": 4 }""";
+        var seen = Play(52, ClickStart, waitBy)["airdrops"]!.AsArray().Single(spot => (bool)spot!["landed"]!)!;
+        var (spotName, kind) = (((string)seen["spot"]!).Split('/')[^1], (string)seen["crate"]!);
+        using var again = new PlayFolder();
+        var dump = Play(again, 60, ClickStart, waitBy,
+            $$"""{ "at": 52, "walkTo": "{{spotName}}", "within": 0.3, "giveUpAfter": 10 }""");
 
         Assert.All(dump["airdrops"]!.AsArray(), spot => Assert.Null((string?)spot!["crate"]));
-        var crystals = Count(dump["carriedDrops"], "Crystal") + Count(dump["drops"]!["loose"], "Crystal");
-        Assert.True(crystals >= 3, $"carried {dump["carriedDrops"]}, loose {dump["drops"]!["loose"]}");
+        var brought = Count(dump["carriedDrops"], kind) + Count(dump["drops"]!["loose"], kind);
+        Assert.True(brought >= 3, $"{kind}: carried {dump["carriedDrops"]}, loose {dump["drops"]!["loose"]}");
     }
 
     [Fact]
