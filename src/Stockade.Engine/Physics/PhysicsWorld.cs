@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -13,7 +14,7 @@ namespace Stockade.Engine.Physics;
 /// <summary>
 /// A scene's physics over a rigid-body world: bodies and shapes kept in step with their objects,
 /// trigger notifications, overlap and ray queries. It is stepped only by the engine's fixed physics
-/// step, on one thread; two runs with the same inputs in one process give the same result.
+/// step, on one thread; two runs with the same inputs give the same result, in one process or in two.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -22,6 +23,17 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>How far behind its origin a ray looks to decide whether it starts inside a shape.</summary>
     private const float InsideTolerance = 1e-3f;
+
+    /// <summary>
+    /// The broad phase's own random generator, which the library seeds from nothing the game
+    /// controls and offers no way to seed. It widens each moving shape's box in the tree by a random
+    /// share of its velocity, and the tree's shape decides the order in which an overlap query meets
+    /// shapes, and so which ones a full buffer keeps. Null if the library stops keeping it there
+    /// (a test says so).
+    /// </summary>
+    internal static readonly FieldInfo? BroadPhaseRandom =
+        typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic) is { } field &&
+        field.FieldType == typeof(Random) ? field : null;
 
     private readonly World world = new();
     private readonly ProjectSettings project;
@@ -50,6 +62,13 @@ public sealed class PhysicsWorld : IDisposable
         Scene = scene;
         project = scene.Engine.Content.Project;
         world.BroadPhaseFilter = new PairFilter(project);
+        // The broad phase lists the pairs it finds in the order of a hash that the runtime seeds
+        // afresh in every process, and the regular solver works through contacts in the order they
+        // were found: the same seed then gave the same game only within one process, and two runs
+        // parted ways the first time two loose drops lay against each other. The repeatable solver
+        // puts contacts in an order of their own first.
+        world.SolveMode = SolveMode.Deterministic;
+        BroadPhaseRandom?.SetValue(world.DynamicTree, new Random(scene.Engine.Random.Seed));
         rayFilter = AcceptRayCandidate;
         sweepFilter = AcceptSweepCandidate;
         sweepHitFilter = AcceptSweepHit;

@@ -335,6 +335,28 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_pile_settles_the_same_whatever_order_the_broad_phase_finds_its_contacts_in()
+    {
+        // The broad phase lists touching pairs by a hash the runtime seeds afresh in every
+        // process; a shape far away, added first, moves every pair to other slots in the same way.
+        static string Run(string before)
+        {
+            var objects = string.Join(", ", Enumerable.Range(0, 30).Select(i => Ball($"D{i}", (i % 5) * 0.3f, 1 + i * 0.4f, (i / 5) * 0.3f)));
+            var (engine, scene) = Load($"{before}{Ground}, {objects}");
+            for (var i = 0; i < 150; i++)
+                engine.RunFrame(Frame);
+            return string.Join(";", scene.FindAll<Rigidbody>().Select(b => b.Transform.Position.ToString("R", null)));
+        }
+
+        var far = """{ "name": "Far", "position": [500, 0, 500], "components": { "BoxCollider": { "size": [1, 1, 1] } } }, """;
+        Assert.Equal(Run(""), Run(far));
+    }
+
+    [Fact]
+    public void The_broad_phase_generator_the_world_seeds_is_where_the_library_keeps_it() =>
+        Assert.NotNull(PhysicsWorld.BroadPhaseRandom);
+
+    [Fact]
     public void Layers_the_project_keeps_apart_pass_through_each_other()
     {
         var engine = ContentFixture.Scene($"[{Ground}, {Ball("Drop", 0, 2, 0)}]",
