@@ -21,6 +21,11 @@ public sealed partial class PlayerMoveController
     private readonly Dictionary<DropInfo, StoreUIElement> storeElements = [];
     private readonly Dictionary<DropInfo, LootEffect> lootEffects = [];
     private readonly List<SceneObject> stackItems = [];
+
+    /// <summary>The kind each of <see cref="stackItems"/> shows.</summary>
+    private readonly List<DropInfo> stackKinds = [];
+
+    private Action? resetStackScale;
     private List<SaveDataManager.StoreData> saveStore = [];
     private Vector3 startStackScale;
 
@@ -177,32 +182,52 @@ public sealed partial class PlayerMoveController
         storeCanvasContainer.SceneObject.SetActive(store.Count > 0);
     }
 
-    /// <summary>Rebuilds the stack on the back from the store: one model per <c>stackPerDrop</c> carried, on the grid.</summary>
+    /// <summary>
+    /// Brings the stack on the back in line with the store: one model per <c>stackPerDrop</c>
+    /// carried, on the grid. The models that already stand in their cell with their kind stay; from
+    /// the first that differs on, the stack is built again. A drop arriving adds a model at the end
+    /// (or none), so a harvest does not rebuild the whole stack for each drop.
+    /// </summary>
     private void RefreshStack()
     {
         if (!isNeedStack)
             return;
-        foreach (var item in stackItems)
-            Scene.Destroy(item);
-        stackItems.Clear();
         var index = 0;
+        var kept = -1;
         foreach (var (kind, count) in store)
         {
+            var items = StackLayout.ItemsFor(count, stackPerDrop, dropLimit);
             if (gameVaultManager.GetDropByInfo(kind) is not { } template)
                 continue;
-            var items = StackLayout.ItemsFor(count, stackPerDrop, dropLimit);
-            for (var i = 0; i < items; i++)
+            for (var i = 0; i < items; i++, index++)
             {
+                if (kept < 0 && (index >= stackItems.Count || !ReferenceEquals(stackKinds[index], kind) || !stackItems[index].IsAlive()))
+                    kept = index;
+                if (kept < 0)
+                    continue;
+                if (kept == index)
+                    RemoveStackFrom(index);
                 var item = Scene.Create(template, stackContainer);
                 MakeInert(item);
-                item.Transform.LocalPosition = StackLayout.Cell(index++, gridSize, xOffset, yOffset, zOffset);
+                item.Transform.LocalPosition = StackLayout.Cell(index, gridSize, xOffset, yOffset, zOffset);
                 item.Transform.LocalRotation = Quaternion.Identity;
                 stackItems.Add(item.SceneObject);
+                stackKinds.Add(kind);
             }
         }
+        if (kept < 0)
+            RemoveStackFrom(index);
         stackContainer.LocalScale = startStackScale;
         stackContainer.PunchLocalScale(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f)
-            .OnComplete(() => stackContainer.LocalScale = startStackScale);
+            .OnComplete(resetStackScale ??= () => stackContainer.LocalScale = startStackScale);
+    }
+
+    private void RemoveStackFrom(int index)
+    {
+        for (var i = index; i < stackItems.Count; i++)
+            Scene.Destroy(stackItems[i]);
+        stackItems.RemoveRange(index, stackItems.Count - index);
+        stackKinds.RemoveRange(index, stackKinds.Count - index);
     }
 
     /// <summary>A stack item is a picture of a drop: nothing may pick it up or bump into it.</summary>

@@ -47,6 +47,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private readonly AutoplayPlanner planner = new();
     private readonly LevelFixtures fixtures = new();
     private readonly PathSteering steering = new();
+    private readonly LevelView view = new();
     private readonly List<LevelOutcome> outcomes = [];
 
     private Scene? scene;
@@ -266,7 +267,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (now >= nextDecision)
         {
             nextDecision = now + DecisionInterval;
-            if (LevelView.Read(scene!, fixtures, now) is { } view && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
+            if (view.Read(scene!, fixtures, now) && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
             {
                 nextRoute = now + RouteEvery;
                 Route(here);
