@@ -119,6 +119,52 @@ public class PlayerStoreTests
         Assert.Equal(models, world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Count(c => c.SceneObject.GetComponent<DropObject>() is not null));
     }
 
+    /// <summary>Each step adds (a positive count) or takes away drops of a kind.</summary>
+    [Theory]
+    [InlineData("wood+2 stone+1 wood+1")]
+    [InlineData("wood+3 stone+2 wood-3 gold+1")]
+    [InlineData("wood+2 stone+2 stone-1 wood-1 wood+2")]
+    [InlineData("wood+4 wood-4 stone+1")]
+    public void The_stack_after_any_changes_is_the_one_a_fresh_build_of_the_store_shows_and_a_drop_arriving_keeps_the_models_standing(string steps)
+    {
+        using var changed = new PlayerWorld();
+        changed.Step();
+        foreach (var step in steps.Split(' '))
+        {
+            var (name, count) = (step[..^2], step[^1] - '0');
+            if (step[^2] == '+')
+            {
+                for (var i = 0; i < count; i++)
+                    changed.Player.AddToStore(changed.Kind(name));
+            }
+            else
+            {
+                changed.Player.RemoveFromStore(changed.Kind(name), count);
+            }
+            changed.Step();
+        }
+        using var fresh = new PlayerWorld();
+        fresh.Step();
+        foreach (var (kind, count) in changed.Player.Store)
+        {
+            for (var i = 0; i < count; i++)
+                fresh.Player.AddToStore(fresh.Kind(kind.Name.ToLowerInvariant()));
+        }
+        fresh.Step();
+        var before = Models(changed);
+        changed.Player.AddToStore(changed.Kind(changed.Player.Store.Keys.Last().Name.ToLowerInvariant()));
+        changed.Step();
+
+        Assert.Equal(Models(fresh).Select(Shown), before.Select(Shown));
+        Assert.Equal(before, Models(changed).Take(before.Count));
+        Assert.Equal(before.Count + 1, changed.Player.StackCount);
+
+        static List<DropObject> Models(PlayerWorld world) =>
+            world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Select(c => c.SceneObject.GetComponent<DropObject>()).OfType<DropObject>().ToList();
+
+        static (string, Vector3) Shown(DropObject model) => (model.DropInfo.Name, model.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(0, 1f, 0)]
     [InlineData(4, 2.5f, 3)]
