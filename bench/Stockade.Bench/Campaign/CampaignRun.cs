@@ -47,6 +47,8 @@ public static class CampaignRun
                 var profile = detail ? new FrameProfile { PerClass = true } : null;
                 engine.Profile = profile;
                 long playerTicks = 0, playerBytes = 0;
+                Scene? levelScene = null;
+                LevelController? level = null;
                 using var sampler = detail ? new AllocationSampler() : null;
                 while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < levels * Autoplayer.LevelTimeLimit)
                 {
@@ -55,7 +57,14 @@ public static class CampaignRun
                     autoplayer.BeforeFrame(engine);
                     playerBytes += GC.GetAllocatedBytesForCurrentThread() - playerAllocated;
                     playerTicks += Stopwatch.GetTimestamp() - playerStart;
-                    var inWave = engine.ActiveScene?.FindFirst<LevelController>() is { CurrentEnemiesCount: > 0 };
+                    // The level's controller is looked up once per scene: searching the scene every
+                    // frame would cost the run more than some of the game's own steps.
+                    if (!ReferenceEquals(engine.ActiveScene, levelScene))
+                    {
+                        levelScene = engine.ActiveScene;
+                        level = levelScene?.FindFirst<LevelController>();
+                    }
+                    var inWave = level is { CurrentEnemiesCount: > 0 } && level.IsAlive();
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     engine.RunFrame(frame);
                     if (sampler is not null)
