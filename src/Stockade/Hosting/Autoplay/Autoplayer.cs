@@ -73,7 +73,8 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     /// <summary>The levels played to their end, in order.</summary>
     public IReadOnlyList<LevelOutcome> Outcomes => outcomes;
 
-    public int LevelsWon => outcomes.Count(o => o.Won);
+    // Counted as the levels end: asked before every frame.
+    public int LevelsWon { get; private set; }
 
     /// <summary>The run is over: the levels asked for are won, or a level could not be won.</summary>
     public bool IsFinished => LevelsWon >= levelsToWin || Failure is not null;
@@ -208,6 +209,8 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: false),
         };
         outcomes.Add(outcome);
+        if (won)
+            LevelsWon++;
         output.WriteLine(outcome.ToString());
         if (won)
             attempts = 0;
@@ -310,7 +313,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (goal is null || goal.Kind == GoalKind.Wait)
             return;
         // Most of the time no portal is lit, and the way need not be asked for at all.
-        if (!fixtures.Portals.Any(p => p.IsAlive() && p.IsActive))
+        if (!AnyPortalLit())
             return;
         var level = scene!;
         var target = goal.Place;
@@ -333,6 +336,16 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         }
         if (!ReferenceEquals(previous, portalEntrance))
             StartWatching(lastDecisionTime);
+    }
+
+    private bool AnyPortalLit()
+    {
+        foreach (var portal in fixtures.Portals)
+        {
+            if (portal.IsAlive() && portal.IsActive)
+                return true;
+        }
+        return false;
     }
 
     private void StartWatching(double now)

@@ -147,10 +147,17 @@ internal sealed class LevelView
         return count;
     }
 
-    /// <summary>What <paramref name="site"/> still needs of each kind, less what is flying to it.</summary>
-    public IEnumerable<DropCount> StillNeeded(TakeDrop site) =>
-        site.Missing.Select(m => new DropCount { Drop = m.Drop, Count = m.Count - OnTheWay(site, m.Drop) })
-            .Where(m => m.Count > 0);
+    /// <summary>What <paramref name="site"/> still needs of each kind, less what is flying to it, into <paramref name="into"/>.</summary>
+    public void StillNeeded(TakeDrop site, List<DropCount> into)
+    {
+        into.Clear();
+        foreach (var missing in site.Missing)
+        {
+            var count = missing.Count - OnTheWay(site, missing.Drop);
+            if (count > 0)
+                into.Add(new DropCount { Drop = missing.Drop, Count = count });
+        }
+    }
 
     /// <summary>The kind of drop a node yields.</summary>
     public static DropInfo Yield(Resource node) => node.Drop.Prototype.DropInfo;
