@@ -25,10 +25,10 @@ public sealed partial class PlayerMoveController
     /// <summary>The kind each of <see cref="stackItems"/> shows.</summary>
     private readonly List<DropInfo> stackKinds = [];
 
-    private Action? resetStackScale;
-
     /// <summary>The models standing as the stack is brought in line, by kind; those taken are set to null.</summary>
     private readonly List<(DropInfo Kind, SceneObject? Model)> standing = [];
+
+    private Action? resetStackScale;
     private List<SaveDataManager.StoreData> saveStore = [];
     private Vector3 startStackScale;
 

@@ -164,6 +164,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         hud = next?.FindFirst<LevelUIController>();
         planner.Reset();
         fixtures.Forget();
+        view.Forget();
         goal = null;
         portalEntrance = null;
         lastPanel = null;

@@ -123,6 +123,28 @@ internal sealed class LevelView
         return true;
     }
 
+    /// <summary>Lets go of the level read last, so that a scene that has ended is not kept alive by it.</summary>
+    public void Forget()
+    {
+        Scene = null!;
+        Player = null!;
+        Level = null!;
+        OpenSites.Clear();
+        Nodes.Clear();
+        LooseDrops.Clear();
+        FlyingDrops.Clear();
+        OwnTowers.Clear();
+        Processing.Clear();
+        ProcessingInputs.Clear();
+        ProcessingOutputs.Clear();
+        Shops.Clear();
+        Defences = [];
+        TutorialSite = null;
+        LandedCrates.Clear();
+        Enemies.Clear();
+        EnemyStructures.Clear();
+    }
+
     private static void Fill<T>(List<T> into, List<T> from, Func<T, bool> keep)
     {
         into.Clear();
