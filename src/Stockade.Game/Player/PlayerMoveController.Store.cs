@@ -221,7 +221,8 @@ public sealed partial class PlayerMoveController
                 var model = TakeStanding(kind, ref next);
                 if (model is null)
                 {
-                    var item = Scene.Create(template, stackContainer);
+                    // The stack shrinks at every hand-over and grows again with every harvest.
+                    var item = Scene.CreatePooled(template, stackContainer);
                     MakeInert(item);
                     model = item.SceneObject;
                 }
