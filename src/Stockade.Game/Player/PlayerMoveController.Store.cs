@@ -146,7 +146,8 @@ public sealed partial class PlayerMoveController
             return;
         }
         var at = Transform.Position + new Vector3(0, 2, 0) + Engine.Random.InsideUnitSphere();
-        var effect = Scene.Create(lootEffectPrefab, at, Quaternion.Identity);
+        // One a second per kind while the character harvests.
+        var effect = Scene.CreatePooled(lootEffectPrefab, at, Quaternion.Identity);
         effect.Transform.SetParent(stackContainer, keepWorldPose: true);
         if (camera is not null)
         {
