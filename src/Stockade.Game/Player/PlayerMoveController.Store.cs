@@ -240,8 +240,8 @@ public sealed partial class PlayerMoveController
         }
         standing.Clear();
         stackContainer.LocalScale = startStackScale;
-        stackContainer.PunchLocalScale(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f)
-            .OnComplete(resetStackScale ??= () => stackContainer.LocalScale = startStackScale);
+        stackContainer.PunchLocalScaleAndForget(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f,
+            onComplete: resetStackScale ??= () => stackContainer.LocalScale = startStackScale);
     }
 
     /// <summary>The next standing model of <paramref name="kind"/> from <paramref name="from"/> on, taken out of the standing list; null when there is none.</summary>
