@@ -40,9 +40,9 @@ if (args.Length > 0 && args[0] == "sound")
 }
 if (args.Length > 0 && args[0] == "campaign")
 {
-    // The autoplayer through the campaign: "campaign [levels]" (default 7).
+    // The autoplayer through the campaign: "campaign [levels] [--detail]" (default 7).
     var levels = args.Length > 1 && int.TryParse(args[1], out var asked) ? asked : 7;
-    foreach (var line in Stockade.Bench.Campaign.CampaignRun.Measure(levels))
+    foreach (var line in Stockade.Bench.Campaign.CampaignRun.Measure(levels, detail: args.Contains("--detail")))
         Console.WriteLine(line);
     return 0;
 }

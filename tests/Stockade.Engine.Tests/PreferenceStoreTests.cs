@@ -41,6 +41,48 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_lists_the_keys_in_ordinal_order_indented_with_every_kind_of_value_and_text_escaped()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SavePath, """{ "format": "stockade-preferences", "version": 1, "values": { "odd": { "colour": [1, "é"] } } }""");
+        var store = Open();
+        store.SetString("list", "{\"Elements\":[\"a+b <c> é\"]}");
+        store.SetFloat("hp", 0.1f);
+        store.SetFloat("Broken", float.NegativeInfinity);
+        store.SetInt("level", -3);
+        store.Flush();
+        store.SetInt("level", 4);
+        store.Flush();
+
+        var nl = Environment.NewLine;
+        Assert.Equal(string.Join(nl,
+            "{",
+            "  \"format\": \"stockade-preferences\",",
+            "  \"version\": 1,",
+            "  \"values\": {",
+            "    \"Broken\": {",
+            "      \"float\": \"-Infinity\"",
+            "    },",
+            "    \"hp\": {",
+            "      \"float\": 0.1",
+            "    },",
+            "    \"level\": {",
+            "      \"int\": 4",
+            "    },",
+            "    \"list\": {",
+            "      \"string\": \"{\\u0022Elements\\u0022:[\\u0022a\\u002Bb \\u003Cc\\u003E \\u00E9\\u0022]}\"",
+            "    },",
+            "    \"odd\": {",
+            "      \"colour\": [",
+            "        1,",
+            "        \"\\u00E9\"",
+            "      ]",
+            "    }",
+            "  }",
+            "}"), File.ReadAllText(SavePath));
+    }
+
+    [Fact]
     public void A_crash_between_writing_and_renaming_leaves_the_last_finished_save()
     {
         var store = Open();

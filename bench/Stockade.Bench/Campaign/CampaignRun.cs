@@ -7,6 +7,7 @@ using Stockade.Game.Core;
 using Stockade.Game.Level;
 using Stockade.Hosting;
 using Stockade.Hosting.Autoplay;
+using Stockade.Bench.Combat;
 
 namespace Stockade.Bench.Campaign;
 
@@ -22,7 +23,11 @@ public static class CampaignRun
 {
     private const float Fps = 60;
 
-    public static IEnumerable<string> Measure(int levels)
+    /// <param name="detail">
+    /// Also profile each level's frames class by class, time the autoplayer's own work and sample
+    /// the types allocated in waves: where the time and the bytes go.
+    /// </param>
+    public static IEnumerable<string> Measure(int levels, bool detail = false)
     {
         var folder = Directory.CreateTempSubdirectory("stockade-campaign-").FullName;
         var lines = new List<string>();
@@ -39,12 +44,31 @@ public static class CampaignRun
                 var seen = 0;
                 long waveBytes = 0, waveFrames = 0, worstFrame = 0;
                 var frame = 1f / Fps;
+                var profile = detail ? new FrameProfile { PerClass = true } : null;
+                engine.Profile = profile;
+                long playerTicks = 0, playerBytes = 0;
+                Scene? levelScene = null;
+                LevelController? level = null;
+                using var sampler = detail ? new AllocationSampler() : null;
                 while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < levels * Autoplayer.LevelTimeLimit)
                 {
+                    var playerStart = Stopwatch.GetTimestamp();
+                    var playerAllocated = GC.GetAllocatedBytesForCurrentThread();
                     autoplayer.BeforeFrame(engine);
-                    var inWave = engine.ActiveScene?.FindFirst<LevelController>() is { CurrentEnemiesCount: > 0 };
+                    playerBytes += GC.GetAllocatedBytesForCurrentThread() - playerAllocated;
+                    playerTicks += Stopwatch.GetTimestamp() - playerStart;
+                    // The level's controller is looked up once per scene: searching the scene every
+                    // frame would cost the run more than some of the game's own steps.
+                    if (!ReferenceEquals(engine.ActiveScene, levelScene))
+                    {
+                        levelScene = engine.ActiveScene;
+                        level = levelScene?.FindFirst<LevelController>();
+                    }
+                    var inWave = level is { CurrentEnemiesCount: > 0 } && level.IsAlive();
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     engine.RunFrame(frame);
+                    if (sampler is not null)
+                        sampler.Paused = !inWave;
                     if (inWave)
                     {
                         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -64,6 +88,13 @@ public static class CampaignRun
                         $"({outcome.GameTime / Math.Max(wall, 1e-6),5:0}× real time), wave {outcome.Wave,2}; " +
                         $"{(waveFrames > 0 ? waveBytes / (double)waveFrames : 0),6:0} B a frame in waves (most {worstFrame} B, {waveFrames} frames); " +
                         $"at its end {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0,5:0.0} MB managed, {outcome.SceneObjects} objects"));
+                    if (profile is not null)
+                    {
+                        lines.AddRange(Detail(profile, sampler!, Stopwatch.GetElapsedTime(0, playerTicks), playerBytes));
+                        profile.Reset();
+                        sampler!.Clear();
+                        playerTicks = playerBytes = 0;
+                    }
                     levelStart = Stopwatch.GetTimestamp();
                     waveBytes = waveFrames = worstFrame = 0;
                 }
@@ -76,5 +107,26 @@ public static class CampaignRun
             Directory.Delete(folder, recursive: true);
         }
         return lines;
+    }
+
+    private static IEnumerable<string> Detail(FrameProfile profile, AllocationSampler sampler, TimeSpan autoplayer, long autoplayerBytes)
+    {
+        var frames = Math.Max(1, profile.Frames);
+        string Ms(TimeSpan time) => string.Create(CultureInfo.InvariantCulture, $"{time.TotalMilliseconds / frames,7:0.0000} ms");
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"  {profile.Frames} frames, {profile.PhysicsSteps} physics steps; a frame {Ms(profile.Total)}, the autoplayer {Ms(autoplayer)} and {autoplayerBytes / (double)frames:0} B");
+        foreach (var section in Enum.GetValues<FrameSection>())
+            yield return string.Create(CultureInfo.InvariantCulture, $"    {section,-14} {Ms(profile[section])} {profile.BytesOf(section) / (double)frames,8:0} B");
+        yield return "  calls by class (time a frame, bytes a frame, calls a frame):";
+        foreach (var cost in profile.Costs.Take(25))
+        {
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"    {cost.Type.Name + "." + cost.Pass,-44} {Ms(cost.Time)} {cost.Bytes / (double)frames,8:0} B {cost.Calls / (double)frames,7:0.0}");
+        }
+        foreach (var cost in profile.Costs.Where(c => c.Bytes > 0).OrderByDescending(c => c.Bytes).Take(10))
+            yield return string.Create(CultureInfo.InvariantCulture, $"    allocates: {cost.Type.Name}.{cost.Pass} {cost.Bytes / (double)frames:0} B a frame");
+        yield return $"  allocated types in waves (sampled every ~100 KB, {sampler.Samples} samples):";
+        foreach (var (type, share) in sampler.Shares().Take(15))
+            yield return string.Create(CultureInfo.InvariantCulture, $"    {type,-90} {share:P1}");
     }
 }

@@ -16,6 +16,15 @@ public sealed class AllocationSampler : EventListener
 
     public int Samples { get; private set; }
 
+    /// <summary>While set, samples are let go by (a run measures only some of its frames).</summary>
+    public bool Paused { get; set; }
+
+    public void Clear()
+    {
+        bytesByType.Clear();
+        Samples = 0;
+    }
+
     /// <summary>Each type's share of the sampled bytes, the largest first.</summary>
     public IEnumerable<(string Type, double Share)> Shares()
     {
@@ -34,7 +43,7 @@ public sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs data)
     {
-        if (!listening || data.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || data.PayloadNames is null)
+        if (!listening || Paused || data.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || data.PayloadNames is null)
             return;
         var typeIndex = data.PayloadNames.IndexOf("TypeName");
         var amountIndex = data.PayloadNames.IndexOf("AllocationAmount64");

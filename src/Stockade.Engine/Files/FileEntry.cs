@@ -102,6 +102,8 @@ public readonly record struct FileEntry(FileEntryKind Kind, ulong Device, ulong 
         private const int NoSuchEntry = 2;
         private const int NotADirectory = 20;
 
+        [ThreadStatic] private static byte[]? statBuffer;
+
         public static bool TryStat(string path, out FileEntry entry)
         {
             entry = default;
@@ -117,7 +119,8 @@ public readonly record struct FileEntry(FileEntryKind Kind, ulong Device, ulong 
                 default:
                     return false;
             }
-            var buffer = new byte[256];
+            // Asked before every write of the save: one buffer per thread, read before the next call.
+            var buffer = statBuffer ??= new byte[256];
             try
             {
                 if (stat(path, buffer) != 0)

@@ -9,10 +9,12 @@ public static class AtomicFile
 {
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeReplace = null)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
-        var temporary = TemporaryPath(path);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var (directory, temporary) = PlacesOf(path);
+        if (!Directory.Exists(directory))
+            Directory.CreateDirectory(directory);
+        // The bytes are all there: written at once, through no buffer of the stream's own (the save
+        // is written at every change the game makes, and a buffer would be made for each write).
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
@@ -31,6 +33,20 @@ public static class AtomicFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return new Replacement(path);
+    }
+
+    // The save is written again and again to one path: its folder and temporary file are worked out
+    // once. A relative path is worked out every time, as the working folder may have changed.
+    [ThreadStatic] private static (string Path, string Directory, string Temporary)? lastPlaces;
+
+    private static (string Directory, string Temporary) PlacesOf(string path)
+    {
+        if (lastPlaces is { } last && ReferenceEquals(last.Path, path))
+            return (last.Directory, last.Temporary);
+        var places = (Path.GetDirectoryName(Path.GetFullPath(path))!, TemporaryPath(path));
+        if (Path.IsPathFullyQualified(path))
+            lastPlaces = (path, places.Item1, places.Item2);
+        return places;
     }
 
     /// <summary>The temporary file a write uses; one left behind by a crash is an unfinished write.</summary>

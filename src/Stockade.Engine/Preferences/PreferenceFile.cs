@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -42,24 +43,80 @@ internal static class PreferenceFile
         return null;
     }
 
-    public static byte[] Serialize(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+    // The save is written at every change the game makes (a drop carried, a level paid), many
+    // times a minute: the file is written straight from the values into one buffer kept for it,
+    // which a tree of nodes and a serializer set up anew for each write would not be.
+    [ThreadStatic] private static Writing? writing;
+
+    /// <summary>
+    /// The file's bytes for <paramref name="values"/>, keys in ordinal order, indented; valid until
+    /// the next call on the same thread.
+    /// </summary>
+    public static ReadOnlySpan<byte> Serialize(Dictionary<string, PreferenceValue> values)
     {
-        var entries = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
+        var state = writing ??= new Writing();
+        var keys = state.Keys;
+        keys.Clear();
+        foreach (var key in values.Keys)
+            keys.Add(key);
+        keys.Sort(StringComparer.Ordinal);
+        state.Buffer.ResetWrittenCount();
+        var writer = state.Writer;
+        writer.Reset(state.Buffer);
+        writer.WriteStartObject();
+        writer.WriteString("format", PreferenceStore.Format);
+        writer.WriteNumber("version", PreferenceStore.Version);
+        writer.WriteStartObject("values");
+        foreach (var key in keys)
         {
-            entries[key] = value.Kind switch
+            var value = values[key];
+            writer.WritePropertyName(key);
+            switch (value.Kind)
             {
-                PreferenceKind.Int => new JsonObject { ["int"] = value.Int },
+                case PreferenceKind.Int:
+                    writer.WriteStartObject();
+                    writer.WriteNumber("int", value.Int);
+                    writer.WriteEndObject();
+                    break;
                 // JSON has no NaN or infinity: those are written as their names.
-                PreferenceKind.Float when !float.IsFinite(value.Float) => new JsonObject
-                    { ["float"] = value.Float.ToString(CultureInfo.InvariantCulture) },
-                PreferenceKind.Float => new JsonObject { ["float"] = value.Float },
-                PreferenceKind.String => new JsonObject { ["string"] = value.String },
-                _ => JsonNode.Parse(value.String!),
-            };
+                case PreferenceKind.Float when !float.IsFinite(value.Float):
+                    writer.WriteStartObject();
+                    writer.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture));
+                    writer.WriteEndObject();
+                    break;
+                case PreferenceKind.Float:
+                    writer.WriteStartObject();
+                    writer.WriteNumber("float", value.Float);
+                    writer.WriteEndObject();
+                    break;
+                case PreferenceKind.String:
+                    writer.WriteStartObject();
+                    writer.WriteString("string", value.String);
+                    writer.WriteEndObject();
+                    break;
+                default:
+                    // An entry the store could not understand goes back as it came.
+                    if (JsonNode.Parse(value.String!) is { } kept)
+                        kept.WriteTo(writer);
+                    else
+                        writer.WriteNullValue();
+                    break;
+            }
         }
-        var root = new JsonObject { ["format"] = PreferenceStore.Format, ["version"] = PreferenceStore.Version, ["values"] = entries };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        keys.Clear();
+        return state.Buffer.WrittenSpan;
+    }
+
+    private sealed class Writing
+    {
+        public readonly List<string> Keys = [];
+        public readonly ArrayBufferWriter<byte> Buffer = new(4096);
+        public readonly Utf8JsonWriter Writer;
+
+        public Writing() => Writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { Indented = true });
     }
 
     /// <summary>

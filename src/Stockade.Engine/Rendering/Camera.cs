@@ -33,7 +33,18 @@ public sealed class Camera : Component, IValidatedRecord
     /// <summary>The scene's main camera, or null when it has none.</summary>
     public static Camera? Main(Scene scene)
     {
-        // Asked every frame by the renderer and the camera brain: one list per thread, reused.
+        // Asked every frame by the renderer, the camera brain and the game's world canvases. A
+        // level has one camera: the only one running is the main one, tagged or not, and with none
+        // running there is none. Only with several does the scene's order decide.
+        // (One whose object is on its way out is left to the search, which skips it.)
+        switch (scene.EnabledCameras)
+        {
+            case { Count: 0 }:
+                return null;
+            case [var only] when only.Alive:
+                return only;
+        }
+        // One list per thread, reused.
         var cameras = search ??= [];
         cameras.Clear();
         scene.FindAll(cameras);

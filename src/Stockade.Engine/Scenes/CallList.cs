@@ -12,11 +12,23 @@ internal sealed class CallList<T> where T : class
     private int snapshotCount;
     private bool inPass;
 
+    // The snapshot of the last pass is still the list when nothing was added or removed since:
+    // most passes (several physics steps a frame, in a steady scene every frame) need no copy.
+    private bool changed;
+
     public int Count => items.Count;
 
-    public void Add(T item) => items.Add(item);
+    public void Add(T item)
+    {
+        items.Add(item);
+        changed = true;
+    }
 
-    public void Clear() => items.Clear();
+    public void Clear()
+    {
+        items.Clear();
+        changed = true;
+    }
 
     public bool Remove(T item)
     {
@@ -25,6 +37,7 @@ internal sealed class CallList<T> where T : class
         if (index < 0)
             return false;
         items.RemoveAt(index);
+        changed = true;
         return true;
     }
 
@@ -37,6 +50,9 @@ internal sealed class CallList<T> where T : class
             throw new InvalidOperationException("A pass over this list is already running.");
         inPass = true;
         var count = items.Count;
+        if (!changed && count == snapshotCount)
+            return new ReadOnlySpan<T>(snapshot, 0, count);
+        changed = false;
         if (snapshot.Length < count)
             snapshot = new T[Math.Max(count, snapshot.Length * 2)];
         items.CopyTo(snapshot);

@@ -72,6 +72,12 @@ public sealed class Scene
     internal CallList<IFrameStep> FrameSteps { get; } = new();
     internal CallList<IPhysicsStep> PhysicsSteps { get; } = new();
     internal CallList<ILateStep> LateSteps { get; } = new();
+
+    /// <summary>
+    /// The cameras between their enabled and disabled hooks, in no particular order: with one of
+    /// them the main camera is known without searching the scene (see <see cref="Rendering.Camera.Main"/>).
+    /// </summary>
+    internal List<Rendering.Camera> EnabledCameras { get; } = [];
     internal RoutineRunner Routines { get; }
     internal TickDispatcher? Dispatcher { get; set; }
 
@@ -248,6 +254,8 @@ public sealed class Scene
             PhysicsSteps.Add(physics);
         if (component is ILateStep late)
             LateSteps.Add(late);
+        if (component is Rendering.Camera camera)
+            EnabledCameras.Add(camera);
     }
 
     internal void UnregisterSteps(Component component)
@@ -258,6 +266,8 @@ public sealed class Scene
             PhysicsSteps.Remove(physics);
         if (component is ILateStep late)
             LateSteps.Remove(late);
+        if (component is Rendering.Camera camera)
+            EnabledCameras.Remove(camera);
     }
 
     internal void QueueStart(Component component)

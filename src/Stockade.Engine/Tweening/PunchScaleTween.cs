@@ -8,10 +8,31 @@ namespace Stockade.Engine.Tweening;
 /// the first (none: a single swing out and back); those to the other side of the start reach
 /// <c>elasticity</c> times as far (1: as far as the same side, 0: never past the start).
 /// </summary>
-internal sealed class PunchScaleTween(TweenRunner runner, Transform transform, Vector3 punch, float duration, int vibrato,
-    float elasticity) : ScaleOffsetTween(runner, transform, Points(vibrato), duration)
+internal sealed class PunchScaleTween : ScaleOffsetTween
 {
-    private readonly float elasticity = Math.Clamp(elasticity, 0f, 1f);
+    private Vector3 punch;
+    private float elasticity;
+
+    public PunchScaleTween(TweenRunner runner, Transform transform, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(runner, transform, Points(vibrato), duration) =>
+        Shape(punch, elasticity);
+
+    /// <summary>Made for a caller that keeps nothing of it: once it has ended, its runner uses it for a later punch.</summary>
+    internal bool Forgotten { get; init; }
+
+    /// <summary>An ended forgotten punch, made again as a new one with these values.</summary>
+    internal void Reuse(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Retarget(transform, Points(vibrato), duration);
+        Shape(punch, elasticity);
+        Rearm();
+    }
+
+    private void Shape(Vector3 punch, float elasticity)
+    {
+        this.punch = punch;
+        this.elasticity = Math.Clamp(elasticity, 0f, 1f);
+    }
 
     private protected override void FillPath(Vector3[] points)
     {

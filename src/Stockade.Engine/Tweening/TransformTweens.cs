@@ -73,6 +73,25 @@ public static class TransformTweens
     }
 
     /// <summary>
+    /// Punches the local scale as <see cref="PunchLocalScale"/> does, for what is punched again and
+    /// again (the character's stack at every drop): the caller keeps nothing of the punch, so once it
+    /// has ended its tween serves a later punch instead of a new one being made.
+    /// <paramref name="onComplete"/> runs when it completes; <see cref="KillTweens"/> stops it as any other.
+    /// </summary>
+    public static void PunchLocalScaleAndForget(this Transform transform, Vector3 punch, float duration, int vibrato = 10,
+        float elasticity = 1f, Action? onComplete = null)
+    {
+        var runner = Runner(transform);
+        var tween = runner.TakeSparePunch();
+        if (tween is null)
+            tween = new PunchScaleTween(runner, transform, punch, duration, vibrato, elasticity) { Forgotten = true };
+        else
+            tween.Reuse(transform, punch, duration, vibrato, elasticity);
+        tween.SetOnComplete(onComplete);
+        runner.Add(tween);
+    }
+
+    /// <summary>
     /// Shakes the local scale by random offsets of length <paramref name="strength"/>,
     /// <paramref name="vibrato"/> a second, each pointing up to <paramref name="randomness"/> degrees
     /// from the last, shrinking to nothing with <paramref name="fadeOut"/>; it ends exactly at the start.

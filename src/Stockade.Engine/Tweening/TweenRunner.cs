@@ -16,6 +16,7 @@ public sealed class TweenRunner
     // ended, for the next: hits shake things many times a second.
     private readonly Stack<ScaleOffsets> spareOffsets = new();
     private readonly Stack<ShakeScaleTween> spareShakes = new();
+    private readonly Stack<PunchScaleTween> sparePunches = new();
     private bool stepping;
 
     internal TweenRunner(Scene scene) => Scene = scene;
@@ -122,6 +123,9 @@ public sealed class TweenRunner
     /// <summary>A forgotten shake that has ended and left the list, to be made again; null when there is none.</summary>
     internal ShakeScaleTween? TakeSpareShake() => spareShakes.TryPop(out var shake) ? shake : null;
 
+    /// <summary>A forgotten punch that has ended and left the list, to be made again; null when there is none.</summary>
+    internal PunchScaleTween? TakeSparePunch() => sparePunches.TryPop(out var punch) ? punch : null;
+
     internal ScaleOffsets JoinScaleOffsets(Transform transform, ScaleOffsetTween member)
     {
         if (!scaleOffsets.TryGetValue(transform, out var offsets))
@@ -157,6 +161,8 @@ public sealed class TweenRunner
                 tween.RunnerSlot = -1;
                 if (tween is ShakeScaleTween { Forgotten: true } shake && Scene.Engine.ReusesObjects)
                     spareShakes.Push(shake);
+                else if (tween is PunchScaleTween { Forgotten: true } punch && Scene.Engine.ReusesObjects)
+                    sparePunches.Push(punch);
             }
         }
         running.RemoveRange(kept, running.Count - kept);

@@ -121,12 +121,12 @@ public class Enemy : TutorialCallback, IDamagable
             vaultManager.SpawnLoot(loots, Transform.Position, 0f);
             GameSounds.Play(GameSounds.EnemyDeath);
             if (deathParticlePrefab is { } death)
-                Scene.PlayEffect(death, Transform.Position, Quaternion.Identity);
+                Scene.PlayPooledEffect(death, Transform.Position, Quaternion.Identity);
             Scene.Destroy(SceneObject);
             return;
         }
         if (particlesOnHidePrefab is { } hide)
-            Scene.PlayEffect(hide, Transform.Position, hide.Prototype.Transform.Rotation);
+            Scene.PlayPooledEffect(hide, Transform.Position, hide.Prototype.Transform.Rotation);
         var self = SceneObject;
         Transform.TweenLocalScale(Vector3.Zero, HideDuration).OnComplete(() =>
         {

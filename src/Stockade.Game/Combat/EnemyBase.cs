@@ -43,7 +43,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
             return;
         currentHp -= damage;
         if (particlesOnDamagePrefab is { } hit)
-            Scene.PlayEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
+            Scene.PlayPooledEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
         hpBar.Value = Math.Clamp(currentHp / hp, 0f, 1f);
         if (currentHp <= 0)
         {

@@ -97,7 +97,7 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
             if (levelController.PlayerBase is { } playerBase)
                 enemy.SetTarget(playerBase);
             if (particleOnSpawnPrefab is not null)
-                Scene.PlayEffect(particleOnSpawnPrefab, position, particleOnSpawnPrefab.Prototype.Transform.Rotation);
+                Scene.PlayPooledEffect(particleOnSpawnPrefab, position, particleOnSpawnPrefab.Prototype.Transform.Rotation);
             vaultManager.SpawnNewEnemy(enemy);
         }
         lastSpawnTime = Clock.Time;

@@ -61,7 +61,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         if (virtualCameraShake is not null)
             virtualCameraShake.AmplitudeGain = shakeCameraAmplitude;
         if (particlesOnDamagePrefab is { } hit)
-            Scene.PlayEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
+            Scene.PlayPooledEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
         Transform.KillTweens();
         Transform.ShakeLocalScale(0.3f, attackBounceForce, vibrato: 10, randomness: 90f, fadeOut: true)
             .OnComplete(() => Transform.LocalScale = startScale);

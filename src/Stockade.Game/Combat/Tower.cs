@@ -62,7 +62,7 @@ public sealed class Tower : Idable, IDamagable
             return;
         isDestroyed = true;
         if (killParticlePrefab is { } kill)
-            Scene.PlayEffect(kill, Transform.Position, Quaternion.Identity);
+            Scene.PlayPooledEffect(kill, Transform.Position, Quaternion.Identity);
         CallTutorialCallback();
         vaultManager.SpawnLoot(drops, Transform.Position, 2f);
         onDead.Raise(this);

@@ -27,6 +27,9 @@ public class TakeDrop : Storable
     [Authored] private Transform dropContainer;
     [Authored] private Transform canvasTransform;
     [Authored] private Template<StoreUIElement> dropPrefab;
+
+    /// <summary>The counters <see cref="RefreshDropCanvas"/> shows, in the level's order of needs.</summary>
+    private readonly List<StoreUIElement> dropCounters = [];
     [Authored] protected GameVaultManager vaultManager;
     [Authored, AtLeast(0)] private float showCanvasRadius = 4f;
     [Authored] protected Collider dropTrigger;
@@ -214,16 +217,40 @@ public class TakeDrop : Storable
         RefreshDropPlaces();
     }
 
-    /// <summary>The counters of what the current level still needs, rebuilt from scratch; the trigger is on exactly while there are some.</summary>
+    /// <summary>
+    /// The counters of what the current level still needs, one per kind in the level's order; the
+    /// trigger is on exactly while there are some. The counters standing are filled again and only
+    /// the missing ones made: every drop that arrives refreshes them.
+    /// </summary>
     protected void RefreshDropCanvas()
     {
-        ClearDropContainer();
         var made = 0;
-        foreach (var missing in Missing)
+        if (!IsComplete)
         {
-            Scene.Create(dropPrefab, dropContainer).Fill(missing.Drop, missing.Count);
-            made++;
+            foreach (var need in levels[currentLevel].NeedDrops)
+            {
+                var count = need.Count - Delivered(need.Drop);
+                if (count <= 0)
+                    continue;
+                if (made == dropCounters.Count || !dropCounters[made].IsAlive())
+                {
+                    var counter = Scene.Create(dropPrefab, dropContainer);
+                    if (made == dropCounters.Count)
+                        dropCounters.Add(counter);
+                    else
+                        dropCounters[made] = counter;
+                }
+                dropCounters[made++].Fill(need.Drop, count);
+            }
         }
+        // Whatever else hangs in the row goes: counters no longer needed, and what the template put there.
+        var children = dropContainer.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!IsShownCounter(children[i].SceneObject, made))
+                Scene.Destroy(children[i].SceneObject);
+        }
+        dropCounters.RemoveRange(made, dropCounters.Count - made);
         isFillCanvas = made > 0 && IsChainOpen;
         dropTrigger.Enabled = isFillCanvas;
         if (!isFillCanvas)
@@ -234,10 +261,14 @@ public class TakeDrop : Storable
         dropContainer.SceneObject.SetActive(isFillCanvas);
     }
 
-    protected void ClearDropContainer()
+    private bool IsShownCounter(SceneObject child, int shown)
     {
-        foreach (var child in dropContainer.Children.ToList())
-            Scene.Destroy(child.SceneObject);
+        for (var i = 0; i < shown; i++)
+        {
+            if (ReferenceEquals(dropCounters[i].SceneObject, child))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The canvas shows near the player and its counters grow while the player is close.</summary>

@@ -12,6 +12,20 @@ internal static class CountText
     private const int LargestKept = 255;
 
     private static readonly string?[]?[] ByCapacity = new string?[]?[LargestKept + 1];
+    private static readonly string?[] Gains = new string?[LargestKept + 1];
+    private static readonly string?[] Losses = new string?[LargestKept + 1];
+
+    /// <summary>A pop-up's "+3" or "-3": it counts up with every drop that arrives within its second.</summary>
+    public static string Signed(int count, bool isMinus)
+    {
+        if ((uint)count > LargestKept)
+            return FormatSigned(count, isMinus);
+        var texts = isMinus ? Losses : Gains;
+        return texts[count] ??= FormatSigned(count, isMinus);
+    }
+
+    private static string FormatSigned(int count, bool isMinus) =>
+        string.Format(CultureInfo.InvariantCulture, isMinus ? "-{0}" : "+{0}", count);
 
     public static string Of(int count, int capacity)
     {

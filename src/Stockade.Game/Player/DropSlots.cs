@@ -65,16 +65,37 @@ public sealed class DropSlots : IReadOnlyDictionary<DropInfo, int>
         freed.Clear();
     }
 
-    public IEnumerator<KeyValuePair<DropInfo, int>> GetEnumerator()
-    {
-        foreach (var (kind, count) in slots)
-        {
-            if (kind is not null)
-                yield return new KeyValuePair<DropInfo, int>(kind, count);
-        }
-    }
+    /// <summary>The carried kinds in slot order; a value, so that the character's own loops over it allocate nothing.</summary>
+    public Enumerator GetEnumerator() => new(slots);
+
+    IEnumerator<KeyValuePair<DropInfo, int>> IEnumerable<KeyValuePair<DropInfo, int>>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator(List<(DropInfo? Kind, int Count)> slots) : IEnumerator<KeyValuePair<DropInfo, int>>
+    {
+        private int index = -1;
+
+        public readonly KeyValuePair<DropInfo, int> Current => new(slots[index].Kind!, slots[index].Count);
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (++index < slots.Count)
+            {
+                if (slots[index].Kind is not null)
+                    return true;
+            }
+            return false;
+        }
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose()
+        {
+        }
+    }
 
     private int Find(DropInfo kind)
     {

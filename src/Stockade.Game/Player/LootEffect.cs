@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.UI;
 
@@ -19,13 +18,13 @@ public sealed class LootEffect : TickedObject
     public void Fill(DropInfo data, int count, bool isMinus)
     {
         lastCount = count;
-        text.Text = string.Format(CultureInfo.InvariantCulture, isMinus ? "-{0}" : "+{0}", count);
+        text.Text = CountText.Signed(count, isMinus);
         icon.Sprite = data.Icon;
     }
 
     public void IncrementCount()
     {
         lastCount++;
-        text.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", lastCount);
+        text.Text = CountText.Signed(lastCount, isMinus: false);
     }
 }

@@ -21,6 +21,14 @@ public sealed partial class PlayerMoveController
     private readonly Dictionary<DropInfo, StoreUIElement> storeElements = [];
     private readonly Dictionary<DropInfo, LootEffect> lootEffects = [];
     private readonly List<SceneObject> stackItems = [];
+
+    /// <summary>The kind each of <see cref="stackItems"/> shows.</summary>
+    private readonly List<DropInfo> stackKinds = [];
+
+    /// <summary>The models standing as the stack is brought in line, by kind; those taken are set to null.</summary>
+    private readonly List<(DropInfo Kind, SceneObject? Model)> standing = [];
+
+    private Action? resetStackScale;
     private List<SaveDataManager.StoreData> saveStore = [];
     private Vector3 startStackScale;
 
@@ -46,7 +54,7 @@ public sealed partial class PlayerMoveController
         GameSounds.Play(GameSounds.DropStored);
         SaveStore();
         if (collectDropParticlePrefab is { } effect)
-            Scene.PlayEffect(effect, Transform.Position, Engine.Random.Rotation());
+            Scene.PlayPooledEffect(effect, Transform.Position, Engine.Random.Rotation());
         RefreshStoreCanvas();
         RefreshStack();
         OnChangeStore?.Invoke();
@@ -138,7 +146,8 @@ public sealed partial class PlayerMoveController
             return;
         }
         var at = Transform.Position + new Vector3(0, 2, 0) + Engine.Random.InsideUnitSphere();
-        var effect = Scene.Create(lootEffectPrefab, at, Quaternion.Identity);
+        // One a second per kind while the character harvests.
+        var effect = Scene.CreatePooled(lootEffectPrefab, at, Quaternion.Identity);
         effect.Transform.SetParent(stackContainer, keepWorldPose: true);
         if (camera is not null)
         {
@@ -169,40 +178,84 @@ public sealed partial class PlayerMoveController
             }
             element.Fill(kind, count);
         }
-        foreach (var kind in storeElements.Keys.Where(k => !store.ContainsKey(k)).ToList())
+        // Every carried kind has its counter now: there are others only when a kind ran out.
+        if (storeElements.Count > store.Count)
         {
-            Scene.Destroy(storeElements[kind].SceneObject);
-            storeElements.Remove(kind);
+            foreach (var kind in storeElements.Keys.Where(k => !store.ContainsKey(k)).ToList())
+            {
+                Scene.Destroy(storeElements[kind].SceneObject);
+                storeElements.Remove(kind);
+            }
         }
         storeCanvasContainer.SceneObject.SetActive(store.Count > 0);
     }
 
-    /// <summary>Rebuilds the stack on the back from the store: one model per <c>stackPerDrop</c> carried, on the grid.</summary>
+    /// <summary>
+    /// Brings the stack on the back in line with the store: one model per <c>stackPerDrop</c>
+    /// carried, on the grid, kind after kind. The models already standing are kept and moved to
+    /// their cell, each kind's in its order; only what is missing is made and only what is too much
+    /// goes. A drop arriving adds at most one model, where building it all again would make the
+    /// whole stack anew for every drop.
+    /// </summary>
     private void RefreshStack()
     {
         if (!isNeedStack)
             return;
-        foreach (var item in stackItems)
-            Scene.Destroy(item);
+        // What stands now, to be handed out again; the lists are rebuilt in the store's order.
+        standing.Clear();
+        for (var i = 0; i < stackItems.Count; i++)
+        {
+            if (stackItems[i].IsAlive())
+                standing.Add((stackKinds[i], stackItems[i]));
+        }
         stackItems.Clear();
+        stackKinds.Clear();
         var index = 0;
         foreach (var (kind, count) in store)
         {
             if (gameVaultManager.GetDropByInfo(kind) is not { } template)
                 continue;
             var items = StackLayout.ItemsFor(count, stackPerDrop, dropLimit);
+            var next = 0;
             for (var i = 0; i < items; i++)
             {
-                var item = Scene.Create(template, stackContainer);
-                MakeInert(item);
-                item.Transform.LocalPosition = StackLayout.Cell(index++, gridSize, xOffset, yOffset, zOffset);
-                item.Transform.LocalRotation = Quaternion.Identity;
-                stackItems.Add(item.SceneObject);
+                var model = TakeStanding(kind, ref next);
+                if (model is null)
+                {
+                    // The stack shrinks at every hand-over and grows again with every harvest.
+                    var item = Scene.CreatePooled(template, stackContainer);
+                    MakeInert(item);
+                    model = item.SceneObject;
+                }
+                model.Transform.LocalPosition = StackLayout.Cell(index++, gridSize, xOffset, yOffset, zOffset);
+                model.Transform.LocalRotation = Quaternion.Identity;
+                stackItems.Add(model);
+                stackKinds.Add(kind);
             }
         }
+        foreach (var (_, left) in standing)
+        {
+            if (left is not null)
+                Scene.Destroy(left);
+        }
+        standing.Clear();
         stackContainer.LocalScale = startStackScale;
-        stackContainer.PunchLocalScale(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f)
-            .OnComplete(() => stackContainer.LocalScale = startStackScale);
+        stackContainer.PunchLocalScaleAndForget(new Vector3(0, StackPunch * startStackScale.Y, 0), 0.3f, vibrato: 10, elasticity: 1f,
+            onComplete: resetStackScale ??= () => stackContainer.LocalScale = startStackScale);
+    }
+
+    /// <summary>The next standing model of <paramref name="kind"/> from <paramref name="from"/> on, taken out of the standing list; null when there is none.</summary>
+    private SceneObject? TakeStanding(DropInfo kind, ref int from)
+    {
+        for (; from < standing.Count; from++)
+        {
+            var (shown, model) = standing[from];
+            if (model is null || !ReferenceEquals(shown, kind))
+                continue;
+            standing[from++] = (shown, null);
+            return model;
+        }
+        return null;
     }
 
     /// <summary>A stack item is a picture of a drop: nothing may pick it up or bump into it.</summary>

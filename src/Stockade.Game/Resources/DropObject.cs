@@ -34,6 +34,11 @@ public sealed class DropObject : Drop
     private bool isInert;
     private Sequence? freezeSequence;
 
+    // The rise's end hands the drop to its claimant: one callback for the drop's life, not one made
+    // for each claim (the character claims every drop it passes).
+    private Action? risen;
+    private Storable? risingTo;
+
     public DropState State => isInert ? DropState.Inert
         : isFreeze ? DropState.Frozen
         : targetPlayer.IsAlive() ? DropState.Flying
@@ -51,11 +56,12 @@ public sealed class DropObject : Drop
         Transform.KillTweens();
         freezeSequence?.Kill();
         claimant = newTarget;
+        risingTo = newTarget;
         targetPlayer = null;
         Transform.TweenHeight(isBuild ? deltaYOnBuildTarget : deltaYOnPlayerTarget, timeToUp)
             .SetRelative()
             .SetEase(Ease.OutQuad)
-            .OnComplete(() => targetPlayer = newTarget);
+            .OnComplete(risen ??= Risen);
     }
 
     /// <summary>Puts the drop on a stack place: it grows from nothing at <paramref name="startPos"/> and moves to <paramref name="pos"/>.</summary>
@@ -168,6 +174,9 @@ public sealed class DropObject : Drop
         Transform.Position = landing;
         restPlace = landing;
     }
+
+    /// <summary>Risen: it flies to whoever claimed it last (a later claim kills the rise of an earlier one).</summary>
+    private void Risen() => targetPlayer = risingTo;
 
     private void Deliver(Storable receiver)
     {

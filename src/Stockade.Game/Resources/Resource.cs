@@ -58,7 +58,7 @@ public sealed class Resource : TickedObject, IValidatedRecord
         if (currentResourceCount < collectedMesh.Length && collectedMesh[currentResourceCount] is { } part)
             part.SceneObject.SetActive(false);
         foreach (var effect in particlesOnCollectedPrefabs)
-            Scene.PlayEffect(effect, Transform.Position, Engine.Random.Rotation());
+            Scene.PlayPooledEffect(effect, Transform.Position, Engine.Random.Rotation());
         SetToggled(false);
         if (currentResourceCount <= 0)
         {

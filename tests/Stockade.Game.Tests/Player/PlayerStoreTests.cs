@@ -119,6 +119,71 @@ public class PlayerStoreTests
         Assert.Equal(models, world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Count(c => c.SceneObject.GetComponent<DropObject>() is not null));
     }
 
+    /// <summary>Each step adds (a positive count) or takes away drops of a kind.</summary>
+    [Theory]
+    [InlineData("wood+2 stone+1 wood+1", "wood")]
+    [InlineData("wood+3 stone+2 wood-3 gold+1", "stone")]
+    [InlineData("wood+2 stone+2 stone-1 wood-1 wood+2", "wood")]
+    [InlineData("wood+4 wood-4 stone+1", "stone")]
+    [InlineData("stone+1 wood+2", "stone")]
+    public void The_stack_after_any_changes_shows_what_a_fresh_build_of_the_store_shows_and_a_drop_arriving_keeps_the_models_standing(string steps, string arriving)
+    {
+        using var changed = new PlayerWorld();
+        changed.Step();
+        foreach (var step in steps.Split(' '))
+        {
+            var (name, count) = (step[..^2], step[^1] - '0');
+            if (step[^2] == '+')
+            {
+                for (var i = 0; i < count; i++)
+                    changed.Player.AddToStore(changed.Kind(name));
+            }
+            else
+            {
+                changed.Player.RemoveFromStore(changed.Kind(name), count);
+            }
+            changed.Step();
+        }
+        using var fresh = new PlayerWorld();
+        fresh.Step();
+        foreach (var (kind, count) in changed.Player.Store)
+        {
+            for (var i = 0; i < count; i++)
+                fresh.Player.AddToStore(fresh.Kind(kind.Name.ToLowerInvariant()));
+        }
+        fresh.Step();
+        var before = Models(changed);
+        var freshBefore = ShownIn(fresh).ToList();
+        var changedBefore = ShownIn(changed).ToList();
+        // A kind before another grows: the other's models move up a cell.
+        changed.Player.AddToStore(changed.Kind(arriving));
+        changed.Step();
+        fresh.Player.AddToStore(fresh.Kind(arriving));
+        fresh.Step();
+        using var afresh = new PlayerWorld();
+        afresh.Step();
+        foreach (var (kind, count) in fresh.Player.Store)
+        {
+            for (var i = 0; i < count; i++)
+                afresh.Player.AddToStore(afresh.Kind(kind.Name.ToLowerInvariant()));
+        }
+        afresh.Step();
+
+        Assert.Equal(freshBefore, changedBefore);
+        Assert.Equal(ShownIn(afresh), ShownIn(changed));
+        Assert.Equal(before.Count + 1, changed.Player.StackCount);
+        Assert.All(before, model => Assert.Contains(model, Models(changed)));
+
+        static List<DropObject> Models(PlayerWorld world) =>
+            world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Select(c => c.SceneObject.GetComponent<DropObject>()).OfType<DropObject>().ToList();
+
+        // Which kind stands in which cell, whatever order the models were made in.
+        static IEnumerable<(string, (float, float, float))> ShownIn(PlayerWorld world) => Models(world).Select(Shown).Order();
+
+        static (string, (float, float, float)) Shown(DropObject model) =>
+            (model.DropInfo.Name, (model.Transform.LocalPosition.X, model.Transform.LocalPosition.Y, model.Transform.LocalPosition.Z));
+    }
+
     [Theory]
     [InlineData(0, 1f, 0)]
     [InlineData(4, 2.5f, 3)]

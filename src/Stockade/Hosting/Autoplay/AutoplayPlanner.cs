@@ -2,6 +2,8 @@ using Stockade.Engine.Physics;
 using Stockade.Game.Combat;
 using Stockade.Game.Construction;
 using Stockade.Game.Core;
+using Stockade.Game.Airdrops;
+using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Shop;
 
@@ -51,6 +53,12 @@ internal sealed class AutoplayPlanner
     private readonly Dictionary<object, double> avoided = new(ReferenceEqualityComparer.Instance);
 
     private bool isRetreating;
+
+    // Lists the decisions fill afresh, four times a second: kept rather than made each time.
+    private readonly List<WalkableEnemy> threats = [];
+    private readonly List<(float Distance, int Index, AirdropPoint Point)> cratesByDistance = [];
+    private readonly List<(float Distance, int Index, Resource Node)> nodesByDistance = [];
+    private readonly List<DropCount> needs = [];
 
     /// <summary>What the shop visit under way is for: the kind to buy and how many.</summary>
     public (Shop Shop, DropInfo Kind, int Count)? ShopErrand { get; private set; }
@@ -127,30 +135,57 @@ internal sealed class AutoplayPlanner
     {
         if (view.Enemies.Count == 0)
             return null;
-        var towersLoaded = view.OwnTowers.Any(t => t.CurrentAmmoCount > 0);
+        var towersLoaded = false;
+        foreach (var tower in view.OwnTowers)
+            towersLoaded |= tower.CurrentAmmoCount > 0;
         var basePlace = view.Level.PlayerBase?.Transform.Position ?? view.Position;
         var guard = towersLoaded ? ThreatRadius : ThreatRadius * 2.5f;
-        var threats = view.Enemies.Where(e =>
-            PathSteering.FlatDistance(e.Transform.Position, basePlace) < guard
-            || PathSteering.FlatDistance(e.Transform.Position, view.Position) < view.Player.AttackDistance).ToList();
-        return threats.Count == 0 ? null : Hunt(view, threats, "fighting off the wave");
+        threats.Clear();
+        foreach (var enemy in view.Enemies)
+        {
+            if (PathSteering.FlatDistance(enemy.Transform.Position, basePlace) < guard
+                || PathSteering.FlatDistance(enemy.Transform.Position, view.Position) < view.Player.AttackDistance)
+                threats.Add(enemy);
+        }
+        var goal = threats.Count == 0 ? null : Hunt(view, threats, "fighting off the wave");
+        threats.Clear();
+        return goal;
     }
 
     private static AutoplayGoal Hunt(LevelView view, List<WalkableEnemy> enemies, string what)
     {
-        var nearest = enemies.MinBy(e => PathSteering.FlatDistance(e.Transform.Position, view.Position))!;
+        // The first of the nearest, as a search by distance finds it.
+        var nearest = enemies[0];
+        var nearestDistance = PathSteering.FlatDistance(nearest.Transform.Position, view.Position);
+        for (var i = 1; i < enemies.Count; i++)
+        {
+            var distance = PathSteering.FlatDistance(enemies[i].Transform.Position, view.Position);
+            if (distance < nearestDistance)
+                (nearest, nearestDistance) = (enemies[i], distance);
+        }
         return new AutoplayGoal(what, GoalKind.StopAt, nearest.Transform.Position, view.Player.AttackDistance * 0.6f, nearest);
     }
 
     private AutoplayGoal? Crate(LevelView view, double now)
     {
-        foreach (var point in view.LandedCrates.OrderBy(p => PathSteering.FlatDistance(p.Transform.Position, view.Position)))
+        // Nearest first; of two as near, the one the level lists first.
+        cratesByDistance.Clear();
+        for (var i = 0; i < view.LandedCrates.Count; i++)
+        {
+            var point = view.LandedCrates[i];
+            cratesByDistance.Add((PathSteering.FlatDistance(point.Transform.Position, view.Position), i, point));
+        }
+        cratesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
+        AutoplayGoal? goal = null;
+        foreach (var (_, _, point) in cratesByDistance)
         {
             if (IsAvoided(point, now) || steering.WayLength(view.Scene, view.Position, point.Transform.Position) > CrateDetour)
                 continue;
-            return new AutoplayGoal("picking up a crate", GoalKind.Enter, Centre(Trigger(point), point.Transform.Position), 0.6f, point) { Volume = Trigger(point) };
+            goal = new AutoplayGoal("picking up a crate", GoalKind.Enter, Centre(Trigger(point), point.Transform.Position), 0.6f, point) { Volume = Trigger(point) };
+            break;
         }
-        return null;
+        cratesByDistance.Clear();
+        return goal;
     }
 
     /// <summary>Towers run dry in a wave: those below half are loaded while enemies come or a wave is due.</summary>
@@ -180,58 +215,112 @@ internal sealed class AutoplayPlanner
     {
         AutoplayGoal? waiting = null;
         // The tutorial's site first, then the rest in their order.
-        var sites = view.TutorialSite is { } taught && view.OpenSites.Contains(taught)
-            ? view.OpenSites.Where(s => s == taught).Concat(view.OpenSites.Where(s => s != taught))
-            : view.OpenSites;
-        foreach (var site in sites)
+        var taught = view.TutorialSite is { } tutorialSite && view.OpenSites.Contains(tutorialSite) ? tutorialSite : null;
+        for (var turn = taught is null ? 1 : 0; turn < 2; turn++)
         {
-            if (IsAvoided(site, now))
-                continue;
-            var needs = view.StillNeeded(site).ToList();
-            if (needs.Count == 0)
-                continue;
-            AutoplayGoal? fetch = null;
-            var carriesSome = false;
-            foreach (var need in needs)
+            foreach (var site in view.OpenSites)
             {
-                var carried = view.Carried(need.Drop);
-                carriesSome |= carried > 0;
-                if (carried < need.Count)
-                    fetch ??= Gather(view, need.Drop, need.Count - carried, now, 0);
+                // The first turn takes the tutorial's site alone, the second the others.
+                if (turn == 0 ? site != taught : site == taught)
+                    continue;
+                if (Build(view, site, now, ref waiting) is { } goal)
+                    return goal;
             }
-            if (carriesSome && (fetch is null || fetch.IsWaiting))
-                return new AutoplayGoal($"paying {site.Name}", GoalKind.StopAt, Centre(site.DropTrigger, site.Transform.Position), 0.5f, site) { Volume = site.DropTrigger };
-            if (fetch is { IsWaiting: true })
-                waiting ??= fetch with { What = $"{fetch.What} for {site.Name}" };
-            else if (fetch is not null)
-                return fetch with { What = $"{fetch.What} for {site.Name}" };
         }
         return waiting;
+    }
+
+    /// <summary>What to do for one open site: pay it, fetch for it, or wait for it (kept in <paramref name="waiting"/>); null to look at the next.</summary>
+    private AutoplayGoal? Build(LevelView view, TakeDrop site, double now, ref AutoplayGoal? waiting)
+    {
+        if (IsAvoided(site, now))
+            return null;
+        view.StillNeeded(site, needs);
+        if (needs.Count == 0)
+            return null;
+        AutoplayGoal? fetch = null;
+        var carriesSome = false;
+        foreach (var need in needs)
+        {
+            var carried = view.Carried(need.Drop);
+            carriesSome |= carried > 0;
+            if (carried < need.Count)
+                fetch ??= Gather(view, need.Drop, need.Count - carried, now, 0);
+        }
+        needs.Clear();
+        if (carriesSome && (fetch is null || fetch.IsWaiting))
+            return new AutoplayGoal($"paying {site.Name}", GoalKind.StopAt, Centre(site.DropTrigger, site.Transform.Position), 0.5f, site) { Volume = site.DropTrigger };
+        if (fetch is { IsWaiting: true })
+            waiting ??= fetch with { What = $"{fetch.What} for {site.Name}" };
+        else if (fetch is not null)
+            return fetch with { What = $"{fetch.What} for {site.Name}" };
+        return null;
     }
 
     /// <summary>Finds a way to get <paramref name="count"/> more of <paramref name="kind"/>; null when the level offers none now.</summary>
     private AutoplayGoal? Gather(LevelView view, DropInfo kind, int count, double now, int depth)
     {
         var here = view.Position;
-        var loose = view.LooseDrops.Where(d => ReferenceEquals(d.DropInfo, kind) && !IsAvoided(d, now))
-            .MinBy(d => PathSteering.FlatDistance(d.Transform.Position, here));
+        DropObject? loose = null;
+        var looseDistance = 0f;
+        foreach (var drop in view.LooseDrops)
+        {
+            if (!ReferenceEquals(drop.DropInfo, kind) || IsAvoided(drop, now))
+                continue;
+            var distance = PathSteering.FlatDistance(drop.Transform.Position, here);
+            if (loose is null || distance < looseDistance)
+                (loose, looseDistance) = (drop, distance);
+        }
         if (loose is not null && PathSteering.FlatDistance(loose.Transform.Position, here) < 20f)
             return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Transform.Position, view.Player.CollectDropRadius * 0.5f, loose);
 
         // The few nearest as the crow flies, then the nearest of those on foot: a way for every node would cost too much.
-        var node = view.Nodes.Where(n => n.IsCanCollect && ReferenceEquals(LevelView.Yield(n), kind) && !IsAvoided(n, now))
-            .OrderBy(n => PathSteering.FlatDistance(n.Transform.Position, here)).Take(NodesCompared)
-            .MinBy(n => steering.WayLength(view.Scene, here, n.Transform.Position));
+        nodesByDistance.Clear();
+        for (var i = 0; i < view.Nodes.Count; i++)
+        {
+            var candidate = view.Nodes[i];
+            if (candidate.IsCanCollect && ReferenceEquals(LevelView.Yield(candidate), kind) && !IsAvoided(candidate, now))
+                nodesByDistance.Add((PathSteering.FlatDistance(candidate.Transform.Position, here), i, candidate));
+        }
+        nodesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
+        Resource? node = null;
+        var nodeWay = 0f;
+        for (var i = 0; i < nodesByDistance.Count && i < NodesCompared; i++)
+        {
+            var candidate = nodesByDistance[i].Node;
+            var way = steering.WayLength(view.Scene, here, candidate.Transform.Position);
+            if (node is null || way < nodeWay)
+                (node, nodeWay) = (candidate, way);
+        }
+        nodesByDistance.Clear();
         if (node is not null)
         {
             var within = view.Player.CollectDistance + LevelView.Reach(node.Collider) - 0.3f;
             return new AutoplayGoal($"harvesting {kind.Name}", GoalKind.PushInto, node.Transform.Position, MathF.Max(within, 0.5f), node);
         }
 
-        foreach (var building in view.Processing.Where(p => ReferenceEquals(p.Output, kind) && !IsAvoided(p, now)))
+        foreach (var building in view.Processing)
         {
-            var output = view.ProcessingOutputs.FirstOrDefault(o => ReferenceEquals(o.ProcessingBuild, building));
-            var input = view.ProcessingInputs.FirstOrDefault(i => ReferenceEquals(i.ProcessingBuild, building));
+            if (!ReferenceEquals(building.Output, kind) || IsAvoided(building, now))
+                continue;
+            DropProcessingBuildOutput? output = null;
+            foreach (var candidate in view.ProcessingOutputs)
+            {
+                if (ReferenceEquals(candidate.ProcessingBuild, building))
+                {
+                    output = candidate;
+                    break;
+                }
+            }
+            DropProcessingBuildInput? input = null;
+            foreach (var candidate in view.ProcessingInputs)
+            {
+                if (ReferenceEquals(candidate.ProcessingBuild, building))
+                {
+                    input = candidate;
+                    break;
+                }
+            }
             if (output is null)
                 continue;
             if (building.CurrentOutputCount > 0)
@@ -250,8 +339,12 @@ internal sealed class AutoplayPlanner
         {
             if (IsAvoided(trigger, now))
                 continue;
-            foreach (var deal in trigger.Shop.Deals.Where(d => ReferenceEquals(d.Buy.Drop, kind) && d.Sell.Count > 0 && d.Buy.Count > 0))
+            var deals = trigger.Shop.Deals;
+            for (var d = 0; d < deals.Count; d++)
             {
+                var deal = deals[d];
+                if (!ReferenceEquals(deal.Buy.Drop, kind) || deal.Sell.Count <= 0 || deal.Buy.Count <= 0)
+                    continue;
                 if (view.Carried(deal.Sell.Drop) >= deal.Sell.Count)
                 {
                     ShopErrand = (trigger.Shop, kind, count);
@@ -262,13 +355,29 @@ internal sealed class AutoplayPlanner
             }
         }
 
-        var crate = view.LandedCrates.FirstOrDefault(p => ReferenceEquals(p.CurrentAirdrop!.DropInfo, kind) && !IsAvoided(p, now));
+        AirdropPoint? crate = null;
+        foreach (var point in view.LandedCrates)
+        {
+            if (ReferenceEquals(point.CurrentAirdrop!.DropInfo, kind) && !IsAvoided(point, now))
+            {
+                crate = point;
+                break;
+            }
+        }
         if (crate is not null)
             return new AutoplayGoal($"fetching a crate of {kind.Name}", GoalKind.Enter, Centre(Trigger(crate), crate.Transform.Position), 0.6f, crate) { Volume = Trigger(crate) };
 
         // Nodes grow back: wait by the nearest empty one rather than give up on the kind.
-        var regrowing = view.Nodes.Where(n => ReferenceEquals(LevelView.Yield(n), kind) && !IsAvoided(n, now))
-            .MinBy(n => PathSteering.FlatDistance(n.Transform.Position, here));
+        Resource? regrowing = null;
+        var regrowingDistance = 0f;
+        foreach (var candidate in view.Nodes)
+        {
+            if (!ReferenceEquals(LevelView.Yield(candidate), kind) || IsAvoided(candidate, now))
+                continue;
+            var distance = PathSteering.FlatDistance(candidate.Transform.Position, here);
+            if (regrowing is null || distance < regrowingDistance)
+                (regrowing, regrowingDistance) = (candidate, distance);
+        }
         if (regrowing is not null && depth == 0)
         {
             var within = view.Player.CollectDistance + LevelView.Reach(regrowing.Collider) - 0.3f;
@@ -288,10 +397,19 @@ internal sealed class AutoplayPlanner
         if (view.Hp < FightAgainAt || view.IsBeingTaught)
             return false;
         var impatient = levelTime > AttackAnywayAfter;
-        if (!impatient && view.OpenSites.Any(view.Defences.Contains))
-            return false;
-        if (!impatient && view.OwnTowers.Any(t => t.CurrentAmmoCount < t.AmmoCapacity * LoadedEnough))
-            return false;
+        if (!impatient)
+        {
+            foreach (var site in view.OpenSites)
+            {
+                if (view.Defences.Contains(site))
+                    return false;
+            }
+            foreach (var tower in view.OwnTowers)
+            {
+                if (tower.CurrentAmmoCount < tower.AmmoCapacity * LoadedEnough)
+                    return false;
+            }
+        }
         foreach (var (structure, shape) in view.EnemyStructures)
         {
             var centre = Centre(shape, structure.Transform.Position);
@@ -307,10 +425,18 @@ internal sealed class AutoplayPlanner
     {
         if (view.EnemyStructures.Count == 0)
             return null;
-        var (structure, shape) = view.EnemyStructures
-            .OrderBy(s => s.Structure is EnemyBase ? 1 : 0)
-            .ThenBy(s => PathSteering.FlatDistance(s.Structure.Transform.Position, view.Position))
-            .First();
+        // Towers before the base, the nearest first; of two alike, the first listed.
+        var (structure, shape) = view.EnemyStructures[0];
+        var bestIsBase = structure is EnemyBase;
+        var bestDistance = PathSteering.FlatDistance(structure.Transform.Position, view.Position);
+        for (var i = 1; i < view.EnemyStructures.Count; i++)
+        {
+            var (other, otherShape) = view.EnemyStructures[i];
+            var isBase = other is EnemyBase;
+            var distance = PathSteering.FlatDistance(other.Transform.Position, view.Position);
+            if ((!isBase && bestIsBase) || (isBase == bestIsBase && distance < bestDistance))
+                (structure, shape, bestIsBase, bestDistance) = (other, otherShape, isBase, distance);
+        }
         var within = view.Player.AttackDistance * 0.75f + LevelView.Reach(shape);
         return new AutoplayGoal($"attacking {structure.Name}", GoalKind.StopAt, Centre(shape, structure.Transform.Position), within, structure);
     }
@@ -318,7 +444,16 @@ internal sealed class AutoplayPlanner
     private bool IsAvoided(object target, double now) => avoided.TryGetValue(target, out var until) && until > now;
 
     /// <summary>The trigger volume on <paramref name="owner"/>'s object, which the character walks into.</summary>
-    private static Collider? Trigger(Component owner) => owner.SceneObject.Components.OfType<Collider>().FirstOrDefault(c => c.IsTrigger);
+    private static Collider? Trigger(Component owner)
+    {
+        var components = owner.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsTrigger: true } trigger)
+                return trigger;
+        }
+        return null;
+    }
 
     private static Vector3 Centre(Collider? shape, Vector3 fallback) => shape is null ? fallback : shape.WorldCenter;
 }

@@ -47,6 +47,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private readonly AutoplayPlanner planner = new();
     private readonly LevelFixtures fixtures = new();
     private readonly PathSteering steering = new();
+    private readonly LevelView view = new();
     private readonly List<LevelOutcome> outcomes = [];
 
     private Scene? scene;
@@ -76,7 +77,8 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     /// <summary>The levels played to their end, in order.</summary>
     public IReadOnlyList<LevelOutcome> Outcomes => outcomes;
 
-    public int LevelsWon => outcomes.Count(o => o.Won);
+    // Counted as the levels end: asked before every frame.
+    public int LevelsWon { get; private set; }
 
     /// <summary>The run is over: the levels asked for are won, or a level could not be won.</summary>
     public bool IsFinished => LevelsWon >= levelsToWin || Failure is not null;
@@ -166,6 +168,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         hud = next?.FindFirst<LevelUIController>();
         planner.Reset();
         fixtures.Forget();
+        view.Forget();
         goal = null;
         portalEntrance = null;
         lastPanel = null;
@@ -211,6 +214,8 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: false),
         };
         outcomes.Add(outcome);
+        if (won)
+            LevelsWon++;
         output.WriteLine(outcome.ToString());
         if (won)
             attempts = 0;
@@ -270,7 +275,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (now >= nextDecision)
         {
             nextDecision = now + DecisionInterval;
-            if (LevelView.Read(scene!, fixtures, now) is { } view && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
+            if (view.Read(scene!, fixtures, now) && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
             {
                 nextRoute = now + RouteEvery;
                 Route(here);
@@ -314,7 +319,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (goal is null || goal.Kind == GoalKind.Wait)
             return;
         // Most of the time no portal is lit, and the way need not be asked for at all.
-        if (!fixtures.Portals.Any(p => p.IsAlive() && p.IsActive))
+        if (!AnyPortalLit())
             return;
         var level = scene!;
         var target = goal.Place;
@@ -337,6 +342,16 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         }
         if (!ReferenceEquals(previous, portalEntrance))
             StartWatching(lastDecisionTime);
+    }
+
+    private bool AnyPortalLit()
+    {
+        foreach (var portal in fixtures.Portals)
+        {
+            if (portal.IsAlive() && portal.IsActive)
+                return true;
+        }
+        return false;
     }
 
     private void StartWatching(double now)

@@ -14,118 +14,172 @@ namespace Stockade.Hosting.Autoplay;
 /// <summary>
 /// What the autoplayer sees of a level at one decision: the character, the sites, the nodes, the
 /// buildings, the enemies. It only reads; everything it does goes through the joystick and the
-/// controls. Read afresh at every decision, since sites open, nodes empty and enemies come and go.
+/// controls. Read afresh at every decision, since sites open, nodes empty and enemies come and go;
+/// one view is filled again each time (four times a second, its lists would be garbage at once).
 /// </summary>
 internal sealed class LevelView
 {
-    private LevelView(Scene scene, PlayerMoveController player, LevelController level)
-    {
-        Scene = scene;
-        Player = player;
-        Level = level;
-    }
+    private readonly List<WalkableEnemy> enemiesFound = [];
+    private readonly List<DropObject> dropsFound = [];
 
-    public Scene Scene { get; }
+    public Scene Scene { get; private set; } = null!;
 
-    public PlayerMoveController Player { get; }
+    public PlayerMoveController Player { get; private set; } = null!;
 
-    public LevelController Level { get; }
+    public LevelController Level { get; private set; } = null!;
 
     public Vector3 Position => Player.Transform.Position;
 
     /// <summary>The open build sites, in the scene's order (the order content gives its chains).</summary>
-    public List<TakeDrop> OpenSites { get; private init; } = [];
+    public List<TakeDrop> OpenSites { get; } = [];
 
-    public List<Resource> Nodes { get; private init; } = [];
+    public List<Resource> Nodes { get; } = [];
 
-    public List<DropObject> LooseDrops { get; private init; } = [];
+    public List<DropObject> LooseDrops { get; } = [];
 
     /// <summary>Drops on their way somewhere: they count towards what their claimant still needs.</summary>
-    public List<DropObject> FlyingDrops { get; private init; } = [];
+    public List<DropObject> FlyingDrops { get; } = [];
 
     /// <summary>The player's gun towers (not the enemy's), those standing.</summary>
-    public List<GunTower> OwnTowers { get; private init; } = [];
+    public List<GunTower> OwnTowers { get; } = [];
 
-    public List<DropProcessingBuild> Processing { get; private init; } = [];
+    public List<DropProcessingBuild> Processing { get; } = [];
 
-    public List<DropProcessingBuildInput> ProcessingInputs { get; private init; } = [];
+    public List<DropProcessingBuildInput> ProcessingInputs { get; } = [];
 
-    public List<DropProcessingBuildOutput> ProcessingOutputs { get; private init; } = [];
+    public List<DropProcessingBuildOutput> ProcessingOutputs { get; } = [];
 
-    public List<ShopTrigger> Shops { get; private init; } = [];
+    public List<ShopTrigger> Shops { get; } = [];
 
     /// <summary>The open sites that defend the level (see <see cref="LevelFixtures.Defences"/>).</summary>
-    public HashSet<TakeDrop> Defences { get; private init; } = [];
+    public HashSet<TakeDrop> Defences { get; private set; } = [];
 
     /// <summary>The site the tutorial's running step points at; null when it points at none.</summary>
-    public TakeDrop? TutorialSite { get; private init; }
+    public TakeDrop? TutorialSite { get; private set; }
 
     /// <summary>A tutorial step runs that is not about the enemy: the lesson comes before the attack.</summary>
-    public bool IsBeingTaught { get; private init; }
+    public bool IsBeingTaught { get; private set; }
 
-    public List<AirdropPoint> LandedCrates { get; private init; } = [];
+    public List<AirdropPoint> LandedCrates { get; } = [];
 
-    public List<WalkableEnemy> Enemies { get; private init; } = [];
+    public List<WalkableEnemy> Enemies { get; } = [];
 
     /// <summary>The enemy's towers and bases still standing: what the character must destroy.</summary>
-    public List<(Component Structure, Collider? Shape)> EnemyStructures { get; private init; } = [];
+    public List<(Component Structure, Collider? Shape)> EnemyStructures { get; } = [];
 
     /// <summary>
-    /// Reads the level in <paramref name="scene"/>; null when it has no character or level
-    /// controller. What stands in the level (sites, nodes, buildings) comes from
-    /// <paramref name="fixtures"/>, read again now and then; what moves is read every time.
+    /// Reads the level in <paramref name="scene"/> into this view; false (and the view not to be
+    /// used) when it has no character or level controller. What stands in the level (sites, nodes,
+    /// buildings) comes from <paramref name="fixtures"/>, read again now and then; what moves is
+    /// read every time.
     /// </summary>
-    public static LevelView? Read(Scene scene, LevelFixtures fixtures, double now)
+    public bool Read(Scene scene, LevelFixtures fixtures, double now)
     {
         fixtures.Refresh(scene, now);
         if (fixtures.Player is not { } player || fixtures.Level is not { } level || !player.IsAlive())
-            return null;
-        var view = new LevelView(scene, player, level)
-        {
-            OpenSites = fixtures.Sites.Where(s => s.IsAlive() && s.IsAccepting && !s.IsComplete).ToList(),
-            Nodes = fixtures.Nodes.Where(n => n.IsAlive() && n.IsActiveAndEnabled).ToList(),
-            OwnTowers = fixtures.Towers.Where(g => g.IsAlive() && g.IsActiveAndEnabled && !g.IsPlayerTarget && g.AmmoKind is not null).ToList(),
-            Processing = fixtures.Processing.Where(p => p.IsAlive() && p.IsActiveAndEnabled && p.IsCanUse).ToList(),
-            ProcessingInputs = fixtures.ProcessingInputs.Where(i => i.IsAlive() && i.IsActiveAndEnabled).ToList(),
-            ProcessingOutputs = fixtures.ProcessingOutputs.Where(o => o.IsAlive() && o.IsActiveAndEnabled).ToList(),
-            Shops = fixtures.Shops.Where(s => s.IsAlive() && s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled).ToList(),
-            LandedCrates = fixtures.CratePoints.Where(a => a.IsAlive() && a.IsLanded && a.CurrentAirdrop is not null).ToList(),
-            Enemies = scene.FindAll<WalkableEnemy>().Where(e => !e.IsDead).ToList(),
-            Defences = fixtures.Defences,
-            TutorialSite = fixtures.Tutorial is { } tutorial && tutorial.IsAlive() ? tutorial.CurrentTarget as TakeDrop : null,
-            IsBeingTaught = fixtures.Tutorial is { } taught && taught.IsAlive() && taught.CurrentStep > 0 &&
-                            taught.CurrentTarget is not (EnemyBase or Tower),
-        };
-        foreach (var drop in scene.FindAll<DropObject>())
+            return false;
+        Scene = scene;
+        Player = player;
+        Level = level;
+        Fill(OpenSites, fixtures.Sites, static s => s.IsAlive() && s.IsAccepting && !s.IsComplete);
+        Fill(Nodes, fixtures.Nodes, static n => n.IsAlive() && n.IsActiveAndEnabled);
+        Fill(OwnTowers, fixtures.Towers, static g => g.IsAlive() && g.IsActiveAndEnabled && !g.IsPlayerTarget && g.AmmoKind is not null);
+        Fill(Processing, fixtures.Processing, static p => p.IsAlive() && p.IsActiveAndEnabled && p.IsCanUse);
+        Fill(ProcessingInputs, fixtures.ProcessingInputs, static i => i.IsAlive() && i.IsActiveAndEnabled);
+        Fill(ProcessingOutputs, fixtures.ProcessingOutputs, static o => o.IsAlive() && o.IsActiveAndEnabled);
+        Fill(Shops, fixtures.Shops, static s => s.IsAlive() && s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled);
+        Fill(LandedCrates, fixtures.CratePoints, static a => a.IsAlive() && a.IsLanded && a.CurrentAirdrop is not null);
+        enemiesFound.Clear();
+        scene.FindAll(enemiesFound);
+        Fill(Enemies, enemiesFound, static e => !e.IsDead);
+        enemiesFound.Clear();
+        Defences = fixtures.Defences;
+        TutorialSite = fixtures.Tutorial is { } tutorial && tutorial.IsAlive() ? tutorial.CurrentTarget as TakeDrop : null;
+        IsBeingTaught = fixtures.Tutorial is { } taught && taught.IsAlive() && taught.CurrentStep > 0 &&
+                        taught.CurrentTarget is not (EnemyBase or Tower);
+        LooseDrops.Clear();
+        FlyingDrops.Clear();
+        dropsFound.Clear();
+        scene.FindAll(dropsFound);
+        foreach (var drop in dropsFound)
         {
             if (drop.State == DropState.Loose)
-                view.LooseDrops.Add(drop);
+                LooseDrops.Add(drop);
             else if (drop.State is DropState.Rising or DropState.Flying)
-                view.FlyingDrops.Add(drop);
+                FlyingDrops.Add(drop);
         }
+        dropsFound.Clear();
+        EnemyStructures.Clear();
         foreach (var enemyBase in fixtures.EnemyBases)
         {
             if (enemyBase.IsAlive() && enemyBase.IsActiveAndEnabled && !enemyBase.IsDead)
-                view.EnemyStructures.Add((enemyBase, enemyBase.GetComponent<Collider>()));
+                EnemyStructures.Add((enemyBase, enemyBase.GetComponent<Collider>()));
         }
         foreach (var tower in fixtures.EnemyTowers)
         {
             if (tower.IsAlive() && tower.IsActiveAndEnabled && !tower.IsDead)
-                view.EnemyStructures.Add((tower, tower.GetComponent<Collider>()));
+                EnemyStructures.Add((tower, tower.GetComponent<Collider>()));
         }
-        return view;
+        return true;
+    }
+
+    /// <summary>Lets go of the level read last, so that a scene that has ended is not kept alive by it.</summary>
+    public void Forget()
+    {
+        Scene = null!;
+        Player = null!;
+        Level = null!;
+        OpenSites.Clear();
+        Nodes.Clear();
+        LooseDrops.Clear();
+        FlyingDrops.Clear();
+        OwnTowers.Clear();
+        Processing.Clear();
+        ProcessingInputs.Clear();
+        ProcessingOutputs.Clear();
+        Shops.Clear();
+        Defences = [];
+        TutorialSite = null;
+        LandedCrates.Clear();
+        Enemies.Clear();
+        EnemyStructures.Clear();
+    }
+
+    private static void Fill<T>(List<T> into, List<T> from, Func<T, bool> keep)
+    {
+        into.Clear();
+        foreach (var item in from)
+        {
+            if (keep(item))
+                into.Add(item);
+        }
     }
 
     public int Carried(DropInfo kind) => Player.Store.GetValueOrDefault(kind);
 
     /// <summary>Drops already flying to <paramref name="target"/> of that kind.</summary>
-    public int OnTheWay(Storable target, DropInfo kind) =>
-        FlyingDrops.Count(d => ReferenceEquals(d.DropInfo, kind) && d.IsOnItsWayTo(target));
+    public int OnTheWay(Storable target, DropInfo kind)
+    {
+        var count = 0;
+        foreach (var drop in FlyingDrops)
+        {
+            if (ReferenceEquals(drop.DropInfo, kind) && drop.IsOnItsWayTo(target))
+                count++;
+        }
+        return count;
+    }
 
-    /// <summary>What <paramref name="site"/> still needs of each kind, less what is flying to it.</summary>
-    public IEnumerable<DropCount> StillNeeded(TakeDrop site) =>
-        site.Missing.Select(m => new DropCount { Drop = m.Drop, Count = m.Count - OnTheWay(site, m.Drop) })
-            .Where(m => m.Count > 0);
+    /// <summary>What <paramref name="site"/> still needs of each kind, less what is flying to it, into <paramref name="into"/>.</summary>
+    public void StillNeeded(TakeDrop site, List<DropCount> into)
+    {
+        into.Clear();
+        foreach (var missing in site.Missing)
+        {
+            var count = missing.Count - OnTheWay(site, missing.Drop);
+            if (count > 0)
+                into.Add(new DropCount { Drop = missing.Drop, Count = count });
+        }
+    }
 
     /// <summary>The kind of drop a node yields.</summary>
     public static DropInfo Yield(Resource node) => node.Drop.Prototype.DropInfo;

@@ -1,0 +1,44 @@
+using Stockade.Cli;
+using Stockade.Game.Level;
+using Stockade.Hosting;
+using Stockade.Hosting.Autoplay;
+using Stockade.Tests.Shared;
+
+namespace Stockade.Host.Tests;
+
+public sealed class AutoplayReadingTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "stockade-host-autoplay", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(directory))
+            Directory.Delete(directory, recursive: true);
+    }
+
+    /// <summary>The autoplayer reads the level four times a second for as long as it plays: the reading makes no garbage.</summary>
+    [Fact]
+    public void Reading_the_level_again_allocates_nothing()
+    {
+        var options = OptionParser.Parse(["--headless", "--seconds", "1", "--prefs", Path.Combine(directory, "save.json")], out var problem)
+                      ?? throw new InvalidOperationException(problem);
+        using var session = GameSession.Start(options, GameSession.LoadContent(options), new RecordingLog(), HeadlessRunner.SimulatedRefreshRate);
+        var engine = session.Engine;
+        for (var i = 0; i < 120 && engine.ActiveScene?.FindFirst<LevelController>() is null; i++)
+            engine.RunFrame(1f / 60);
+        for (var i = 0; i < 30; i++)
+            engine.RunFrame(1f / 60);
+        var scene = engine.ActiveScene!;
+        var fixtures = new LevelFixtures();
+        var view = new LevelView();
+        var now = engine.Clock.TimeAsDouble;
+        Assert.True(view.Read(scene, fixtures, now));
+
+        // The same moment: the fixtures are not searched again, what moves is read afresh.
+        var allocated = Allocations.Fewest(() => view.Read(scene, fixtures, now));
+
+        Assert.Equal(0, allocated);
+        Assert.NotEmpty(view.Nodes);
+        Assert.NotEmpty(view.OpenSites);
+    }
+}
