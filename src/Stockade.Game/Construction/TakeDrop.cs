@@ -27,9 +27,6 @@ public class TakeDrop : Storable
     [Authored] private Transform dropContainer;
     [Authored] private Transform canvasTransform;
     [Authored] private Template<StoreUIElement> dropPrefab;
-
-    /// <summary>The counters <see cref="RefreshDropCanvas"/> shows, in the level's order of needs.</summary>
-    private readonly List<StoreUIElement> dropCounters = [];
     [Authored] protected GameVaultManager vaultManager;
     [Authored, AtLeast(0)] private float showCanvasRadius = 4f;
     [Authored] protected Collider dropTrigger;
@@ -44,6 +41,9 @@ public class TakeDrop : Storable
     private bool isFillCanvas;
     private bool isCanvasZoomed;
     private bool isCanvasShow = true;
+
+    /// <summary>The counters <see cref="RefreshDropCanvas"/> shows, in the level's order of needs.</summary>
+    private readonly List<StoreUIElement> dropCounters = [];
 
     /// <summary>Raised after every completed level, and at the start of a site restored above level 0.</summary>
     public event Action? OnChangeLevel;

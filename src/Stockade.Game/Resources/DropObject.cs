@@ -37,7 +37,6 @@ public sealed class DropObject : Drop
     // The rise's end hands the drop to its claimant: one callback for the drop's life, not one made
     // for each claim (the character claims every drop it passes).
     private Action? risen;
-    private Storable? risingTo;
 
     public DropState State => isInert ? DropState.Inert
         : isFreeze ? DropState.Frozen
@@ -56,7 +55,6 @@ public sealed class DropObject : Drop
         Transform.KillTweens();
         freezeSequence?.Kill();
         claimant = newTarget;
-        risingTo = newTarget;
         targetPlayer = null;
         Transform.TweenHeight(isBuild ? deltaYOnBuildTarget : deltaYOnPlayerTarget, timeToUp)
             .SetRelative()
@@ -176,7 +174,7 @@ public sealed class DropObject : Drop
     }
 
     /// <summary>Risen: it flies to whoever claimed it last (a later claim kills the rise of an earlier one).</summary>
-    private void Risen() => targetPlayer = risingTo;
+    private void Risen() => targetPlayer = claimant;
 
     private void Deliver(Storable receiver)
     {

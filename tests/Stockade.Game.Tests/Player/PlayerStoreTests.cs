@@ -144,14 +144,7 @@ public class PlayerStoreTests
             }
             changed.Step();
         }
-        using var fresh = new PlayerWorld();
-        fresh.Step();
-        foreach (var (kind, count) in changed.Player.Store)
-        {
-            for (var i = 0; i < count; i++)
-                fresh.Player.AddToStore(fresh.Kind(kind.Name.ToLowerInvariant()));
-        }
-        fresh.Step();
+        using var fresh = BuiltAfresh(changed);
         var before = Models(changed);
         var freshBefore = ShownIn(fresh).ToList();
         var changedBefore = ShownIn(changed).ToList();
@@ -160,19 +153,26 @@ public class PlayerStoreTests
         changed.Step();
         fresh.Player.AddToStore(fresh.Kind(arriving));
         fresh.Step();
-        using var afresh = new PlayerWorld();
-        afresh.Step();
-        foreach (var (kind, count) in fresh.Player.Store)
-        {
-            for (var i = 0; i < count; i++)
-                afresh.Player.AddToStore(afresh.Kind(kind.Name.ToLowerInvariant()));
-        }
-        afresh.Step();
+        using var afresh = BuiltAfresh(fresh);
 
         Assert.Equal(freshBefore, changedBefore);
         Assert.Equal(ShownIn(afresh), ShownIn(changed));
         Assert.Equal(before.Count + 1, changed.Player.StackCount);
         Assert.All(before, model => Assert.Contains(model, Models(changed)));
+
+        // A new character given, in slot order, what the other one carries.
+        static PlayerWorld BuiltAfresh(PlayerWorld other)
+        {
+            var world = new PlayerWorld();
+            world.Step();
+            foreach (var (kind, count) in other.Player.Store)
+            {
+                for (var i = 0; i < count; i++)
+                    world.Player.AddToStore(world.Kind(kind.Name.ToLowerInvariant()));
+            }
+            world.Step();
+            return world;
+        }
 
         static List<DropObject> Models(PlayerWorld world) =>
             world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Select(c => c.SceneObject.GetComponent<DropObject>()).OfType<DropObject>().ToList();
