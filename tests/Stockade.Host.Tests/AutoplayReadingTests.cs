@@ -8,19 +8,15 @@ namespace Stockade.Host.Tests;
 
 public sealed class AutoplayReadingTests : IDisposable
 {
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "stockade-host-autoplay", Guid.NewGuid().ToString("N"));
+    private readonly PlayFolder folder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(directory))
-            Directory.Delete(directory, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>The autoplayer reads the level four times a second for as long as it plays: the reading makes no garbage.</summary>
     [Fact]
     public void Reading_the_level_again_allocates_nothing()
     {
-        var options = OptionParser.Parse(["--headless", "--seconds", "1", "--prefs", Path.Combine(directory, "save.json")], out var problem)
+        var options = OptionParser.Parse(["--headless", "--seconds", "1", "--prefs", folder.SavePath], out var problem)
                       ?? throw new InvalidOperationException(problem);
         using var session = GameSession.Start(options, GameSession.LoadContent(options), new RecordingLog(), HeadlessRunner.SimulatedRefreshRate);
         var engine = session.Engine;
