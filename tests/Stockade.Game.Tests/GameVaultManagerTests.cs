@@ -60,6 +60,17 @@ public sealed class GameVaultManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_win_with_a_fortune_at_the_end_of_what_money_holds_keeps_it_there_instead_of_wrapping_to_a_debt()
+    {
+        SaveDataManager.Money = int.MaxValue - 10;
+        level.StartFirstWave();
+
+        level.Hub.PlayerWin();
+
+        Assert.Equal(int.MaxValue, SaveDataManager.Money);
+    }
+
+    [Fact]
     public void A_loss_reports_the_failure_before_the_state_changes_pays_nothing_and_clears_the_attempt()
     {
         FillTheSave();

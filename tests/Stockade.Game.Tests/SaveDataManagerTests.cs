@@ -159,6 +159,12 @@ public sealed class SaveDataManagerTests : IDisposable
             """{"Elements":[]}""", "a processing building with no id" },
         { "last_processing_drop", """{"Elements":[{"Id":"mill","Input":-1,"Output":0},{"Id":"oven","Input":0,"Output":-2},{"Id":"kiln","Input":0,"Output":0}]}""",
             """{"Elements":[{"Id":"kiln","Input":0,"Output":0}]}""", "2 saved records cannot be used: -1 in and 0 out for mill; 0 in and -2 out for oven" },
+        { "player_store", """{"Elements":[{"Count":2147483647,"DropName":"Wood"}]}""",
+            """{"Elements":[{"Count":100000,"DropName":"Wood"}]}""", "a count of 2147483647 for Wood, more than the 100000 a record holds (it counts 100000)" },
+        { "level_drop_objects", """{"Elements":[{"Id":"house","Store":[{"Count":100001,"DropName":"Stone"}]}]}""",
+            """{"Elements":[{"Id":"house","Store":[{"Count":100000,"DropName":"Stone"}]}]}""", "a count of 100001 for Stone, more than the 100000 a record holds (it counts 100000) in the drops delivered to house" },
+        { "last_processing_drop", """{"Elements":[{"Id":"mill","Input":3,"Output":100000000}]}""",
+            """{"Elements":[{"Id":"mill","Input":3,"Output":100000}]}""", "3 in and 100000000 out for mill, more than the 100000 a record holds (it counts 3 and 100000)" },
     };
 
     [Theory]
@@ -200,12 +206,14 @@ public sealed class SaveDataManagerTests : IDisposable
             """);
         try
         {
-            using (Platform.Use(new Platform { Preferences = PreferenceStore.Open(path, log) }))
+            var store = PreferenceStore.Open(path, log);
+            using (Platform.Use(new Platform { Preferences = store }))
             {
                 var carried = PlayerStore;
                 carried.Add(new StoreData { Count = 2, DropName = "Iron" });
                 PlayerStore = carried;
             }
+            store.Flush();
 
             var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
             Assert.Contains("""\"Count\":-3""", File.ReadAllText(copy));
@@ -220,18 +228,25 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_setter_has_written_the_file_when_it_returns()
+    public void What_the_setters_change_reaches_the_file_in_one_write_when_the_frame_commits_it()
     {
         var directory = Path.Combine(Path.GetTempPath(), "stockade-save", Guid.NewGuid().ToString("N"));
         var path = Path.Combine(directory, "save.json");
         try
         {
-            using (Platform.Use(new Platform { Preferences = PreferenceStore.Open(path, log) }))
+            var store = PreferenceStore.Open(path, log);
+            using (Platform.Use(new Platform { Preferences = store }))
             {
                 Money = 40;
                 PlayerBaseHp = 0.5f;
                 PlayerStore = [new StoreData { Count = 1, DropName = "Wood" }];
+                var beforeCommit = File.Exists(path);
 
+                store.Commit();
+                store.Flush();
+
+                Assert.False(beforeCommit);
+                Assert.Equal(1, store.FilesWritten);
                 var onDisk = PreferenceStore.Open(path, log);
                 Assert.Equal(40, onDisk.GetInt("money"));
                 Assert.Equal(0.5f, onDisk.GetFloat("player_base_hp"));
@@ -242,5 +257,33 @@ public sealed class SaveDataManagerTests : IDisposable
         {
             Directory.Delete(directory, recursive: true);
         }
+    }
+
+    public static TheoryData<string, int, Func<int>, int> NumbersOutOfRange => new()
+    {
+        { "last_level", 0, () => LastLevel, 1 },
+        { "last_level", -5, () => LastLevel, 1 },
+        { "last_level", int.MaxValue, () => LastLevel, MaxLastLevel },
+        { "money", -3, () => Money, 0 },
+        { "base_level", -12, () => BaseLevel, 0 },
+        { "base_level", -1000, () => BaseLevel, 0 },
+        { "damage_level", int.MaxValue, () => DamageLevel, MaxUpgradeLevel },
+        { "health_level", -1, () => HealthLevel, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersOutOfRange))]
+    public void A_saved_number_outside_what_the_game_can_reach_reads_as_the_nearest_one_that_is_with_one_warning(
+        string key, int stored, Func<int> read, int expected)
+    {
+        platform.Preferences.SetInt(key, stored);
+
+        var first = read();
+        var second = read();
+
+        Assert.Equal((expected, expected), (first, second));
+        var warning = Assert.Single(log.Messages);
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains($"uses {expected} instead", warning);
     }
 }

@@ -4,9 +4,10 @@ namespace Stockade.Host.Tests;
 
 /// <summary>
 /// Throws while its scene is set up (<c>atFrame</c> 0) or in its per-frame step of frame
-/// <c>atFrame</c>. Every frame before, it changes the save in memory (and, with <c>warnEachFrame</c>,
-/// logs a warning), and its when-destroyed step writes the save: a host that flushed the store or
-/// ran that step after the failure would change the file.
+/// <c>atFrame</c>. Every frame, the failing one too, it writes its number into the save (and, with
+/// <c>warnEachFrame</c>, logs a warning), and its when-destroyed step writes the save: a host that
+/// committed the failing frame, flushed the store or ran that step after the failure would change
+/// the file beyond the last whole frame.
 /// </summary>
 public sealed class Breaks : Component, IFrameStep
 {

@@ -44,7 +44,11 @@ public sealed class RunFailureTests : IDisposable
         Assert.Contains("System.InvalidOperationException: the test component broke", details);
         Assert.Contains("at Stockade.Host.Tests.Breaks.", details);
         Assert.Contains("version: 0.1.0", details);
-        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+        // The save holds what the last whole frame left: a scene that failed while it was set up left nothing.
+        if (atFrame == 0)
+            Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+        else
+            Assert.Equal((40, atFrame - 1, false), LastWritten());
         Assert.False(File.Exists(AtomicFile.TemporaryPath(folder.SavePath)));
         Assert.False(File.Exists(folder.DumpPath));
     }
@@ -53,7 +57,6 @@ public sealed class RunFailureTests : IDisposable
     public void The_crash_report_ends_with_the_last_lines_the_run_logged_oldest_first()
     {
         folder.WriteSave("""{ "money": { "int": 40 } }""");
-        var saved = File.ReadAllBytes(folder.SavePath);
         folder.WriteContent($$"""
             [ { "name": "Breaker", "components": { "Breaks": { "atFrame": 5, "warnEachFrame": true } } } ]
             """);
@@ -66,7 +69,14 @@ public sealed class RunFailureTests : IDisposable
         var tail = report[report.IndexOf("the last 4 lines the run logged:", StringComparison.Ordinal)..].Split('\n')
             .Skip(1).Take(4).Select(l => l.Trim()[(l.Trim().IndexOf(' ') + 1)..]);
         Assert.Equal(["warning: frame 1 ran", "warning: frame 2 ran", "warning: frame 3 ran", "warning: frame 4 ran"], tail);
-        Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
+        Assert.Equal((40, 4, false), LastWritten());
+    }
+
+    /// <summary>The money, the last frame <see cref="Breaks"/> wrote, and whether its when-destroyed step wrote, as the save file has them.</summary>
+    private (int Money, int Frame, bool Destroyed) LastWritten()
+    {
+        var store = PreferenceStore.Open(folder.SavePath, new RecordingLog());
+        return (store.GetInt("money"), store.GetInt("frame"), store.HasKey("destroyed"));
     }
 
     [Fact]

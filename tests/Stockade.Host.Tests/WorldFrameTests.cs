@@ -250,13 +250,13 @@ public sealed class WorldFrameTests
     }
 
     [Theory]
-    [InlineData(90, 0.25f)]
-    [InlineData(360, 1f)]
-    [InlineData(500, 1f)]
-    public void A_material_arc_draws_only_that_much_of_a_disc(int degrees, float fraction)
+    [InlineData(270, 0.25f)]
+    [InlineData(0, 1f)]
+    [InlineData(-140, 1f)]
+    public void A_material_arc_draws_the_part_of_a_disc_that_is_no_longer_to_go(int degreesToGo, float fraction)
     {
         var renderer = Sprite(new Sprite { Shape = SpriteShape.Square });
-        renderer.Material.SetInt(WorldFrame.ArcProperty, degrees);
+        renderer.Material.SetInt(WorldFrame.ArcProperty, degreesToGo);
 
         Gather();
 
@@ -264,9 +264,9 @@ public sealed class WorldFrameTests
     }
 
     [Fact]
-    public void An_arc_of_nothing_draws_nothing()
+    public void An_arc_with_the_whole_circle_to_go_draws_nothing()
     {
-        Sprite(new Sprite()).Material.SetInt(WorldFrame.ArcProperty, 0);
+        Sprite(new Sprite()).Material.SetInt(WorldFrame.ArcProperty, 360);
 
         Gather();
 

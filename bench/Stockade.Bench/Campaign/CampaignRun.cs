@@ -50,6 +50,10 @@ public static class CampaignRun
                 Scene? levelScene = null;
                 LevelController? level = null;
                 using var sampler = detail ? new AllocationSampler() : null;
+                var frameTimes = new List<double>();
+                var preferences = session.Platform.Preferences;
+                var writesBefore = preferences.FilesWritten;
+                var waitedBefore = preferences.WaitedForWrites;
                 while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < levels * Autoplayer.LevelTimeLimit)
                 {
                     var playerStart = Stopwatch.GetTimestamp();
@@ -66,7 +70,9 @@ public static class CampaignRun
                     }
                     var inWave = level is { CurrentEnemiesCount: > 0 } && level.IsAlive();
                     var before = GC.GetAllocatedBytesForCurrentThread();
+                    var frameStart = Stopwatch.GetTimestamp();
                     engine.RunFrame(frame);
+                    frameTimes.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                     if (sampler is not null)
                         sampler.Paused = !inWave;
                     if (inWave)
@@ -88,6 +94,11 @@ public static class CampaignRun
                         $"({outcome.GameTime / Math.Max(wall, 1e-6),5:0}× real time), wave {outcome.Wave,2}; " +
                         $"{(waveFrames > 0 ? waveBytes / (double)waveFrames : 0),6:0} B a frame in waves (most {worstFrame} B, {waveFrames} frames); " +
                         $"at its end {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0,5:0.0} MB managed, {outcome.SceneObjects} objects"));
+                    lines.Add("  " + FrameTimes(frameTimes) + "; " + SaveWrites(preferences.FilesWritten - writesBefore,
+                        preferences.WaitedForWrites - waitedBefore, frameTimes.Count));
+                    frameTimes.Clear();
+                    writesBefore = preferences.FilesWritten;
+                    waitedBefore = preferences.WaitedForWrites;
                     if (profile is not null)
                     {
                         lines.AddRange(Detail(profile, sampler!, Stopwatch.GetElapsedTime(0, playerTicks), playerBytes));
@@ -108,6 +119,22 @@ public static class CampaignRun
         }
         return lines;
     }
+
+    /// <summary>The frame times of one level: the median, the slowest frames and the slowest one.</summary>
+    private static string FrameTimes(List<double> times)
+    {
+        if (times.Count == 0)
+            return "no frames";
+        times.Sort();
+        double At(double share) => times[Math.Min(times.Count - 1, (int)(share * times.Count))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"a frame {At(0.5):0.000} ms (median), {At(0.99):0.000} ms (99th percentile), {At(0.999):0.00} ms (99.9th), {times[^1]:0.00} ms (slowest)");
+    }
+
+    /// <summary>How often the save was written in a level and how long the frames waited for it.</summary>
+    private static string SaveWrites(int writes, TimeSpan waited, int frames) => string.Create(CultureInfo.InvariantCulture,
+        $"{writes} save writes ({writes * 1000.0 / Math.Max(frames, 1):0.0} per 1,000 frames), the frames waited {waited.TotalMilliseconds:0} ms for them " +
+        $"({waited.TotalMilliseconds / Math.Max(writes, 1):0.00} ms a write)");
 
     private static IEnumerable<string> Detail(FrameProfile profile, AllocationSampler sampler, TimeSpan autoplayer, long autoplayerBytes)
     {

@@ -1,4 +1,5 @@
 using Stockade.Engine.Content;
+using Stockade.Engine.Preferences;
 using Stockade.Engine.UI;
 
 namespace Stockade.Engine;
@@ -35,6 +36,13 @@ public sealed class GameEngine
     public bool ReusesObjects { get; init; } = true;
 
     public ContentLibrary Content { get; }
+
+    /// <summary>
+    /// The save the game's changes go to: committed at the end of every frame, so that what one
+    /// frame changed reaches the disk in one write, and written at once when the application is
+    /// paused. None for a run that keeps nothing (tests, tools).
+    /// </summary>
+    public PreferenceStore? Save { get; init; }
 
     /// <summary>What the player's devices say; the host writes it before each frame.</summary>
     public InputState Input { get; } = new();
@@ -89,7 +97,8 @@ public sealed class GameEngine
     /// that fit (physics-step calls of every object, then the physics world and its trigger
     /// notifications); the per-frame steps, then the navigation agents; the timed routines, then the
     /// tweens; the late steps; then the destruction queued during the frame, and a scene change
-    /// asked for during it.
+    /// asked for during it; then the save takes what the frame changed. A frame that fails commits
+    /// nothing: the game's state may be half updated.
     /// </summary>
     public void RunFrame(float frameLength)
     {
@@ -109,6 +118,7 @@ public sealed class GameEngine
             Input.EndFrame();
         }
         SwitchToPending();
+        Save?.Commit();
     }
 
     /// <summary>Destroys the active scene so that every when-destroyed step runs (the game is quitting).</summary>
@@ -138,6 +148,9 @@ public sealed class GameEngine
             if (receiver is Component { IsActiveAndEnabled: true })
                 receiver.OnApplicationPause(paused);
         }
+        // The player may not come back: what the game holds is on the disk before anything else happens.
+        if (paused)
+            Save?.Flush();
     }
 
     private void StepScene(Scene scene)

@@ -1,10 +1,13 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Stockade.Engine.Preferences;
 
 /// <summary>
 /// The key-value store the game saves into: int, float and string values under string keys, kept
-/// in one JSON file. <see cref="Flush"/> writes the whole file atomically. A file that cannot be read
+/// in one JSON file. Setting a value only changes it in memory: <see cref="Commit"/>, at the end of
+/// every frame, writes the whole file atomically off the game's thread, and <see cref="Flush"/>
+/// writes it and waits, so the file only ever holds the values as a frame left them. A file that cannot be read
 /// is kept aside (renamed with a suffix) and the store starts empty, so nothing already saved is
 /// overwritten silently; a value of the wrong kind reads as the caller's default. Only a regular
 /// file is taken for the save: a folder, a device or a pipe in its place is never read, moved or
@@ -21,16 +24,26 @@ public sealed class PreferenceStore
     private bool dirty;
 
     /// <summary>The copy of the file kept this run for the values it could not use, once there is one.</summary>
-    /// <summary>The copy of the file this run made, if it made one.</summary>
     private string? freshCopy;
 
     /// <summary>Set when the file could neither be read nor moved aside: writing would destroy it.</summary>
     private bool writeBlocked;
 
+    /// <summary>Any value was changed since the store was opened.</summary>
+    private bool everChanged;
+
+    /// <summary>Why the last write that finished failed; null when it went well.</summary>
+    private string? failedWrite;
+
+    /// <summary>The writer the file goes through; none for a store that lives in memory only.</summary>
+    private readonly WriteBehind? writes;
+
     private PreferenceStore(string? path, ILog log)
     {
         Path = path;
         this.log = log;
+        if (path is not null)
+            writes = new WriteBehind(WriteFile);
     }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
@@ -39,7 +52,19 @@ public sealed class PreferenceStore
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
     internal Action? BeforeReplace { get; set; }
 
+    /// <summary>
+    /// Runs after each replace of the file, with the bytes now in it, on the thread that wrote them:
+    /// for tests that look at every save the game writes.
+    /// </summary>
+    public Action<byte[]>? AfterReplace { get; set; }
+
     public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Files written since the store was opened; for the benchmarks.</summary>
+    public int FilesWritten { get; private set; }
+
+    /// <summary>How long the game's thread spent on those writes; for the benchmarks.</summary>
+    public TimeSpan WaitedForWrites { get; private set; }
 
     public static PreferenceStore InMemory(ILog? log = null) => new(null, log ?? new ConsoleLog());
 
@@ -86,29 +111,87 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes every value to disk. A failed write is reported and leaves the last good file in place;
-    /// the values stay in memory and go out with the next flush.
+    /// The moment what the game changed goes to the disk: the end of every frame. All the values one
+    /// frame changed land in one replace of the file, so the file never holds half of what the game
+    /// did in a frame. The file is written off the game's thread; the frame does not wait for the
+    /// disk. A failed write is reported and leaves the last good file in place; the values stay in
+    /// memory and are written again with the next commit.
+    /// </summary>
+    public void Commit()
+    {
+        if (writes is null)
+            return;
+        var started = Stopwatch.GetTimestamp();
+        TakeWriteOutcome();
+        if (dirty && !writeBlocked)
+        {
+            writes.Submit(PreferenceFile.Serialize(values).ToArray());
+            dirty = false;
+        }
+        WaitedForWrites += Stopwatch.GetElapsedTime(started);
+    }
+
+    /// <summary>
+    /// Writes every value to disk and waits until it is there: when the game is paused, loses the
+    /// focus or closes, the file must hold everything before anything else happens.
     /// </summary>
     public void Flush()
     {
-        if (Path is null || !dirty || writeBlocked)
+        if (writes is null)
             return;
-        // Something else may have taken the file's place since the store was opened.
-        if (SaveEntry.Refusal(Path) is { } refusal)
-        {
-            log.Error($"could not write the save file {Path}: {refusal}. Progress is kept in memory and " +
-                      "written again with the next change.");
+        Commit();
+        var started = Stopwatch.GetTimestamp();
+        writes.WaitUntilWritten();
+        WaitedForWrites += Stopwatch.GetElapsedTime(started);
+        TakeWriteOutcome();
+    }
+
+    /// <summary>
+    /// Waits until the writes already handed over are on the disk, and writes nothing new: after a
+    /// failure the file is left as the last whole frame had it.
+    /// </summary>
+    public void WaitForWrites() => writes?.WaitUntilWritten();
+
+    /// <summary>
+    /// Why what the game holds is not all in the file, or null when it is (as far as the last write
+    /// that finished tells): a write failed, or the file could not be read and is left alone.
+    /// </summary>
+    public string? UnsavedProblem => writeBlocked && (dirty || everChanged)
+        ? "the save file could not be read, so it is left as it was and this run's progress is not in it"
+        : failedWrite;
+
+    /// <summary>One write, on the writer's thread: something else may have taken the file's place since it was opened.</summary>
+    private void WriteFile(byte[] bytes)
+    {
+        if (SaveEntry.Refusal(Path!) is { } refusal)
+            throw new IOException(refusal);
+        AtomicFile.Write(Path!, bytes, BeforeReplace);
+        AfterReplace?.Invoke(bytes);
+    }
+
+    /// <summary>
+    /// Hears how the writes went: a failure is said once (and again only when its reason changes),
+    /// and the values go out again with the next commit; a write that works again is said too.
+    /// </summary>
+    private void TakeWriteOutcome()
+    {
+        var outcome = writes!.TakeOutcome();
+        outcome.Unexpected?.Throw();
+        if (outcome.Completed == 0)
             return;
-        }
-        try
+        FilesWritten += outcome.Succeeded;
+        if (outcome.LastProblem is { } problem)
         {
-            AtomicFile.Write(Path, PreferenceFile.Serialize(values), BeforeReplace);
-            dirty = false;
+            dirty = true;
+            if (problem != failedWrite)
+                log.Error($"could not write the save file {Path}: {problem}. Progress is kept in memory and " +
+                          "written again with the next change.");
+            failedWrite = problem;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (failedWrite is not null)
         {
-            log.Error($"could not write the save file {Path}: {e.Message}. Progress is kept in memory and " +
-                      "written again with the next change.");
+            failedWrite = null;
+            log.Info($"the save file {Path} is written again.");
         }
     }
 
@@ -158,6 +241,7 @@ public sealed class PreferenceStore
         }
         values[key] = value;
         dirty = true;
+        everChanged = true;
     }
 
     /// <summary>

@@ -101,40 +101,32 @@ public class TakeDrop : Storable
         CheckOpen();
     }
 
-    /// <summary>The drop counts and a level it completes is saved; what a paid level shows comes with the next load.</summary>
-    public override void AddToStoreAtTheEnd(DropInfo dropInfo)
-    {
-        if (IsComplete)
-            return;
-        currentDrop[dropInfo] = Delivered(dropInfo) + 1;
-        var advanced = false;
-        while (!IsComplete && levels[currentLevel].NeedDrops.All(n => Delivered(n.Drop) >= n.Count) && IsChainOpen)
-        {
-            currentLevel++;
-            currentDrop.Clear();
-            advanced = true;
-        }
-        if (advanced)
-            SaveLevel();
-    }
-
-    /// <summary>Saves what has arrived towards the current level (a complete site keeps no record).</summary>
+    /// <summary>
+    /// Saves what has arrived towards the current level, and what is on its way to it as if it had
+    /// (a complete site keeps no record). A site restored with a level's needs met completes it.
+    /// </summary>
     public override void SaveDropProgress()
     {
         if (!MayWriteAttempt())
             return;
         var records = SaveDataManager.LevelDropObjects;
         records.RemoveAll(r => r.Id == id);
-        if (isFillCanvas && currentDrop.Count > 0)
+        if (isFillCanvas && (currentDrop.Count > 0 || OnTheWay.Count > 0))
         {
-            records.Add(new SaveDataManager.LevelDrops
+            var store = currentDrop.Select(d => new SaveDataManager.StoreData { DropName = d.Key.Name, Count = d.Value }).ToList();
+            foreach (var (kind, count) in OnTheWay)
             {
-                Id = id,
-                Store = currentDrop.Select(d => new SaveDataManager.StoreData { DropName = d.Key.Name, Count = d.Value }).ToList(),
-            });
+                if (store.Find(d => d.DropName == kind.Name) is { } entry)
+                    entry.Count = Saturating.Add(entry.Count, count);
+                else
+                    store.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = count });
+            }
+            records.Add(new SaveDataManager.LevelDrops { Id = id, Store = store });
         }
         SaveDataManager.LevelDropObjects = records;
     }
+
+    protected override void OnTheWayChanged() => SaveDropProgress();
 
     protected override void OnCreate()
     {
@@ -373,18 +365,27 @@ public class TakeDrop : Storable
 
     /// <summary>
     /// What had arrived towards the current level when the game last saved. A kind the hub does
-    /// not know is left out with a warning; two entries of one kind are added together.
+    /// not know is left out with a warning (and the file as it was kept aside); two entries of one
+    /// kind are added together.
     /// </summary>
     private void RestoreDelivered()
     {
         if (id.Length == 0 || SaveDataManager.LevelDropObjects.Find(r => r.Id == id) is not { } record)
             return;
+        var damage = new List<string>();
         foreach (var entry in record.Store)
         {
-            if (vaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is { } kind && entry.Count > 0)
-                currentDrop[kind] = Delivered(kind) + entry.Count;
+            if (vaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is { } kind)
+            {
+                if (entry.Count > 0)
+                    currentDrop[kind] = Saturating.Add(Delivered(kind), entry.Count);
+            }
             else
-                Platform.Current.Log.Warning($"the site '{id}' had {entry.Count} of '{entry.DropName}' saved, which is no drop kind of the game; they are left out");
+            {
+                damage.Add($"{entry.Count} of {entry.DropName} delivered to {id}, which is no drop kind of the game");
+            }
         }
+        if (damage.Count > 0)
+            SaveDataManager.ReportDamage(SaveDataManager.LevelDropObjectsKey, damage);
     }
 }

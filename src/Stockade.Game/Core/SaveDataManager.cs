@@ -9,8 +9,12 @@ namespace Stockade.Game.Core;
 
 /// <summary>
 /// Everything the game saves, one typed property per key, over the platform's preference store.
-/// Every setter writes the store to disk before it returns; every getter reads the store afresh,
-/// and every list getter returns a new list that belongs to the caller (read, change, write back).
+/// A setter changes the store; what a frame changed goes to the disk in one write at the end of
+/// that frame (and at once when the game is paused or closes), so the file never holds half of one
+/// game event. Every getter reads the store afresh, and every list getter returns a new list that
+/// belongs to the caller (read, change, write back). A saved number outside what the game can
+/// ever reach (a negative upgrade level, a count no player could carry) reads as the nearest
+/// number that is, with one warning and a copy of the file as it was.
 /// </summary>
 public static class SaveDataManager
 {
@@ -20,11 +24,11 @@ public static class SaveDataManager
     private const string HealthLevelKey = "health_level";
     private const string BaseLevelKey = "base_level";
     private const string TutorialCompleteKey = "tutorial_complete";
-    private const string LastProcessingDropKey = "last_processing_drop";
-    private const string LevelDropObjectsKey = "level_drop_objects";
+    public const string LastProcessingDropKey = "last_processing_drop";
+    public const string LevelDropObjectsKey = "level_drop_objects";
     private const string WinBattlesKey = "win_battles";
     private const string BuildLevelsKey = "level_buy_objects";
-    private const string PlayerStoreKey = "player_store";
+    public const string PlayerStoreKey = "player_store";
     private const string DestroyedEnemyBasesKey = "destroyed_enemy_bases";
     private const string PlayerBaseHpKey = "player_base_hp";
 
@@ -36,44 +40,56 @@ public static class SaveDataManager
         TypeInfoResolver = SaveJsonContext.Default,
     };
 
+    /// <summary>The most levels a save counts: far more than anyone plays, far from where an int wraps.</summary>
+    public const int MaxLastLevel = 1_000_000;
+
+    /// <summary>The most upgrades of one kind: far beyond what the money of any campaign buys.</summary>
+    public const int MaxUpgradeLevel = 10_000;
+
+    /// <summary>
+    /// The most drops of one kind a saved record counts (carried, delivered to a site, held by a
+    /// building): thousands of times what a level asks for, and far from where a sum of them wraps.
+    /// </summary>
+    public const int MaxDropCount = 100_000;
+
     private static PreferenceStore Store => Platform.Current.Preferences;
 
     /// <summary>The level count: levels won plus one.</summary>
     public static int LastLevel
     {
-        get => Store.GetInt(LastLevelKey, 1);
-        set => SetInt(LastLevelKey, value);
+        get => GetInt(LastLevelKey, 1, 1, MaxLastLevel);
+        set => SetInt(LastLevelKey, value, 1, MaxLastLevel);
     }
 
     public static int Money
     {
-        get => Store.GetInt(MoneyKey, 0);
-        set => SetInt(MoneyKey, value);
+        get => GetInt(MoneyKey, 0, 0, int.MaxValue);
+        set => SetInt(MoneyKey, value, 0, int.MaxValue);
     }
 
     public static int DamageLevel
     {
-        get => Store.GetInt(DamageLevelKey, 0);
-        set => SetInt(DamageLevelKey, value);
+        get => GetInt(DamageLevelKey, 0, 0, MaxUpgradeLevel);
+        set => SetInt(DamageLevelKey, value, 0, MaxUpgradeLevel);
     }
 
     public static int HealthLevel
     {
-        get => Store.GetInt(HealthLevelKey, 0);
-        set => SetInt(HealthLevelKey, value);
+        get => GetInt(HealthLevelKey, 0, 0, MaxUpgradeLevel);
+        set => SetInt(HealthLevelKey, value, 0, MaxUpgradeLevel);
     }
 
     public static int BaseLevel
     {
-        get => Store.GetInt(BaseLevelKey, 0);
-        set => SetInt(BaseLevelKey, value);
+        get => GetInt(BaseLevelKey, 0, 0, MaxUpgradeLevel);
+        set => SetInt(BaseLevelKey, value, 0, MaxUpgradeLevel);
     }
 
     /// <summary>True only when the stored int is exactly 1.</summary>
     public static bool IsTutorialComplete
     {
         get => Store.GetInt(TutorialCompleteKey, 0) == 1;
-        set => SetInt(TutorialCompleteKey, value ? 1 : 0);
+        set => Store.SetInt(TutorialCompleteKey, value ? 1 : 0);
     }
 
     public static List<LastProcessing> LastProcessingDrop
@@ -117,11 +133,7 @@ public static class SaveDataManager
     public static float PlayerBaseHp
     {
         get => Store.GetFloat(PlayerBaseHpKey, 1.0f);
-        set
-        {
-            Store.SetFloat(PlayerBaseHpKey, value);
-            Store.Flush();
-        }
+        set => Store.SetFloat(PlayerBaseHpKey, value);
     }
 
     /// <summary>
@@ -149,23 +161,42 @@ public static class SaveDataManager
         var damage = new List<string>();
         var list = UsableRecords(elements, damage);
         if (damage.Count > 0)
-            store.ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out");
+            ReportDamage(key, damage);
         return list;
     }
 
-    /// <summary>Stores <paramref name="list"/> under <paramref name="key"/> as {"Elements":[...]} and writes the store to disk.</summary>
+    /// <summary>Stores <paramref name="list"/> under <paramref name="key"/> as {"Elements":[...]}.</summary>
     public static void SaveListToJson<T>(string key, List<T> list)
     {
         var text = JsonSerializer.Serialize(new SaveContainer<T> { Elements = list }, TypeInfo<T>());
         Store.SetString(key, text);
-        Store.Flush();
     }
 
-    private static void SetInt(string key, int value)
+    /// <summary>
+    /// Says once that saved records under <paramref name="key"/> could not be used as they were
+    /// (each entry of <paramref name="damage"/> says what was wrong with one), and keeps a copy of
+    /// the file as it was. A record is left out, or, with more than could ever be, counts the most
+    /// there can be; the entry says which.
+    /// </summary>
+    public static void ReportDamage(string key, IReadOnlyList<string> damage) =>
+        Store.ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out or counts only what can be");
+
+    /// <summary>
+    /// The int under <paramref name="key"/>; one outside <paramref name="min"/> to
+    /// <paramref name="max"/> reads as the nearest of the two, with one warning and a copy.
+    /// </summary>
+    private static int GetInt(string key, int defaultValue, int min, int max)
     {
-        Store.SetInt(key, value);
-        Store.Flush();
+        var value = Store.GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+            return value;
+        var kept = Math.Clamp(value, min, max);
+        Store.ReportUnreadable(key, $"{value} is outside {min} to {max}", $"the game uses {kept} instead");
+        return kept;
     }
+
+    /// <summary>Arithmetic on a saved number saturates instead of wrapping (see <see cref="Saturating"/>); the range holds here.</summary>
+    private static void SetInt(string key, int value, int min, int max) => Store.SetInt(key, Math.Clamp(value, min, max));
 
     /// <summary>
     /// The records the game can use. A missing id in a list of ids is skipped quietly, as it always
@@ -191,7 +222,7 @@ public static class SaveDataManager
         return usable;
     }
 
-    private static string DescribeDamage(List<string> damage)
+    private static string DescribeDamage(IReadOnlyList<string> damage)
     {
         const int Shown = 3;
         var records = damage.Count == 1 ? "a saved record" : $"{damage.Count} saved records";
@@ -221,10 +252,19 @@ public static class SaveDataManager
         public int Count;
         public string DropName = "";
 
-        string? ISavedRecord.Check(List<string> damage) =>
-            DropName is null ? "a kind with no name"
-            : Count < 0 ? $"a count of {Count} for {DropName}"
-            : null;
+        string? ISavedRecord.Check(List<string> damage)
+        {
+            if (DropName is null)
+                return "a kind with no name";
+            if (Count < 0)
+                return $"a count of {Count} for {DropName}";
+            if (Count > MaxDropCount)
+            {
+                damage.Add($"a count of {Count} for {DropName}, more than the {MaxDropCount} a record holds (it counts {MaxDropCount})");
+                Count = MaxDropCount;
+            }
+            return null;
+        }
     }
 
     /// <summary>The drops delivered towards a drop sink's current level.</summary>
@@ -265,10 +305,20 @@ public static class SaveDataManager
         public int Input;
         public int Output;
 
-        string? ISavedRecord.Check(List<string> damage) =>
-            Id is null ? "a processing building with no id"
-            : Input < 0 || Output < 0 ? $"{Input} in and {Output} out for {Id}"
-            : null;
+        string? ISavedRecord.Check(List<string> damage)
+        {
+            if (Id is null)
+                return "a processing building with no id";
+            if (Input < 0 || Output < 0)
+                return $"{Input} in and {Output} out for {Id}";
+            if (Input > MaxDropCount || Output > MaxDropCount)
+            {
+                damage.Add($"{Input} in and {Output} out for {Id}, more than the {MaxDropCount} a record holds (it counts {Math.Min(Input, MaxDropCount)} and {Math.Min(Output, MaxDropCount)})");
+                Input = Math.Min(Input, MaxDropCount);
+                Output = Math.Min(Output, MaxDropCount);
+            }
+            return null;
+        }
     }
 
     /// <summary>The one-member wrapper a list is stored in.</summary>

@@ -159,7 +159,7 @@ public sealed class LevelController : Component, IFrameStep
                 timerCoroutine = StartRoutine(WaitBeforeNewWave());
                 break;
             case GameVaultManager.GameState.Win:
-                SaveDataManager.Money += levelReward;
+                SaveDataManager.Money = Saturating.Add(SaveDataManager.Money, levelReward);
                 StopCountdown();
                 break;
             case GameVaultManager.GameState.Lose:

@@ -34,11 +34,11 @@ public sealed class UpgradeController : Component
     [Inject] private PlayerMoveController player;
     [Inject] private LevelController levelController;
 
-    public int HealthPrice => healthPricePerLevel * (SaveDataManager.HealthLevel + 1);
+    public int HealthPrice => Price(healthPricePerLevel, SaveDataManager.HealthLevel);
 
-    public int DamagePrice => damagePricePerLevel * (SaveDataManager.DamageLevel + 1);
+    public int DamagePrice => Price(damagePricePerLevel, SaveDataManager.DamageLevel);
 
-    public int BasePrice => basePricePerLevel * (SaveDataManager.BaseLevel + 1);
+    public int BasePrice => Price(basePricePerLevel, SaveDataManager.BaseLevel);
 
     /// <summary>Starts the level: the hub enters the game, then the start is reported under the saved level count.</summary>
     public void StartLevel()
@@ -58,7 +58,7 @@ public sealed class UpgradeController : Component
 
     public void BuyDamage()
     {
-        if (Pay(DamagePrice))
+        if (Pay(DamagePrice, SaveDataManager.DamageLevel))
         {
             SaveDataManager.DamageLevel++;
             Bought();
@@ -68,7 +68,7 @@ public sealed class UpgradeController : Component
 
     public void BuyHealth()
     {
-        if (Pay(HealthPrice))
+        if (Pay(HealthPrice, SaveDataManager.HealthLevel))
         {
             SaveDataManager.HealthLevel++;
             Bought();
@@ -78,7 +78,7 @@ public sealed class UpgradeController : Component
 
     public void BuyBase()
     {
-        if (Pay(BasePrice))
+        if (Pay(BasePrice, SaveDataManager.BaseLevel))
         {
             SaveDataManager.BaseLevel++;
             Bought();
@@ -88,11 +88,17 @@ public sealed class UpgradeController : Component
 
     protected override void OnStart() => FillUpgrades();
 
-    /// <summary>The price is checked against the money again at every purchase: a greyed control is not the only guard.</summary>
-    private static bool Pay(int price)
+    /// <summary>Each level costs one more step than the last; a price beyond an int stays out of reach instead of wrapping.</summary>
+    private static int Price(int pricePerLevel, int level) => Saturating.Multiply(pricePerLevel, Saturating.Add(level, 1));
+
+    /// <summary>
+    /// The price is checked against the money again at every purchase: a greyed control is not the
+    /// only guard. An upgrade at its last level is not sold: the money would buy nothing.
+    /// </summary>
+    private static bool Pay(int price, int level)
     {
         var money = SaveDataManager.Money;
-        if (price > money)
+        if (price > money || level >= SaveDataManager.MaxUpgradeLevel)
             return false;
         SaveDataManager.Money = money - price;
         return true;
@@ -106,7 +112,7 @@ public sealed class UpgradeController : Component
 
     private void Fill(Button? button, Image[] images, TextLabel? price, TextLabel? label, int level, int cost, int money)
     {
-        var affordable = cost <= money;
+        var affordable = cost <= money && level < SaveDataManager.MaxUpgradeLevel;
         if (button is not null)
             button.Interactable = affordable;
         foreach (var image in images)

@@ -75,7 +75,10 @@ public sealed partial class PlayerMoveController
             if (need <= 0)
                 continue;
             var give = need < held ? need : held;
+            // Taken from the character and counted by the object in the same frame, so in the same
+            // save: a drop on its way is never in neither place nor in both.
             RemoveFromStore(kind, give);
+            target.ExpectDrops(kind, give);
             drops.Add((kind, give));
         }
         var handOver = new HandOver(target, Shuffled(drops));
@@ -112,6 +115,8 @@ public sealed partial class PlayerMoveController
             {
                 // The object is gone: what was not launched goes back into the store, and nothing is saved.
                 ReturnToStore(handOver.Unlaunched);
+                foreach (var left in handOver.Unlaunched)
+                    takeDrop.CancelExpected(left, 1);
                 handOver.Unlaunched.Clear();
                 currentGiveDrop.Remove(takeDrop);
                 yield break;
@@ -123,7 +128,6 @@ public sealed partial class PlayerMoveController
                 var at = Transform.Position + Engine.Random.InsideUnitSphere() * deltaDropCreate;
                 var drop = Scene.Create(template, at, Engine.Random.Rotation());
                 drop.SetTarget(takeDrop, true);
-                handOver.Launched.Add(drop);
                 GameSounds.Play(GameSounds.HandOver);
             }
             if (wait > giveDropDelayStep)
@@ -158,36 +162,11 @@ public sealed partial class PlayerMoveController
         OnChangeStore?.Invoke();
     }
 
-    /// <summary>
-    /// The game is closing in the middle of hand-overs: the drops already taken from the store would
-    /// be in neither the store nor the object, so each object gets what was meant for it and saves.
-    /// </summary>
-    private void FinishHandOversAtTheEnd()
-    {
-        if (gameVaultManager.CurrentGameState is not (GameVaultManager.GameState.Init or GameVaultManager.GameState.Game))
-            return;
-        foreach (var handOver in currentGiveDrop.Values.ToList())
-        {
-            var target = handOver.Target;
-            foreach (var drop in handOver.Launched)
-            {
-                if (drop is DropObject flying && flying.IsOnItsWayTo(target))
-                    flying.DeliverNow();
-            }
-            foreach (var kind in handOver.Unlaunched)
-                target.AddToStoreAtTheEnd(kind);
-            handOver.Unlaunched.Clear();
-            target.SaveDropProgress();
-        }
-        currentGiveDrop.Clear();
-    }
-
-    /// <summary>A hand-over under way: the drops still to launch, those launched, and its routine.</summary>
+    /// <summary>A hand-over under way: the drops still to launch, and its routine.</summary>
     private sealed class HandOver(Storable target, List<DropInfo> unlaunched)
     {
         public Storable Target { get; } = target;
         public List<DropInfo> Unlaunched { get; } = unlaunched;
-        public List<Drop> Launched { get; } = [];
         public RoutineHandle? Routine { get; set; }
     }
 }

@@ -41,10 +41,10 @@ public sealed partial class PlayerMoveController
     /// <summary>Raised after a drop is added and before drops are removed, so that a subscriber sees the counts from before a removal.</summary>
     public event Action? OnChangeStore;
 
-    /// <summary>One drop of <paramref name="drop"/> has arrived.</summary>
+    /// <summary>One drop of <paramref name="drop"/> has arrived; past the most a save counts of a kind, it is only shown.</summary>
     public override void AddToStore(DropInfo drop)
     {
-        var count = store.Add(drop, 1);
+        var count = store.GetValueOrDefault(drop) < SaveDataManager.MaxDropCount ? store.Add(drop, 1) : store[drop];
         if (count == 1)
             saveStore.Add(new SaveDataManager.StoreData { DropName = drop.Name, Count = 1 });
         else
@@ -84,8 +84,9 @@ public sealed partial class PlayerMoveController
 
     /// <summary>
     /// Reads the carried drops from the save. A kind the hub does not know and a count of 0 or less
-    /// are left out with one warning; two entries of one kind are added together. What was cleaned
-    /// is written back once, so that the save says what the character carries.
+    /// are left out; two entries of one kind are added together (up to the most a save counts).
+    /// What was cleaned is said once, the file as it was is kept aside, and the cleaned list is
+    /// written back, so that the save says what the character carries.
     /// </summary>
     private void LoadStore()
     {
@@ -93,30 +94,37 @@ public sealed partial class PlayerMoveController
         currentGiveDrop.Clear();
         saveStore = SaveDataManager.PlayerStore;
         var cleaned = new List<SaveDataManager.StoreData>();
-        var unknown = new List<string>();
+        var damage = new List<string>();
         foreach (var entry in saveStore)
         {
-            if (gameVaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is not { } kind || entry.Count <= 0)
+            if (gameVaultManager.GetDropByName(entry.DropName)?.Prototype.DropInfo is not { } kind)
             {
-                unknown.Add($"{entry.DropName} × {entry.Count}");
+                damage.Add($"{entry.Count} of {entry.DropName}, which is no drop kind of the game");
                 continue;
             }
-            if (store.ContainsKey(kind))
+            if (entry.Count <= 0)
             {
-                cleaned.First(d => d.DropName == kind.Name).Count += entry.Count;
-                unknown.Add($"a second entry for {kind.Name}");
+                damage.Add($"an empty count of {entry.DropName}");
+                continue;
+            }
+            var count = entry.Count;
+            if (store.TryGetValue(kind, out var held))
+            {
+                damage.Add($"a second entry for {kind.Name}, added to the first");
+                count = Math.Min(Saturating.Add(held, count), SaveDataManager.MaxDropCount);
+                cleaned.First(d => d.DropName == kind.Name).Count = count;
+                store.Set(kind, count);
             }
             else
             {
-                cleaned.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = entry.Count });
+                cleaned.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = count });
+                store.Add(kind, count);
             }
-            store.Add(kind, entry.Count);
         }
         saveStore = cleaned;
-        if (unknown.Count == 0)
+        if (damage.Count == 0)
             return;
-        Platform.Current.Log.Warning($"the carried drops in the save held {string.Join(", ", unknown)}; " +
-                                     "unknown kinds and empty counts are left out and a kind saved twice counts once.");
+        SaveDataManager.ReportDamage(SaveDataManager.PlayerStoreKey, damage);
         SaveStore();
     }
 

@@ -161,7 +161,6 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
     protected override void OnDestroyed()
     {
         gameVaultManager.OnChangeGameState -= OnChangeLevelState;
-        FinishHandOversAtTheEnd();
     }
 
     protected override void Tick()

@@ -11,9 +11,11 @@ namespace Stockade.Game.Processing;
 /// kind, simply makes its output on a clock). Its levels are paid like any building; each level
 /// picks a row of capacity, time per output and inputs per output. Inputs are handed over at its
 /// input volume; outputs fly onto a stack beside it and are released when the character walks
-/// into its output volume. What it holds is saved on every change.
+/// into its output volume. What it holds is saved on every change: the inputs on their way to it
+/// count as held, and the outputs it let go of count as its own until the character has them, so
+/// that closing the game at any moment neither loses a drop nor makes one twice.
 /// </summary>
-public sealed class DropProcessingBuild : Build
+public sealed class DropProcessingBuild : Build, IDropOwner
 {
     /// <summary>The progress arc's material property: how much of the circle is drawn, in degrees.</summary>
     public const string ArcProperty = "_Arc2";
@@ -36,6 +38,9 @@ public sealed class DropProcessingBuild : Build
     [Authored] private SpriteRenderer progressBarRenderer;
 
     private readonly List<DropObject> dropObjects = [];
+
+    /// <summary>Outputs let go of that have not reached anyone yet: still saved as the building's.</summary>
+    private readonly List<DropObject> released = [];
     private int currentInputCount;
     private int currentOutputCount;
     private float lastTimeProcessing;
@@ -68,6 +73,9 @@ public sealed class DropProcessingBuild : Build
             validation.Error($"processingLevels has {processingLevels.Length} rows for {LevelCount} levels; each level needs its row");
     }
 
+    /// <summary>The most the building ever holds of its input or its output: the largest capacity of its levels.</summary>
+    public int MostHeld => processingLevels.Length == 0 ? 0 : processingLevels.Max(r => r.Capacity);
+
     /// <summary>One input drop arrived; an empty input store restarts the production clock.</summary>
     public void AddInput()
     {
@@ -78,13 +86,18 @@ public sealed class DropProcessingBuild : Build
         SaveProcessing();
     }
 
-    /// <summary>Releases every stacked output: each falls loose for the character to pick up.</summary>
+    /// <summary>
+    /// Releases every stacked output: each falls loose for the character to pick up, and stays in
+    /// the building's record until it arrives.
+    /// </summary>
     public void TakeOutput()
     {
         foreach (var drop in dropObjects)
         {
-            if (drop.IsAlive())
-                drop.UnFreeze();
+            if (!drop.IsAlive())
+                continue;
+            drop.UnFreeze(stillCountedBy: this);
+            released.Add(drop);
         }
         dropObjects.Clear();
         currentOutputCount = 0;
@@ -92,9 +105,16 @@ public sealed class DropProcessingBuild : Build
         SaveProcessing();
     }
 
+    void IDropOwner.Arrived(DropObject drop)
+    {
+        if (released.Remove(drop))
+            SaveProcessing();
+    }
+
     protected override void OnStart()
     {
         dropObjects.Clear();
+        released.Clear();
         currentInputCount = 0;
         currentOutputCount = 0;
         startScale = buildParent.LocalScale;
@@ -105,8 +125,9 @@ public sealed class DropProcessingBuild : Build
         {
             if (currentLevel >= 1)
             {
-                currentInputCount = record.Input;
-                for (var i = 0; i < record.Output; i++)
+                var (held, stacked) = RestoredCounts(record);
+                currentInputCount = held;
+                for (var i = 0; i < stacked; i++)
                 {
                     currentOutputCount++;
                     AddToStack();
@@ -119,17 +140,16 @@ public sealed class DropProcessingBuild : Build
             }
         }
         base.OnStart();
-        // The first output comes one whole interval after the building starts.
-        lastTimeProcessing = Clock.Time;
+        // The clock starts with the game, not with the building: a building restored with enough
+        // input, or one that makes its output from nothing, produces at once when an interval has
+        // gone by since the game started.
+        lastTimeProcessing = 0f;
         RefreshInputOutput();
     }
 
     protected override void AfterTakenDrops(bool isInit)
     {
-        var wasStanding = IsCanUse;
         base.AfterTakenDrops(isInit);
-        if (!isInit && !wasStanding)
-            lastTimeProcessing = Clock.Time;
         inputTrigger.SceneObject.SetActive(input is not null);
         RefreshInputOutput();
         if (isProcessing)
@@ -168,8 +188,7 @@ public sealed class DropProcessingBuild : Build
         }
         var delay = MathF.Max(row.ProcessingDelay, 0.01f);
         var elapsed = Clock.Time - lastTimeProcessing;
-        // The arc fills as the next output nears.
-        progressBarRenderer.Material.SetInt(ArcProperty, (int)Math.Clamp(MathF.Round(elapsed / delay * 360f, MidpointRounding.ToEven), 0, 360));
+        progressBarRenderer.Material.SetInt(ArcProperty, ArcLeft(elapsed, delay));
         if (!isProcessing)
         {
             isProcessing = true;
@@ -184,6 +203,28 @@ public sealed class DropProcessingBuild : Build
         SaveProcessing();
         lastTimeProcessing = Clock.Time;
         RefreshInputOutput();
+    }
+
+    /// <summary>
+    /// The degrees of the interval still to go: 360 as it starts, 0 as the output comes, below 0
+    /// when the interval has overrun (the arc then shows whole). Kept within an int for intervals
+    /// that ran over for ever.
+    /// </summary>
+    public static int ArcLeft(float elapsed, float delay) =>
+        360 - (int)Math.Clamp(MathF.Round(elapsed / delay * 360f, MidpointRounding.ToEven), -1e9f, 1e9f);
+
+    /// <summary>
+    /// The held input and stacked output a record gives back: more than the building could ever
+    /// hold is a damaged save, and counts as a full building (one model per unit would be made).
+    /// </summary>
+    private (int Input, int Output) RestoredCounts(SaveDataManager.LastProcessing record)
+    {
+        var most = MostHeld;
+        if (record.Input <= most && record.Output <= most)
+            return (record.Input, record.Output);
+        SaveDataManager.ReportDamage(SaveDataManager.LastProcessingDropKey,
+            [$"{record.Input} in and {record.Output} out for {id}, more than the {most} it holds (it holds {Math.Min(record.Input, most)} and {Math.Min(record.Output, most)})"]);
+        return (Math.Min(record.Input, most), Math.Min(record.Output, most));
     }
 
     private DropProcessingLevels Row => processingLevels[Math.Clamp(currentLevel - 1, 0, processingLevels.Length - 1)];
@@ -239,14 +280,26 @@ public sealed class DropProcessingBuild : Build
         }
     }
 
-    /// <summary>What the building holds, written on every change so that nothing is gained or lost by closing the game.</summary>
-    private void SaveProcessing()
+    /// <summary>
+    /// What the building holds, written on every change so that nothing is gained or lost by closing
+    /// the game: the input with what is on its way to it, the output with what it let go of and
+    /// nobody has yet. Never more than it could hold: outputs left lying beyond that are lost with
+    /// the scene, as any loose drop is.
+    /// </summary>
+    internal void SaveProcessing()
     {
         if (!MayWriteAttempt())
             return;
+        var most = MostHeld;
+        var comingIn = input is not null ? inputTrigger.OnTheWay.GetValueOrDefault(input) : 0;
         var records = SaveDataManager.LastProcessingDrop;
         records.RemoveAll(r => r.Id == id);
-        records.Add(new SaveDataManager.LastProcessing { Id = id, Input = currentInputCount, Output = currentOutputCount });
+        records.Add(new SaveDataManager.LastProcessing
+        {
+            Id = id,
+            Input = Math.Min(currentInputCount + comingIn, most),
+            Output = Math.Min(currentOutputCount + released.Count, most),
+        });
         SaveDataManager.LastProcessingDrop = records;
     }
 }

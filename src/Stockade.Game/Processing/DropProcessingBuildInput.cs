@@ -22,4 +22,7 @@ public sealed class DropProcessingBuildInput : Storable
     }
 
     protected override void OnStart() => collider.Enabled = true;
+
+    /// <summary>Inputs on their way are saved as held by the building.</summary>
+    protected override void OnTheWayChanged() => processingBuild.SaveProcessing();
 }

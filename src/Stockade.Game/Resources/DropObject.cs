@@ -33,6 +33,7 @@ public sealed class DropObject : Drop
     private bool isFreeze;
     private bool isInert;
     private Sequence? freezeSequence;
+    private IDropOwner? owner;
 
     // The rise's end hands the drop to its claimant: one callback for the drop's life, not one made
     // for each claim (the character claims every drop it passes).
@@ -75,9 +76,13 @@ public sealed class DropObject : Drop
             .Append(Transform.TweenPosition(pos, freezeFlyTime).SetEase(Ease.OutBack));
     }
 
-    /// <summary>Releases a frozen drop: it falls and lies loose until it is picked up.</summary>
-    public void UnFreeze()
+    /// <summary>
+    /// Releases a frozen drop: it falls and lies loose until it is picked up. <paramref name="stillCountedBy"/>
+    /// goes on counting it as its own until it arrives somewhere, and hears when it does.
+    /// </summary>
+    public void UnFreeze(IDropOwner? stillCountedBy = null)
     {
+        owner = stillCountedBy;
         isFreeze = false;
         ReturnPhysics();
         Transform.KillTweens();
@@ -101,20 +106,8 @@ public sealed class DropObject : Drop
     /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
     public bool IsOnItsWayTo(Storable target) => ReferenceEquals(claimant, target);
 
-    /// <summary>
-    /// Counts the drop into its claimant now, wherever it is: the game is closing in the middle of a
-    /// hand-over, and the claimant may already be on its way out with the scene. False when it has
-    /// no claimant.
-    /// </summary>
-    public bool DeliverNow()
-    {
-        if (claimant is not { } receiver)
-            return false;
-        targetPlayer = null;
-        claimant = null;
-        receiver.AddToStoreAtTheEnd(dropInfo);
-        return true;
-    }
+    /// <summary>Who still counts the drop as its own until it arrives; null for most drops.</summary>
+    public IDropOwner? Owner => owner;
 
     protected override void Tick()
     {
@@ -180,7 +173,11 @@ public sealed class DropObject : Drop
     {
         targetPlayer = null;
         claimant = null;
-        receiver.AddToStore(dropInfo);
+        var releasedBy = owner;
+        owner = null;
+        // Stored where it arrives and let go of by whoever still counted it, in the same frame.
+        receiver.Receive(dropInfo);
+        releasedBy?.Arrived(this);
         Scene.Destroy(SceneObject);
     }
 

@@ -47,8 +47,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>
     /// Starts a session, lets <paramref name="play"/> run its frames and, when it returns, ends the
     /// session in order (<see cref="End"/>). An exception on the way leaves the game as it was: no
-    /// when-destroyed step runs and nothing more is saved, since the game's state may be half
-    /// updated; it comes out as a <see cref="RunFailedException"/> saying where the run was.
+    /// when-destroyed step runs and nothing more is saved (the save holds what the last whole frame
+    /// left), since the game's state may be half updated; it comes out as a <see cref="RunFailedException"/> saying where the run was. A run
+    /// whose progress could not be written to the save says so and ends with exit code 1.
     /// </summary>
     public static int Play(Options options, ContentLibrary content, ILog log, int refreshRate, IVibration? vibration,
         Func<GameSession, int> play, HostPanels? panels = null)
@@ -61,6 +62,8 @@ internal sealed class GameSession : IDisposable
         }
         catch (Exception e)
         {
+            // The last whole frame's write may still be under way: it finishes, and nothing after it is written.
+            session.Platform.Preferences.WaitForWrites();
             throw new RunFailedException(e, RunFailedException.Describe(session.Engine));
         }
         try
@@ -70,6 +73,11 @@ internal sealed class GameSession : IDisposable
         catch (Exception e)
         {
             throw new RunFailedException(e, $"while ending the run, in {RunFailedException.Describe(session.Engine)}");
+        }
+        if (session.Platform.Preferences.UnsavedProblem is { } unsaved)
+        {
+            log.Error($"the progress of this run is not saved in {session.Platform.Preferences.Path} ({unsaved})");
+            return code == 0 ? 1 : code;
         }
         return code;
     }
@@ -105,7 +113,7 @@ internal sealed class GameSession : IDisposable
             Display = { RefreshRate = refreshRate, ShowFrameRate = panels?.ShowFrameRate ?? IsDevelopmentBuild },
         };
         var seed = options.Seed ?? Random.Shared.Next();
-        var session = new GameSession(platform, new GameEngine(content, seed, log), seed);
+        var session = new GameSession(platform, new GameEngine(content, seed, log) { Save = preferences }, seed);
         try
         {
             session.Engine.LoadScene(content.Project.StartScene);

@@ -56,7 +56,10 @@ internal sealed class PauseMenu
         return chosen;
     }
 
-    /// <summary>Opens the menu unless it is open already (its focused choice then stays).</summary>
+    /// <summary>
+    /// Opens the menu unless it is open already (its focused choice then stays). A paused game is
+    /// one the player may leave: the save is on the disk before the menu shows.
+    /// </summary>
     public void Open(GameEngine engine)
     {
         if (IsOpen)
@@ -64,6 +67,7 @@ internal sealed class PauseMenu
         IsOpen = true;
         focused = 0;
         engine.Clock.Paused = true;
+        engine.Save?.Flush();
     }
 
     public void Close(GameEngine engine)

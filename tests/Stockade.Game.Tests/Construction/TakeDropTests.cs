@@ -250,27 +250,36 @@ public class TakeDropTests
     }
 
     [Fact]
-    public void Closing_the_game_while_a_site_is_being_paid_saves_its_level_and_deliveries_whatever_goes_first()
+    public void Drops_on_their_way_to_a_site_are_saved_as_delivered_so_closing_the_game_then_completes_the_level_at_the_next_start()
     {
-        // The site stands before the character in the scene, so it is taken down first.
-        using var world = new PlayerWorld(playerPosition: "[0, 0, 0]", moreFiles: ModelFiles,
-            ground: PlayerWorld.DefaultGround + ", " + Site("Site", "hut", [Needing("wood:3"), Needing("wood:3")]));
-        world.Step();
-        world.Hub.GameStart();
-        for (var i = 0; i < 5; i++)
-            world.Player.AddToStore(world.Kind("wood"));
-        world.Hold(1, 0);
-        while (world.Player.Transform.Position.X < 3)
+        var platform = Platform.InMemory();
+        var scene = PlayerWorld.DefaultGround + ", " + Site("Site", "hut", [Needing("wood:3"), Needing("wood:3")]);
+        using (var world = new PlayerWorld(playerPosition: "[0, 0, 0]", platform: platform, moreFiles: ModelFiles, ground: scene))
+        {
             world.Step();
-        world.Release();
-        world.Run(1.2f);
+            world.Hub.GameStart();
+            for (var i = 0; i < 5; i++)
+                world.Player.AddToStore(world.Kind("wood"));
+            world.Hold(1, 0);
+            while (world.Player.Transform.Position.X < 3)
+                world.Step();
+            world.Release();
+            // Taken from the character at once, launched one by one: the first is about to land.
+            world.Run(0.3f);
+            Assert.True(world.Get<TakeDrop>("/Site").CurrentDrop.Values.Sum() < 3);
 
-        world.Engine.Shutdown();
+            Assert.Equal("""{"Elements":[{"Count":2,"DropName":"Wood"}]}""", platform.Preferences.GetString("player_store"));
+            Assert.Equal("""{"Elements":[{"Id":"hut","Store":[{"Count":3,"DropName":"Wood"}]}]}""", platform.Preferences.GetString("level_drop_objects"));
+            world.Engine.Shutdown();
+        }
 
-        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
-        // All three taken for the first level arrived: nothing is owed to the second, and the two left are still carried.
-        Assert.Equal("""{"Elements":[]}""", world.Platform.Preferences.GetString("level_drop_objects"));
-        Assert.Equal("""{"Elements":[{"Count":2,"DropName":"Wood"}]}""", world.Platform.Preferences.GetString("player_store"));
+        using var again = new PlayerWorld(playerPosition: "[-10, 0, 0]", platform: platform, moreFiles: ModelFiles, ground: scene);
+        again.Step();
+
+        var site = again.Get<TakeDrop>("/Site");
+        Assert.Equal((1, 0), (site.CurrentLevel, site.CurrentDrop.Count));
+        Assert.Equal(2, again.Player.Store[again.Kind("wood")]);
+        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", platform.Preferences.GetString("level_buy_objects"));
     }
 
     [Fact]

@@ -105,6 +105,22 @@ public class HudTests
     }
 
     [Fact]
+    public void An_upgrade_at_the_most_levels_a_save_holds_is_not_sold_and_its_price_does_not_wrap_to_nothing()
+    {
+        var platform = WithMoney(2_000_000, damageLevel: int.MaxValue);
+        using var world = World(platform);
+        world.Step();
+        var damage = world.Get<Button>("/HUD/Start/Upgrades/Damage");
+
+        damage.Click();
+        world.Scene.FindFirst<UpgradeController>()!.BuyDamage();
+
+        Assert.False(damage.Interactable);
+        Assert.Equal("1000100", world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Price").Text);
+        Assert.Equal((2_000_000, SaveDataManager.MaxUpgradeLevel), (SaveDataManager.Money, SaveDataManager.DamageLevel));
+    }
+
+    [Fact]
     public void On_the_first_level_the_upgrades_are_hidden_and_the_reward_is_shown_on_the_win_panel()
     {
         using var world = World(WithMoney(0, lastLevel: 1), objects: "");

@@ -129,17 +129,23 @@ public class PlayerHandOverTests
     }
 
     [Fact]
-    public void Closing_the_game_in_the_middle_of_a_hand_over_delivers_everything_to_the_object_and_saves_it()
+    public void Drops_taken_for_a_hand_over_are_on_their_way_to_the_object_from_the_moment_they_leave_until_each_arrives()
     {
         var (world, sink) = StandingIn(carried: 5, needed: 5);
         using var _ = world;
-        world.Hub.GameStart();
-        world.Run(1.2f);
+        var wood = world.Kind("wood");
+        var onTheWay = new List<int>();
 
-        world.Engine.Shutdown();
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step();
+            onTheWay.Add(sink.OnTheWay.GetValueOrDefault(wood));
+            Assert.Equal(5, onTheWay[^1] + sink.Arrived.Count + world.Player.Store.GetValueOrDefault(wood));
+        }
 
+        Assert.Equal(5, onTheWay.Max());
+        Assert.Equal(0, onTheWay[^1]);
         Assert.Equal(5, sink.Arrived.Count);
-        Assert.Single(sink.Saves);
     }
 
     [Fact]

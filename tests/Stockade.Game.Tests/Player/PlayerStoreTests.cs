@@ -224,20 +224,34 @@ public class PlayerStoreTests
     }
 
     [Fact]
-    public void Carried_drops_come_back_with_the_scene_cleaned_of_unknown_kinds_empty_counts_and_repeated_kinds()
+    public void Carried_drops_come_back_with_the_scene_cleaned_of_unknown_kinds_empty_counts_and_repeated_kinds_and_the_file_kept_aside()
     {
-        var platform = Platform.InMemory();
-        platform.Preferences.SetString("player_store",
-            """{"Elements":[{"Count":2,"DropName":"Wood"},{"Count":3,"DropName":"Ruby"},{"Count":0,"DropName":"Stone"},{"Count":4,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""");
-        var log = new RecordingLog();
-        platform = new Platform { Preferences = platform.Preferences, Vibration = new RecordingVibration(), Log = log };
-        using var world = new PlayerWorld(platform: platform);
-        world.Step();
+        var directory = Directory.CreateTempSubdirectory("stockade-store-").FullName;
+        try
+        {
+            var path = Path.Combine(directory, "save.json");
+            var log = new RecordingLog();
+            var seed = PreferenceStore.Open(path, log);
+            seed.SetString("player_store",
+                """{"Elements":[{"Count":2,"DropName":"Wood"},{"Count":3,"DropName":"Ruby"},{"Count":0,"DropName":"Stone"},{"Count":4,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""");
+            seed.Flush();
+            var platform = new Platform { Preferences = PreferenceStore.Open(path, log), Vibration = new RecordingVibration(), Log = log };
+            using var world = new PlayerWorld(platform: platform);
+            world.Step();
 
-        Assert.Equal([("Wood", 6), ("Stone", 1)], world.Player.Store.Select(p => (p.Key.Name, p.Value)));
-        Assert.Equal("""{"Elements":[{"Count":6,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""", Saved());
-        Assert.Contains(log.Messages, m => m.Contains("Ruby × 3") && m.Contains("a second entry for Wood"));
-        Assert.Equal(2, world.Scene.FindAll<StoreUIElement>().Count);
+            Assert.Equal([("Wood", 6), ("Stone", 1)], world.Player.Store.Select(p => (p.Key.Name, p.Value)));
+            Assert.Equal("""{"Elements":[{"Count":6,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""", Saved());
+            var warning = Assert.Single(log.Messages);
+            Assert.Contains("3 of Ruby", warning);
+            Assert.Contains("a second entry for Wood", warning);
+            var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
+            Assert.Contains("Ruby", File.ReadAllText(copy));
+            Assert.Equal(2, world.Scene.FindAll<StoreUIElement>().Count);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 
     [Theory]

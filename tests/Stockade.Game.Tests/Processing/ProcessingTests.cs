@@ -1,5 +1,6 @@
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
+using Stockade.Game.Core;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Tests.Construction;
@@ -88,11 +89,12 @@ public class ProcessingTests
     }
 
     [Fact]
-    public void Walking_into_the_output_releases_the_stack_saves_it_empty_and_further_outputs_come_straight_out()
+    public void Walking_into_the_output_releases_the_stack_which_stays_saved_as_the_buildings_until_the_character_has_each_drop()
     {
         using var world = World(Mill(withInput: false, delay: 1), position: "[3, 0, 4]");
         world.Run(2.5f);
         var mill = world.Scene.FindFirst<DropProcessingBuild>()!;
+        var wood = world.Kind("wood");
         var before = Stacked(world).Count;
 
         world.Hold(0, 1);
@@ -100,14 +102,27 @@ public class ProcessingTests
             world.Step();
         world.Release();
         world.Step();
-        var afterEntering = (Stacked(world).Count, mill.CurrentOutputCount, Platform.Current.Preferences.GetString("last_processing_drop"));
-        world.Run(1.2f);
+        var afterEntering = (Stacked(world).Count, mill.CurrentOutputCount, SavedOutput());
+        var letGo = world.Scene.FindAll<DropObject>().Count(d => d.Owner == mill);
+        // Every output made is in exactly one saved place at every frame: the building's record or the carried drops.
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step();
+            var made = world.Player.Store.GetValueOrDefault(wood) + mill.CurrentOutputCount +
+                       world.Scene.FindAll<DropObject>().Count(d => d.Owner == mill);
+            Assert.Equal(made, SavedOutput() + SavedCarried());
+        }
 
         Assert.Equal(2, before);
-        Assert.Equal((0, 0, """{"Elements":[{"Id":"mill","Input":0,"Output":0}]}"""), afterEntering);
+        Assert.Equal((0, 0, letGo), afterEntering);
+        Assert.True(letGo >= 2);
         Assert.True(mill.IsPlayerStay);
         Assert.Empty(Stacked(world));
-        Assert.True(world.Player.Store.TryGetValue(world.Kind("wood"), out var wood) && wood >= 2);
+        Assert.True(world.Player.Store.TryGetValue(wood, out var carried) && carried >= letGo);
+        Assert.Equal(carried, SavedCarried());
+
+        int SavedOutput() => SaveDataManager.LastProcessingDrop.Single().Output;
+        int SavedCarried() => SaveDataManager.PlayerStore.SingleOrDefault()?.Count ?? 0;
     }
 
     [Fact]
@@ -135,20 +150,65 @@ public class ProcessingTests
     }
 
     [Fact]
-    public void The_arc_fills_from_nothing_to_a_whole_circle_as_the_next_output_nears()
+    public void The_arc_counts_the_degrees_left_from_a_whole_circle_down_past_nothing_on_the_frame_the_output_comes()
     {
         using var world = World(Mill(withInput: false, delay: 2));
         var arc = world.Scene.FindByPath("/Mill/Arc")!.GetComponent<SpriteRenderer>()!.Material;
         var values = new List<int>();
-        for (var i = 0; i < 95; i++)
+        for (var i = 0; i < 102; i++)
         {
             world.Step();
             values.Add(arc.GetInt(DropProcessingBuild.ArcProperty));
         }
 
-        Assert.All(values, v => Assert.InRange(v, 0, 360));
+        Assert.InRange(values[0], 350, 360);
         Assert.InRange(values[48], 170, 190);
-        Assert.True(values[90] > 300);
+        Assert.InRange(values[95], 0, 30);
+        // The frame that makes the output has overrun its interval; the next interval starts again from the whole circle.
+        Assert.True(values.Min() < 0, $"lowest {values.Min()}");
+        Assert.InRange(values[^1], 340, 360);
+    }
+
+    public static TheoryData<string, (int Input, int Stacked), bool> RestoredRecords => new()
+    {
+        { """{"Id":"mill","Input":2,"Output":2}""", (2, 2), false },
+        { """{"Id":"mill","Input":100000000,"Output":100000000}""", (3, 3), true },
+        { """{"Id":"mill","Input":0,"Output":2147483647}""", (0, 3), true },
+        { """{"Id":"mill","Input":4,"Output":0}""", (3, 0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestoredRecords))]
+    public void A_restored_building_holds_what_its_record_says_up_to_its_capacity_and_more_is_reported_once(
+        string record, (int Input, int Stacked) expected, bool reported)
+    {
+        var log = new RecordingLog();
+        var platform = Platform.InMemory(log: log);
+        platform.Preferences.SetString("last_processing_drop", $$"""{"Elements":[{{record}}]}""");
+        using var world = World(Mill(capacity: 3), platform);
+        world.Step();
+        world.Step();
+
+        var mill = world.Scene.FindFirst<DropProcessingBuild>()!;
+        Assert.Equal(expected, (mill.CurrentInputCount, Stacked(world).Count));
+        Assert.Equal(expected.Stacked, mill.CurrentOutputCount);
+        var warnings = log.Messages.Where(m => m.Contains("last_processing_drop")).ToList();
+        Assert.Equal(reported ? 1 : 0, warnings.Count);
+    }
+
+    [Fact]
+    public void The_production_clock_starts_with_the_game_so_a_building_reloaded_later_with_its_input_produces_at_once()
+    {
+        using var world = World(Mill(delay: 2));
+        world.Run(3f);
+        Platform.Current.Preferences.SetString("last_processing_drop", """{"Elements":[{"Id":"mill","Input":1,"Output":0}]}""");
+
+        world.Engine.LoadScene("Level");
+        world.Step();
+        world.Step();
+
+        var mill = world.Scene.FindFirst<DropProcessingBuild>()!;
+        Assert.Equal((0, 1), (mill.CurrentInputCount, mill.CurrentOutputCount));
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

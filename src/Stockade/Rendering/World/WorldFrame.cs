@@ -194,7 +194,8 @@ internal sealed class WorldFrame
         var hasArc = material.HasInt(ArcProperty);
         if (sprite is null && !hasArc)
             return;
-        var arc = hasArc ? Math.Clamp(material.GetInt(ArcProperty) / 360f, 0f, 1f) : 1f;
+        // The arc's value is the degrees still to go: the disc fills as it counts down to 0.
+        var arc = hasArc ? Math.Clamp((360f - material.GetInt(ArcProperty)) / 360f, 0f, 1f) : 1f;
         var tint = sprite is null ? material.Color : PrimitiveParts.Multiply(sprite.Color, material.Color);
         var color = PrimitiveParts.Shade(tint, material.Grayscale);
         if (arc <= 0f || color.A <= 0f)
