@@ -80,6 +80,13 @@ public sealed class RunFilesTests : IDisposable
             },
             f => $"--prefs '{f.SavePath}' cannot be replaced safely: '{f.SavePath}.tmp', where its new copy is written first, " +
                  "is not a regular file", Unix: true),
+        ["a window run's settings' temporary file is a pipe"] = new(f =>
+            {
+                SpecialFiles.MakePipe(In(f, "settings.json.tmp"));
+                return ["--seconds", "1", "--prefs", f.SavePath];
+            },
+            f => $"--prefs '{f.SavePath}' keeps the settings in '{In(f, "settings.json")}', which cannot be replaced safely: " +
+                 $"'{In(f, "settings.json.tmp")}', where its new copy is written first, is not a regular file", Unix: true),
         ["the save's folder would be under a file"] = new(f => [.. AFile(f), .. Headless, "--prefs", In(f, "file/run/save.json")],
             f => $"--prefs '{In(f, "file/run/save.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the save's folder cannot be written"] = new(f => [.. Locked(f), .. Headless, "--prefs", In(f, "locked/save.json")],

@@ -34,7 +34,8 @@ internal static class RunFiles
         var prefs = options.PreferencesPath is null ? null : "--prefs";
         Refusal SaveRefusal(string problem) =>
             prefs is null ? new($"error: {problem}; choose another with --prefs PATH", 1) : new(problem, 2);
-        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save))) is { } saveProblem)
+        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save)) ??
+             SettingsProblem(options, prefs, save)) is { } saveProblem)
             return SaveRefusal(saveProblem);
         var outputs = new[]
         {
@@ -92,12 +93,29 @@ internal static class RunFiles
             case FileEntryKind.Special:
                 return $"{Subject(option, path)} is a device, pipe or socket, not a regular file";
         }
-        if (replacedAtomicallyAs is null)
+        return replacedAtomicallyAs is null ? null : TemporaryProblem(Subject(option, path), replacedAtomicallyAs);
+    }
+
+    /// <summary>
+    /// A window keeps the player's settings beside the save and replaces them when the run ends,
+    /// through a temporary file beside them that must not be a pipe or a folder either. The
+    /// settings file itself is looked at when it is read: one that cannot be used is left alone.
+    /// </summary>
+    private static string? SettingsProblem(Options options, string? option, string save)
+    {
+        if (options.Headless)
             return null;
-        var temporary = AtomicFile.TemporaryPath(replacedAtomicallyAs);
-        if (FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special)
-            return $"{Subject(option, path)} cannot be replaced safely: '{temporary}', where its new copy is written first, is not a regular file";
-        return null;
+        var settings = SettingsFile.BesideSave(SaveLocation.Resolve(save));
+        return TemporaryProblem($"{Subject(option, save)} keeps the settings in '{settings}', which", settings);
+    }
+
+    /// <summary>Whether the temporary file that replacing <paramref name="replaced"/> goes through can be written as a file.</summary>
+    private static string? TemporaryProblem(string subject, string replaced)
+    {
+        var temporary = AtomicFile.TemporaryPath(replaced);
+        return FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special
+            ? $"{subject} cannot be replaced safely: '{temporary}', where its new copy is written first, is not a regular file"
+            : null;
     }
 
     private static string Subject(string? option, string path) =>
