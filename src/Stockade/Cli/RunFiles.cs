@@ -123,11 +123,10 @@ internal static class RunFiles
 
     /// <summary>
     /// Whether <paramref name="path"/> can be written where it is, as "cannot …" or "is in a folder
-    /// that …", or null. The nearest folder on the way that exists must be a folder, and the file
-    /// that a write makes first (<paramref name="replacedAtomically"/>: the temporary one) can be
-    /// made in it and deleted again: permission bits alone do not tell, for root or on a read-only
-    /// disk, and a name the disk cannot take (too long, say) shows only then. Folders still missing
-    /// are made when the file is written.
+    /// that …", or null. The nearest folder on the way that exists must be a folder and take the
+    /// names the write makes in it (<see cref="FolderProbe"/>): the folders still missing, which
+    /// are made when the file is written, and the file a write makes first
+    /// (<paramref name="replacedAtomically"/>: the temporary one).
     /// </summary>
     private static string? FolderProblem(string path, bool replacedAtomically)
     {
@@ -137,20 +136,18 @@ internal static class RunFiles
             existing = parent;
         if (FileEntry.Inspect(existing).Kind != FileEntryKind.Directory)
             return $"is in a folder that cannot be made: '{existing}' is not a folder";
-        var probe = Path.Combine(existing, Path.GetFileName(first));
-        if (FileEntry.Inspect(probe).Kind != FileEntryKind.Missing || new FileInfo(probe).LinkTarget is not null)
-            probe = Path.Combine(existing, $".stockade-probe-{Guid.NewGuid():N}");
+        var made = new List<string>();
+        for (var name = first; name != existing; name = Path.GetDirectoryName(name)!)
+            made.Add(Path.GetFileName(name));
+        if (FolderProbe.Problem(existing, made) is { } problem)
+            return $"cannot be written in '{existing}': {problem}";
+        // A file written in place must also let itself be opened for writing (opened, not changed).
+        if (replacedAtomically || FileEntry.Inspect(first).Kind != FileEntryKind.RegularFile)
+            return null;
         try
         {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(first, FileMode.Open, FileAccess.Write))
             {
-            }
-            // A file written in place must also let itself be opened for writing (opened, not changed).
-            if (!replacedAtomically && FileEntry.Inspect(first).Kind == FileEntryKind.RegularFile)
-            {
-                using (new FileStream(first, FileMode.Open, FileAccess.Write))
-                {
-                }
             }
             return null;
         }
