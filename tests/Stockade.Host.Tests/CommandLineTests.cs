@@ -56,6 +56,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith($"stockade: {message}", line);
     }
 
+    [Theory]
+    [InlineData("autoplay: the run ended at its time limit after 0 of 1 levels won; the save is at level 1",
+        "--autoplay", "--headless", "--seconds", "1")]
+    public void A_run_stopped_by_the_limit_it_was_given_says_what_it_reached_and_exits_0(string line, params string[] args)
+    {
+        var (code, output, errors) = Run([.. args, "--prefs", Path.Combine(directory, "save.json")]);
+
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Contains(line, output.Split(Environment.NewLine));
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Stockade.Cli;
 using Stockade.Engine.Files;
 
 namespace Stockade.Host.Tests;
@@ -80,6 +82,13 @@ public sealed class RunFilesTests : IDisposable
             },
             f => $"--prefs '{f.SavePath}' cannot be replaced safely: '{f.SavePath}.tmp', where its new copy is written first, " +
                  "is not a regular file", Unix: true),
+        ["a window run's settings' temporary file is a pipe"] = new(f =>
+            {
+                SpecialFiles.MakePipe(In(f, "settings.json.tmp"));
+                return ["--seconds", "1", "--prefs", f.SavePath];
+            },
+            f => $"--prefs '{f.SavePath}' keeps the settings in '{In(f, "settings.json")}', which cannot be replaced safely: " +
+                 $"'{In(f, "settings.json.tmp")}', where its new copy is written first, is not a regular file", Unix: true),
         ["the save's folder would be under a file"] = new(f => [.. AFile(f), .. Headless, "--prefs", In(f, "file/run/save.json")],
             f => $"--prefs '{In(f, "file/run/save.json")}' is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
         ["the save's folder cannot be written"] = new(f => [.. Locked(f), .. Headless, "--prefs", In(f, "locked/save.json")],
@@ -167,6 +176,10 @@ public sealed class RunFilesTests : IDisposable
         ["the dump's temporary file would have a name too long for the disk"] = new(
             f => [.. Headless, "--prefs", f.SavePath, "--dump-state", In(f, new string('d', 253))],
             f => $"--dump-state '{In(f, new string('d', 253))}' cannot be written in '{f.Root}': ", Unix: true),
+        ["the save's missing folder would have a name too long for the disk"] = new(
+            f => [.. Headless, "--prefs", In(f, new string('f', 300) + "/save.json")],
+            f => $"--prefs '{In(f, new string('f', 300) + "/save.json")}' cannot be written in '{f.Root}': " +
+                 $"the name '{new string('f', 300)}' is longer than the disk takes", Unix: true),
         ["the dump is inside the content folder"] = new(f =>
             {
                 f.WriteContent("[]");
@@ -264,6 +277,34 @@ public sealed class RunFilesTests : IDisposable
         Assert.Equal(before, Snapshot(folder.Root));
         if (SpecialFiles.Available)
             Assert.Equal(FileEntryKind.Special, FileEntry.Inspect("/dev/null").Kind);
+    }
+
+    /// <summary>
+    /// Another launch whose save is in the same folder writes its temporary file there at any
+    /// moment: looking whether a folder takes a file never makes one under that name, only a probe
+    /// of this process's own, gone again at once.
+    /// </summary>
+    [Theory]
+    [InlineData("save.json")]
+    [InlineData("run/save.json")] // its folder is still to be made: the probe goes in the folder above
+    public void The_write_probe_has_a_name_of_its_own_so_that_it_never_meets_another_launchs_temporary_file(string save)
+    {
+        var made = new ConcurrentQueue<string>();
+        using var watcher = new FileSystemWatcher(folder.Root);
+        watcher.Created += (_, e) => made.Enqueue(e.Name!);
+        watcher.EnableRaisingEvents = true;
+        var options = OptionParser.Parse([.. Headless, "--prefs", In(folder, save)], out var problem)
+                      ?? throw new InvalidOperationException(problem);
+
+        var refusal = RunFiles.Check(options, In(folder, save));
+        // Changes are reported in order: once this one is, every one before it has been.
+        File.WriteAllText(In(folder, "checked"), "");
+        Assert.True(SpinWait.SpinUntil(() => made.Contains("checked"), TimeSpan.FromSeconds(10)));
+
+        Assert.Null(refusal);
+        var probe = Assert.Single(made, name => name != "checked");
+        Assert.StartsWith($".stockade-probe-{Environment.ProcessId}-", probe);
+        Assert.Equal(["checked"], Directory.GetFileSystemEntries(folder.Root).Select(Path.GetFileName));
     }
 
     [Fact]

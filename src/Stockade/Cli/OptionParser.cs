@@ -30,7 +30,8 @@ internal static class OptionParser
                               without a window
           --autoplay          let the game play itself from the level the save points at, through
                               the joystick and the controls, buying upgrades between levels; it
-                              prints a line per level played and stops after --levels wins
+                              prints a line per level played and stops after --levels wins (or at
+                              --seconds, saying how far it got)
           --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1)
           --version           print the game's version and exit
           -h, --help          show this help
@@ -38,9 +39,10 @@ internal static class OptionParser
         In a window the player's settings (sound, fullscreen, interface size, frame rate, the
         window's size and place, the keys) are kept in settings.json beside the save.
 
-        Exit codes: 0 done, 1 failed while running (a crash report goes to stockade-error.log beside
-        the save), 2 bad option, bad content or bad input script, 3 the autoplayer could not win a
-        level (lost it three times, or took more than half an hour of game time).
+        Exit codes: 0 done (also an autoplay run that --seconds stopped before its levels were won),
+        1 failed while running (a crash report goes to stockade-error.log beside the save), 2 bad
+        option, bad content or bad input script, 3 the autoplayer could not win a level (lost it
+        three times, or took more than half an hour of game time).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>

@@ -34,7 +34,8 @@ internal static class RunFiles
         var prefs = options.PreferencesPath is null ? null : "--prefs";
         Refusal SaveRefusal(string problem) =>
             prefs is null ? new($"error: {problem}; choose another with --prefs PATH", 1) : new(problem, 2);
-        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save))) is { } saveProblem)
+        if ((DefaultPlaceProblem(options, save) ?? KindProblem(prefs, save, SaveLocation.Resolve(save)) ??
+             SettingsProblem(options, prefs, save)) is { } saveProblem)
             return SaveRefusal(saveProblem);
         var outputs = new[]
         {
@@ -92,12 +93,29 @@ internal static class RunFiles
             case FileEntryKind.Special:
                 return $"{Subject(option, path)} is a device, pipe or socket, not a regular file";
         }
-        if (replacedAtomicallyAs is null)
+        return replacedAtomicallyAs is null ? null : TemporaryProblem(Subject(option, path), replacedAtomicallyAs);
+    }
+
+    /// <summary>
+    /// A window keeps the player's settings beside the save and replaces them when the run ends,
+    /// through a temporary file beside them that must not be a pipe or a folder either. The
+    /// settings file itself is looked at when it is read: one that cannot be used is left alone.
+    /// </summary>
+    private static string? SettingsProblem(Options options, string? option, string save)
+    {
+        if (options.Headless)
             return null;
-        var temporary = AtomicFile.TemporaryPath(replacedAtomicallyAs);
-        if (FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special)
-            return $"{Subject(option, path)} cannot be replaced safely: '{temporary}', where its new copy is written first, is not a regular file";
-        return null;
+        var settings = SettingsFile.BesideSave(SaveLocation.Resolve(save));
+        return TemporaryProblem($"{Subject(option, save)} keeps the settings in '{settings}', which", settings);
+    }
+
+    /// <summary>Whether the temporary file that replacing <paramref name="replaced"/> goes through can be written as a file.</summary>
+    private static string? TemporaryProblem(string subject, string replaced)
+    {
+        var temporary = AtomicFile.TemporaryPath(replaced);
+        return FileEntry.Inspect(temporary).Kind is FileEntryKind.Directory or FileEntryKind.Special
+            ? $"{subject} cannot be replaced safely: '{temporary}', where its new copy is written first, is not a regular file"
+            : null;
     }
 
     private static string Subject(string? option, string path) =>
@@ -105,11 +123,10 @@ internal static class RunFiles
 
     /// <summary>
     /// Whether <paramref name="path"/> can be written where it is, as "cannot …" or "is in a folder
-    /// that …", or null. The nearest folder on the way that exists must be a folder, and the file
-    /// that a write makes first (<paramref name="replacedAtomically"/>: the temporary one) can be
-    /// made in it and deleted again: permission bits alone do not tell, for root or on a read-only
-    /// disk, and a name the disk cannot take (too long, say) shows only then. Folders still missing
-    /// are made when the file is written.
+    /// that …", or null. The nearest folder on the way that exists must be a folder and take the
+    /// names the write makes in it (<see cref="FolderProbe"/>): the folders still missing, which
+    /// are made when the file is written, and the file a write makes first
+    /// (<paramref name="replacedAtomically"/>: the temporary one).
     /// </summary>
     private static string? FolderProblem(string path, bool replacedAtomically)
     {
@@ -119,20 +136,18 @@ internal static class RunFiles
             existing = parent;
         if (FileEntry.Inspect(existing).Kind != FileEntryKind.Directory)
             return $"is in a folder that cannot be made: '{existing}' is not a folder";
-        var probe = Path.Combine(existing, Path.GetFileName(first));
-        if (FileEntry.Inspect(probe).Kind != FileEntryKind.Missing || new FileInfo(probe).LinkTarget is not null)
-            probe = Path.Combine(existing, $".stockade-probe-{Guid.NewGuid():N}");
+        var made = new List<string>();
+        for (var name = first; name != existing; name = Path.GetDirectoryName(name)!)
+            made.Add(Path.GetFileName(name));
+        if (FolderProbe.Problem(existing, made) is { } problem)
+            return $"cannot be written in '{existing}': {problem}";
+        // A file written in place must also let itself be opened for writing (opened, not changed).
+        if (replacedAtomically || FileEntry.Inspect(first).Kind != FileEntryKind.RegularFile)
+            return null;
         try
         {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(first, FileMode.Open, FileAccess.Write))
             {
-            }
-            // A file written in place must also let itself be opened for writing (opened, not changed).
-            if (!replacedAtomically && FileEntry.Inspect(first).Kind == FileEntryKind.RegularFile)
-            {
-                using (new FileStream(first, FileMode.Open, FileAccess.Write))
-                {
-                }
             }
             return null;
         }

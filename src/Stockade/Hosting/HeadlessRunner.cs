@@ -50,7 +50,9 @@ internal static class HeadlessRunner
                 afterFrame?.Invoke(session.Engine);
                 sound.EndFrame(session.Engine.Clock.TimeAsDouble);
             }
-            var finished = harness.Finish(session, output, log);
+            // An autoplayer not done by now was stopped by the game time asked for; without --seconds
+            // that is the day's backstop, which nobody chose.
+            var finished = harness.Finish(session, output, log, atTimeLimit: options.Seconds is not null);
             if (!sound.Finish(session.Engine.Clock.TimeAsDouble, output) && finished == 0)
                 finished = 1;
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";

@@ -53,13 +53,15 @@ internal sealed class PlayHarness
 
     /// <summary>
     /// Ends the scripted part of the run: says which actions the run never reached, how the
-    /// autoplayer did, and writes the dump of the state after the last frame. Returns the run's exit
-    /// code: 1 when the dump could not be written (reported), 3 when the autoplayer could not win.
+    /// autoplayer did, and writes the dump of the state after the last frame.
+    /// <paramref name="atTimeLimit"/> tells that the run stopped at the game time --seconds set.
+    /// Returns the run's exit code: 1 when the dump could not be written (reported), 3 when the
+    /// autoplayer could not win.
     /// </summary>
-    public int Finish(GameSession session, TextWriter output, ILog log)
+    public int Finish(GameSession session, TextWriter output, ILog log, bool atTimeLimit)
     {
         Player?.ReportUnplayed(session.Engine.Clock.TimeAsDouble);
-        var code = Autoplayer?.Report(output, log) ?? 0;
+        var code = Autoplayer?.Report(output, log, atTimeLimit) ?? 0;
         if (dumpPath is null)
             return code;
         try

@@ -62,6 +62,7 @@ internal static class WindowRunner
         using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log);
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var atTimeLimit = false;
         while (!Raylib.WindowShouldClose())
         {
             var engine = session.Engine;
@@ -89,18 +90,18 @@ internal static class WindowRunner
             engine.RunFrame(Raylib.GetFrameTime());
             sound.EndFrame(engine.Clock.TimeAsDouble);
             vibration.Update();
-            var last = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
+            atTimeLimit = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
             Raylib.BeginDrawing();
             renderer.Draw(engine.ActiveScene);
             menus.Draw(renderer.Font);
             if (screenshotNow)
                 message.Show(SaveScreenshotBesideSave(session, output));
             message.Draw(renderer.Font, scale);
-            if (last)
+            if (atTimeLimit)
                 screenshot.Take();
             poll.BeforePoll();
             Raylib.EndDrawing();
-            if (last || harness.IsFinished)
+            if (atTimeLimit || harness.IsFinished)
                 break;
         }
         if (!screenshot.Taken)
@@ -114,7 +115,7 @@ internal static class WindowRunner
         }
         window.Remember();
         var saved = screenshot.Report(output, log);
-        var code = harness.Finish(session, output, log);
+        var code = harness.Finish(session, output, log, atTimeLimit);
         var recorded = sound.Finish(session.Engine.Clock.TimeAsDouble, output);
         return code == 0 && !(saved && recorded) ? 1 : code;
     }

@@ -88,17 +88,30 @@ internal static class SettingsFile
 
     /// <summary>
     /// The settings in <paramref name="bytes"/>, or null with <paramref name="unreadable"/> saying
-    /// why the file as a whole cannot be read (it is not JSON, not an object, or not a settings
-    /// file of a version this game knows). Each value it cannot use takes its default and adds a
-    /// line to <paramref name="problems"/>: "/masterVolume: expects a number from 0 to 1, found 7".
+    /// why the file as a whole cannot be read (it is not UTF-8 text, not JSON, holds a string that
+    /// is not text, is not an object, or not a settings file of a version this game knows). A
+    /// leading byte-order mark, which some editors write, is skipped. Each value it cannot use
+    /// takes its default and adds a line to <paramref name="problems"/>: "/masterVolume: expects a
+    /// number from 0 to 1, found 7".
     /// </summary>
     public static GameSettings? Parse(byte[] bytes, List<string> problems, out string? unreadable)
     {
         unreadable = null;
+        if (JsonText.Decode(bytes, out var undecodable) is not { } text)
+        {
+            unreadable = $"it {undecodable}";
+            return null;
+        }
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, ReadOptions);
+            // Every key and string is checked up front: one that is not text would throw wherever it is read.
+            if (JsonText.Parse(text, ReadOptions, out var invalid) is not { } parsed)
+            {
+                unreadable = invalid.Path == "" ? invalid.Problem : $"{invalid.Path}: {invalid.Problem}";
+                return null;
+            }
+            document = parsed;
         }
         catch (JsonException e)
         {
@@ -118,7 +131,8 @@ internal static class SettingsFile
                 unreadable = $"it has no \"format\": \"{Format}\"";
                 return null;
             }
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version)
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
+                !version.TryGetInt32(out var number) || number != Version)
             {
                 unreadable = $"its \"version\" is not {Version}";
                 return null;

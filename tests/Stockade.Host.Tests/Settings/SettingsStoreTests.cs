@@ -1,4 +1,6 @@
+using System.Text;
 using Raylib_cs;
+using Stockade.Engine.Content;
 using Stockade.Engine.Preferences;
 using Stockade.Settings;
 
@@ -77,6 +79,22 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(log.Messages);
     }
 
+    [Fact]
+    public void A_file_an_editor_saved_with_a_byte_order_mark_is_read_as_it_would_be_without_one()
+    {
+        WriteSettings();
+        var without = SettingsStore.Open(SettingsPath, log).Current;
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(SettingsPath)]);
+
+        var store = SettingsStore.Open(SettingsPath, log);
+
+        Assert.Equal(without, store.Current);
+        Assert.Equal(0.3f, store.Current.MasterVolume);
+        Assert.Null(store.Notice);
+        Assert.Empty(log.Messages);
+        Assert.Empty(Beside("unreadable"));
+    }
+
     public static TheoryData<string, string, string, string, object> BadValueCases => new()
     {
         // the setting, its bad JSON, what the notice says of it, the value that takes its default (see Value), the default
@@ -143,26 +161,38 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, log.Messages.Count);
     }
 
-    public static TheoryData<string, string> UnreadableCases => new()
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    public static TheoryData<byte[], string> UnreadableCases => new()
     {
-        { "{ \"format\": \"stockade-settings\", ", "it is not JSON" },
-        { "[1, 2]", "it is not a JSON object" },
-        { """{ "format": "stockade-preferences", "version": 1 }""", "it has no \"format\": \"stockade-settings\"" },
-        { """{ "format": "stockade-settings", "version": 2 }""", "its \"version\" is not 1" },
-        { "{" + new string(' ', 2 << 20) + "}", "it is 2097154 bytes long, far more than settings hold" },
+        { Utf8("{ \"format\": \"stockade-settings\", "), "it is not JSON" },
+        { Utf8("[1, 2]"), "it is not a JSON object" },
+        { Utf8("""{ "format": "stockade-preferences", "version": 1 }"""), "it has no \"format\": \"stockade-settings\"" },
+        { Utf8("""{ "format": "stockade-settings", "version": 2 }"""), "its \"version\" is not 1" },
+        { Utf8("""{ "format": "stockade-settings", "version": "1" }"""), "its \"version\" is not 1" },
+        { Utf8("{" + new string(' ', 2 << 20) + "}"), "it is 2097154 bytes long, far more than settings hold" },
+        // Half of a UTF-16 pair, escaped, is valid JSON but no text: reading it throws.
+        { Utf8("""{ "format": "stockade-settings", "version": 1, "frameRate": "\ud800" }"""),
+            $"/frameRate: a string {JsonText.InvalidTextProblem}" },
+        { Utf8("""{ "format": "stockade-settings", "version": 1, "keys": { "\udc00": "G" } }"""),
+            $"/keys: key number 1 of this object {JsonText.InvalidTextProblem}" },
+        { Utf8("""{ "format": "stockade-settings", "version": 1, "\ud800x": 1 }"""),
+            $"key number 3 of this object {JsonText.InvalidTextProblem}" },
+        { [.. Utf8("""{ "format": "stockade-settings", "version": 1, "keys": { "pause": "P"""), 0xFF, .. Utf8("\" } }")],
+            "it is not UTF-8 text: the byte at offset 68 cannot be read" },
     };
 
     [Theory]
     [MemberData(nameof(UnreadableCases))]
-    public void An_unreadable_file_is_renamed_aside_and_the_defaults_are_used_with_one_notice(string text, string problem)
+    public void An_unreadable_file_is_renamed_aside_and_the_defaults_are_used_with_one_notice(byte[] bytes, string problem)
     {
-        File.WriteAllText(SettingsPath, text);
+        File.WriteAllBytes(SettingsPath, bytes);
 
         var store = SettingsStore.Open(SettingsPath, log);
 
         Assert.Equal(GameSettings.Defaults, store.Current);
         var aside = Assert.Single(Beside("unreadable"));
-        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.False(File.Exists(SettingsPath));
         var warning = Assert.Single(log.Messages);
         Assert.StartsWith($"warning: the settings file {SettingsPath} cannot be read ({problem}", warning);

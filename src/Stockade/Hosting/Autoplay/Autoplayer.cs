@@ -96,13 +96,24 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     public static TextWriter? TraceFromEnvironment() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STOCKADE_AUTOPLAY_TRACE")) ? null : Console.Error;
 
-    /// <summary>Says how the run went; returns the exit code: 0 when every level asked for was won, else 3.</summary>
-    public int Report(TextWriter output, ILog log)
+    /// <summary>
+    /// Says how the run went; returns the exit code: 0 when every level asked for was won, and also
+    /// when the run stopped before that at the time limit it was given (<paramref name="atTimeLimit"/>,
+    /// --seconds): it did what it was asked, so what it reached is news, not an error. 3 when a
+    /// level could not be won, or the run ended some other way first.
+    /// </summary>
+    public int Report(TextWriter output, ILog log, bool atTimeLimit)
     {
         if (Failure is not null)
         {
             log.Error($"autoplay: {Failure}; {LevelsWon} of {levelsToWin} levels won");
             return 3;
+        }
+        if (LevelsWon < levelsToWin && atTimeLimit)
+        {
+            output.WriteLine($"autoplay: the run ended at its time limit after {LevelsWon} of {levelsToWin} levels won; " +
+                             $"the save is at level {SaveDataManager.LastLevel}");
+            return 0;
         }
         if (LevelsWon < levelsToWin)
         {
