@@ -104,6 +104,26 @@ public sealed class LevelRunTests : IDisposable
         Assert.True(Count(dump["carriedDrops"], "Wood") < 10);
     }
 
+    [Theory]
+    [InlineData(4.0, 0, 4)]
+    [InlineData(6.0, 4, 0)]
+    public void Planks_let_go_by_the_sawmill_are_in_the_save_wherever_they_are_when_the_game_closes(
+        float closedAt, int carried, int stacked)
+    {
+        folder.WriteSave("""
+            { "last_level": { "int": 2 },
+              "level_buy_objects": { "string": "{\"Elements\":[{\"Id\":\"sawmill\",\"Level\":1}]}" },
+              "last_processing_drop": { "string": "{\"Elements\":[{\"Id\":\"sawmill\",\"Input\":0,\"Output\":4}]}" } }
+            """);
+        var closing = Play(closedAt, """{ "at": 0.5, "click": "Start Button" }""", """{ "at": 1, "walkTo": "Plank Patch", "within": 0.5 }""");
+
+        var reopened = Play(1);
+
+        Assert.Equal(stacked == 4 ? 4 : 0, Count(closing["drops"]!["inFlight"], "Plank"));
+        Assert.Equal(carried, Count(reopened["carriedDrops"], "Plank"));
+        Assert.Equal(stacked, (int)reopened["processing"]!.AsArray().Single(b => (string)b!["building"]! == "/Sites/Sawmill")!["output"]!);
+    }
+
     [Fact]
     public void A_crate_that_has_landed_opens_when_the_character_walks_onto_its_spot()
     {
