@@ -490,6 +490,72 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void A_commit_hands_every_change_since_the_last_one_to_one_write_and_a_commit_without_changes_writes_nothing()
+    {
+        var store = Open();
+        var written = new List<string>();
+        store.AfterReplace = bytes => { lock (written) written.Add(Encoding.UTF8.GetString(bytes)); };
+
+        store.SetInt("money", 5);
+        store.SetString("list", "{\"Elements\":[]}");
+        store.SetInt("money", 6);
+        var beforeCommit = File.Exists(SavePath);
+        store.Commit();
+        store.WaitForWrites();
+        store.Commit();
+        store.Flush();
+
+        Assert.False(beforeCommit);
+        var only = Assert.Single(written);
+        Assert.Contains("\"int\": 6", only);
+        Assert.Contains("\"list\"", only);
+        Assert.Equal(1, store.FilesWritten);
+        Assert.Equal(6, Open().GetInt("money"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_off_the_games_thread_is_said_once_and_the_values_go_out_again_when_the_disk_takes_them()
+    {
+        Directory.CreateDirectory(directory);
+        var store = Open();
+        store.SetInt("money", 1);
+        store.Flush();
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath);
+
+        for (var frame = 0; frame < 5; frame++)
+        {
+            store.SetInt("money", 2 + frame);
+            store.Commit();
+            store.WaitForWrites();
+        }
+        var unsaved = store.UnsavedProblem;
+        Directory.Delete(SavePath);
+        store.Commit();
+        store.Flush();
+
+        var error = Assert.Single(log.Messages, m => m.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains("is a folder, not a file", error);
+        Assert.Contains("is a folder, not a file", unsaved);
+        Assert.Null(store.UnsavedProblem);
+        Assert.Contains(log.Messages, m => m.Contains("is written again", StringComparison.Ordinal));
+        Assert.Equal(6, Open().GetInt("money"));
+    }
+
+    [Fact]
+    public void A_failure_of_the_writer_that_is_not_the_disks_comes_out_on_the_games_thread()
+    {
+        var store = Open();
+        store.SetInt("money", 5);
+        store.BeforeReplace = () => throw new SimulatedCrash();
+
+        store.Commit();
+        store.WaitForWrites();
+
+        Assert.Throws<SimulatedCrash>(store.Commit);
+    }
+
     private sealed class SimulatedCrash : Exception;
 
     [DllImport("libc", SetLastError = true)]

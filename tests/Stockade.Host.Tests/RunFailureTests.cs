@@ -80,6 +80,24 @@ public sealed class RunFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_saves_cannot_be_written_says_so_once_and_ends_with_exit_1()
+    {
+        folder.WriteSave("""{ "money": { "int": 40 } }""");
+        folder.WriteContent("""[ { "name": "Thief", "components": { "SaveTakenAway": { "atFrame": 3 } } } ]""");
+        var errors = new StringWriter();
+
+        var code = Program.Run(["--headless", "--seconds", "1", "--prefs", folder.SavePath, "--content", folder.ContentPath],
+            TextWriter.Null, errors, Types);
+
+        Assert.Equal(1, code);
+        var lines = errors.ToString().TrimEnd().Split(Environment.NewLine);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"stockade: error: could not write the save file {folder.SavePath}: ", lines[0]);
+        Assert.Equal($"stockade: error: the progress of this run is not saved in {folder.SavePath} " +
+                     $"(the save path {folder.SavePath} is a folder, not a file)", lines[1]);
+    }
+
+    [Fact]
     public void A_second_failure_adds_its_details_to_the_log_after_the_first()
     {
         RunBreaking(2);

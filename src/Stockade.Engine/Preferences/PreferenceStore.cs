@@ -185,7 +185,7 @@ public sealed class PreferenceStore
             dirty = true;
             if (problem != failedWrite)
                 log.Error($"could not write the save file {Path}: {problem}. Progress is kept in memory and " +
-                          "written again with the next change.");
+                          "the game goes on trying to write it.");
             failedWrite = problem;
         }
         else if (failedWrite is not null)
