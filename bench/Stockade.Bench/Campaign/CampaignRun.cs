@@ -53,6 +53,7 @@ public static class CampaignRun
                 var frameTimes = new List<double>();
                 var preferences = session.Platform.Preferences;
                 var writesBefore = preferences.FilesWritten;
+                var commitsBefore = preferences.Commits;
                 var waitedBefore = preferences.WaitedForWrites;
                 while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < levels * Autoplayer.LevelTimeLimit)
                 {
@@ -94,10 +95,11 @@ public static class CampaignRun
                         $"({outcome.GameTime / Math.Max(wall, 1e-6),5:0}× real time), wave {outcome.Wave,2}; " +
                         $"{(waveFrames > 0 ? waveBytes / (double)waveFrames : 0),6:0} B a frame in waves (most {worstFrame} B, {waveFrames} frames); " +
                         $"at its end {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0,5:0.0} MB managed, {outcome.SceneObjects} objects"));
-                    lines.Add("  " + FrameTimes(frameTimes) + "; " + SaveWrites(preferences.FilesWritten - writesBefore,
-                        preferences.WaitedForWrites - waitedBefore, frameTimes.Count));
+                    lines.Add("  " + FrameTimes(frameTimes) + "; " + SaveWrites(preferences.Commits - commitsBefore,
+                        preferences.FilesWritten - writesBefore, preferences.WaitedForWrites - waitedBefore, frameTimes.Count));
                     frameTimes.Clear();
                     writesBefore = preferences.FilesWritten;
+                    commitsBefore = preferences.Commits;
                     waitedBefore = preferences.WaitedForWrites;
                     if (profile is not null)
                     {
@@ -131,10 +133,13 @@ public static class CampaignRun
             $"a frame {At(0.5):0.000} ms (median), {At(0.99):0.000} ms (99th percentile), {At(0.999):0.00} ms (99.9th), {times[^1]:0.00} ms (slowest)");
     }
 
-    /// <summary>How often the save was written in a level and how long the frames waited for it.</summary>
-    private static string SaveWrites(int writes, TimeSpan waited, int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"{writes} save writes ({writes * 1000.0 / Math.Max(frames, 1):0.0} per 1,000 frames), the frames waited {waited.TotalMilliseconds:0} ms for them " +
-        $"({waited.TotalMilliseconds / Math.Max(writes, 1):0.00} ms a write)");
+    /// <summary>
+    /// How often the save changed in a level (the frames that committed it) and was written (fewer
+    /// headless, where the game outruns the disk), and how long the frames spent on it.
+    /// </summary>
+    private static string SaveWrites(int commits, int writes, TimeSpan waited, int frames) => string.Create(CultureInfo.InvariantCulture,
+        $"the save changed in {commits} frames ({commits * 1000.0 / Math.Max(frames, 1):0.0} per 1,000) and was written {writes} times; " +
+        $"the frames spent {waited.TotalMilliseconds:0} ms on it ({waited.TotalMilliseconds / Math.Max(commits, 1):0.000} ms a commit)");
 
     private static IEnumerable<string> Detail(FrameProfile profile, AllocationSampler sampler, TimeSpan autoplayer, long autoplayerBytes)
     {

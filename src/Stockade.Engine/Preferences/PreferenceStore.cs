@@ -63,6 +63,12 @@ public sealed class PreferenceStore
     /// <summary>Files written since the store was opened; for the benchmarks.</summary>
     public int FilesWritten { get; private set; }
 
+    /// <summary>
+    /// Commits that handed a new file over to be written: the frames that changed the save. When the
+    /// game runs faster than the disk (headless), several of them make one write.
+    /// </summary>
+    public int Commits { get; private set; }
+
     /// <summary>How long the game's thread spent on those writes; for the benchmarks.</summary>
     public TimeSpan WaitedForWrites { get; private set; }
 
@@ -127,6 +133,7 @@ public sealed class PreferenceStore
         {
             writes.Submit(PreferenceFile.Serialize(values).ToArray());
             dirty = false;
+            Commits++;
         }
         WaitedForWrites += Stopwatch.GetElapsedTime(started);
     }
