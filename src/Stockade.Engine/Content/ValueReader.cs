@@ -147,7 +147,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>))
             return ReadTemplate(json, type, path, label, out value);
         if (IsObjectReference(type))
-            return ReadObjectReference(json, type, path, label, out value);
+            return ReadObjectReference(json, type, nullability?.ReadState != NullabilityState.NotNull, path, label, out value);
         if (type.IsArray)
             return ReadList(json, type.GetElementType()!, nullability?.ElementType, path, label, asArray: true, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -287,7 +287,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         return value is not null;
     }
 
-    private bool ReadObjectReference(JsonElement json, Type type, string path, string label, out object? value)
+    private bool ReadObjectReference(JsonElement json, Type type, bool nullable, string path, string label, out object? value)
     {
         value = null;
         if (file.Kind == ContentKind.Asset)
@@ -301,7 +301,9 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         var target = file.Resolve(objectPath, holder, out var problem);
         if (target is null)
         {
-            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}", label);
+            // An optional reference is left out (or null) when there is none; a path must still lead somewhere.
+            var optional = objectPath.Length == 0 && nullable ? "; leave the field out or write null for none" : "";
+            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}{optional}", label);
             return false;
         }
         if (type == typeof(SceneObject))

@@ -68,6 +68,10 @@ public sealed class DropProcessingBuild : Build
             validation.Error($"processingLevels has {processingLevels.Length} rows for {LevelCount} levels; each level needs its row");
     }
 
+    /// <summary>Outputs are made under the stack's container, which must outlive the row of counters.</summary>
+    protected override IEnumerable<(string Field, Transform? Part)> PartsBesideTheRow() =>
+        base.PartsBesideTheRow().Append(("stackContainer", stackContainer));
+
     /// <summary>One input drop arrived; an empty input store restarts the production clock.</summary>
     public void AddInput()
     {
