@@ -88,6 +88,18 @@ public class ShippedContentTests
         { "a sawmill whose row of counters is where its planks are stacked",
             "templates/sites/sawmill.json", "/components/DropProcessingBuild/dropContainer", "\"Plank Stack\"",
             "", "DropProcessingBuild: dropContainer '/Sawmill Site/Plank Stack' is the stackContainer '/Sawmill Site/Plank Stack'" },
+        { "a rock that spills more drops at a hit than a run can hold",
+            "templates/props/rock.json", "/components/Resource/resourceCountPerTime", "2147483647",
+            "/components/Resource/resourceCountPerTime", "Resource.resourceCountPerTime must be from 0 to 1000, found 2147483647" },
+        { "a den whose loot is a hundred thousand drops",
+            "templates/combat/den.json", "/components/EnemySpawnPoint/loot/0/Count", "100000",
+            "/components/EnemySpawnPoint/loot/0/Count", "DropCount.Count must be from 0 to 1000, found 100000" },
+        { "a den whose groups, each within its bound, make more enemies a wave than that",
+            "templates/combat/den.json", "/components/EnemySpawnPoint/groupSpawnCount", "600",
+            "", "EnemySpawnPoint: a wave of 2 groups of 600 (spawnCount × groupSpawnCount) would release 1200 enemies from this point; at most 1000 a wave are allowed" },
+        { "a character whose stack has more cells a layer than an int counts",
+            "templates/level/player.json", "/components/PlayerMoveController/gridSize", "[65536, 65536]",
+            "/components/PlayerMoveController/gridSize/0", "PlayerMoveController.gridSize must be from 1 to 1000, found 65536" },
     };
 
     [Theory]

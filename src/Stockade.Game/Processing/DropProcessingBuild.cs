@@ -23,7 +23,7 @@ public sealed class DropProcessingBuild : Build
     [Authored] private DropProcessingLevels[] processingLevels = [];
     [Authored] private StoreUIElement inputStoreElement;
     [Authored] private Transform outputCanvas;
-    [Authored, AtLeast(1)] private Int2 gridSize = new(2, 2);
+    [Authored, Range(1, AuthoredLimits.MaxCount)] private Int2 gridSize = new(2, 2);
     [Authored] private float yOffset = 0.3f;
     [Authored] private float xOffset = 0.4f;
     [Authored] private float zOffset = 0.4f;
