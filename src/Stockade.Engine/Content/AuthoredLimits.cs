@@ -12,4 +12,12 @@ public static class AuthoredLimits
 
     /// <summary>The most items an authored count may make at once (particles kept by one effect).</summary>
     public const double MaxItems = 100_000;
+
+    /// <summary>
+    /// The most game objects one authored count may stand for: drops spilled by a hit or a loot,
+    /// given by a deal or a crate, asked for by a site or held by a building, enemies of a group or
+    /// groups of a wave, models of a stack. Each is an object of its own with a model and often a
+    /// body, so a count in the tens of thousands takes the run's memory; levels ask for tens.
+    /// </summary>
+    public const double MaxCount = 1_000;
 }

@@ -35,6 +35,12 @@ internal sealed class ContentFile(string displayPath, JsonElement root, ContentL
     public SceneObject? Resolve(string path, SceneObject? holder, out string? problem)
     {
         problem = null;
+        // "" would read as the holder itself, and a part left unnamed is a mistake, not a wish for ".".
+        if (path.Length == 0)
+        {
+            problem = "the path is empty; name a part (such as \"Canvas/Needs\"), or write \".\" for the object itself";
+            return null;
+        }
         // Null with atTop set stands for the top of a scene file, above its root objects.
         SceneObject? current;
         var atTop = false;

@@ -34,8 +34,9 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                 continue;
             }
             var label = $"{owner}.{field.Name}";
-            if (TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value) &&
-                (field.Range is null || InRange(property.Value, field.Range, fieldPath, label)))
+            // The range first: a number far outside it is better told by the range than by its type.
+            if ((field.Range is null || InRange(property.Value, field.Range, fieldPath, label)) &&
+                TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value))
                 field.Field.SetValue(target, value);
         }
     }
@@ -47,7 +48,8 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         {
             case JsonValueKind.Number:
                 file.Loader.RangeObserver?.Invoke(new RangedValue(file.DisplayPath, path, range));
-                if (range.Contains(json.GetDouble()))
+                // A number beyond even a double is left to the read, which says what its type holds.
+                if (!json.TryGetDouble(out var number) || range.Contains(number))
                     return true;
                 file.Error(path, $"{label} must be {range.Description}, found {json.GetRawText()}", label.Split('.', '[')[0]);
                 return false;
@@ -97,26 +99,34 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                 : Fail(path, label, "true or false", json);
         }
         if (type == typeof(int))
-            return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? Ok(i, out value) : Fail(path, label, "a whole number", json);
+        {
+            return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i)
+                ? Ok(i, out value)
+                : Fail(path, label, BeyondType(json, whole: true) ?? "a whole number", json);
+        }
         if (type == typeof(long))
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var l) ? Ok(l, out value) : Fail(path, label, "a whole number", json);
         if (type == typeof(float))
-            return TryFloat(json, out var f) ? Ok(f, out value) : Fail(path, label, "a number", json);
+            return TryFloat(json, out var f) ? Ok(f, out value) : Fail(path, label, BeyondType(json, whole: false) ?? "a number", json);
         if (type == typeof(double))
-            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) ? Ok(d, out value) : Fail(path, label, "a number", json);
+        {
+            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d)
+                ? Ok(d, out value)
+                : Fail(path, label, json.ValueKind == JsonValueKind.Number ? DoubleRange : "a number", json);
+        }
         if (type.IsEnum)
             return ReadEnum(json, type, path, label, out value);
         if (type == typeof(Vector2))
-            return TryFloats(json, 2, out var v2) ? Ok(new Vector2(v2[0], v2[1]), out value) : Fail(path, label, "[x, y]", json);
+            return TryFloats(json, 2, out var v2) ? Ok(new Vector2(v2[0], v2[1]), out value) : FailList(path, label, "[x, y]", json);
         if (type == typeof(Vector3))
-            return TryFloats(json, 3, out var v3) ? Ok(new Vector3(v3[0], v3[1], v3[2]), out value) : Fail(path, label, "[x, y, z]", json);
+            return TryFloats(json, 3, out var v3) ? Ok(new Vector3(v3[0], v3[1], v3[2]), out value) : FailList(path, label, "[x, y, z]", json);
         if (type == typeof(Vector4))
-            return TryFloats(json, 4, out var v4) ? Ok(new Vector4(v4[0], v4[1], v4[2], v4[3]), out value) : Fail(path, label, "[x, y, z, w]", json);
+            return TryFloats(json, 4, out var v4) ? Ok(new Vector4(v4[0], v4[1], v4[2], v4[3]), out value) : FailList(path, label, "[x, y, z, w]", json);
         if (type == typeof(Quaternion))
         {
             return TryFloats(json, 3, out var e)
                 ? Ok(Rotation.Euler(e[0], e[1], e[2]), out value)
-                : Fail(path, label, "rotation angles [x, y, z] in degrees", json);
+                : FailList(path, label, "rotation angles [x, y, z] in degrees", json);
         }
         if (type == typeof(Int2))
         {
@@ -124,7 +134,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                    json[0].ValueKind == JsonValueKind.Number && json[0].TryGetInt32(out var x) &&
                    json[1].ValueKind == JsonValueKind.Number && json[1].TryGetInt32(out var y)
                 ? Ok(new Int2(x, y), out value)
-                : Fail(path, label, "[x, y] whole numbers", json);
+                : FailList(path, label, "[x, y] whole numbers", json, whole: true);
         }
         if (type == typeof(Mathematics.Color))
             return ReadColor(json, path, label, out value);
@@ -137,7 +147,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>))
             return ReadTemplate(json, type, path, label, out value);
         if (IsObjectReference(type))
-            return ReadObjectReference(json, type, path, label, out value);
+            return ReadObjectReference(json, type, nullability?.ReadState != NullabilityState.NotNull, path, label, out value);
         if (type.IsArray)
             return ReadList(json, type.GetElementType()!, nullability?.ElementType, path, label, asArray: true, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -181,13 +191,16 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
                 ? Ok(hex, out value)
                 : Fail(path, label, expected, json);
         }
-        if (!TryFloats(json, 4, out var channels) && !TryFloats(json, 3, out channels))
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() is not (3 or 4) ||
+            json.EnumerateArray().Any(c => c.ValueKind != JsonValueKind.Number))
             return Fail(path, label, expected, json);
-        for (var i = 0; i < channels.Length; i++)
+        // Each channel on its own number, so that one far out of range is told as a channel.
+        for (var i = 0; i < json.GetArrayLength(); i++)
         {
-            if (channels[i] is < 0 or > 1)
+            if (!json[i].TryGetDouble(out var channel) || channel is < 0 or > 1)
                 return Fail(JsonPointer.Append(path, i), label, "a colour channel from 0 to 1", json[i]);
         }
+        TryFloats(json, json.GetArrayLength(), out var channels);
         return Ok(channels.Length == 4
             ? new Mathematics.Color(channels[0], channels[1], channels[2], channels[3])
             : new Mathematics.Color(channels[0], channels[1], channels[2]), out value);
@@ -234,7 +247,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         {
             var at = JsonPointer.Append(path, i);
             if (!(TryFloats(json[i], 2, out var k) || TryFloats(json[i], 4, out k)))
-                return Fail(at, $"{label}[{i}]", $"a key {key}", json[i]);
+                return FailList(at, $"{label}[{i}]", $"a key {key}", json[i]);
             if (i > 0 && k[0] <= keys[i - 1].Time)
                 return Fail(JsonPointer.Append(at, 0), $"{label}[{i}]", $"a time after the key before it ({keys[i - 1].Time})", json[i][0]);
             keys[i] = k.Length == 2 ? new CurveKey(k[0], k[1]) : new CurveKey(k[0], k[1], k[2], k[3]);
@@ -274,7 +287,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         return value is not null;
     }
 
-    private bool ReadObjectReference(JsonElement json, Type type, string path, string label, out object? value)
+    private bool ReadObjectReference(JsonElement json, Type type, bool nullable, string path, string label, out object? value)
     {
         value = null;
         if (file.Kind == ContentKind.Asset)
@@ -288,7 +301,9 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         var target = file.Resolve(objectPath, holder, out var problem);
         if (target is null)
         {
-            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}", label);
+            // An optional reference is left out (or null) when there is none; a path must still lead somewhere.
+            var optional = objectPath.Length == 0 && nullable ? "; leave the field out or write null for none" : "";
+            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}{optional}", label);
             return false;
         }
         if (type == typeof(SceneObject))
@@ -365,6 +380,51 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (record is IValidatedRecord validated)
             file.Loader.CheckLater(validated, file, path, label.Split('.', '[')[0]);
         return true;
+    }
+
+    /// <summary>What a float holds, as messages say it.</summary>
+    private static readonly string FloatRange =
+        $"a number from {ValueRangeAttribute.Text(-float.MaxValue)} to {ValueRangeAttribute.Text(float.MaxValue)}";
+
+    private static readonly string DoubleRange =
+        $"a number from {ValueRangeAttribute.Text(-double.MaxValue)} to {ValueRangeAttribute.Text(double.MaxValue)}";
+
+    private static readonly string IntRange = $"a whole number from {int.MinValue} to {int.MaxValue}";
+
+    /// <summary>
+    /// What the value's type holds, when the value is a number of the right kind that lies beyond it
+    /// (1e308 for a float, 3000000000 for an int); null for anything else.
+    /// </summary>
+    private static string? BeyondType(JsonElement json, bool whole)
+    {
+        if (json.ValueKind != JsonValueKind.Number)
+            return null;
+        if (whole)
+            return IsWhole(json) && !json.TryGetInt32(out _) ? IntRange : null;
+        return TryFloat(json, out _) ? null : FloatRange;
+    }
+
+    /// <summary>A number without a fraction, however large.</summary>
+    private static bool IsWhole(JsonElement json) =>
+        json.ValueKind == JsonValueKind.Number && (!json.TryGetDouble(out var d) || Math.Floor(d) == d);
+
+    /// <summary>
+    /// A list of numbers that could not be read: a number beyond what its type holds is told at its
+    /// own place with that range; any other mistake is told for the whole list.
+    /// </summary>
+    private bool FailList(string path, string label, string expected, JsonElement json, bool whole = false)
+    {
+        if (json.ValueKind == JsonValueKind.Array)
+        {
+            var index = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (BeyondType(item, whole) is { } range)
+                    return Fail(JsonPointer.Append(path, index), $"{label}[{index}]", range, item);
+                index++;
+            }
+        }
+        return Fail(path, label, expected, json);
     }
 
     private static bool TryFloat(JsonElement json, out float value)

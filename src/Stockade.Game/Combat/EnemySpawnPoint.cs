@@ -12,7 +12,7 @@ namespace Stockade.Game.Combat;
 /// linked site completes a level, or its linked tower or base dies. The level controller waits for
 /// every point to report its wave released before it ends a wave.
 /// </summary>
-public sealed class EnemySpawnPoint : Component, IFrameStep
+public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
 {
     /// <summary>How long the point takes to shrink away once its destruction begins.</summary>
     public const float DestroyDuration = 0.5f;
@@ -24,9 +24,9 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
     [Authored] private Tower? linkedEnemyTower;
     [Authored] private EnemyBase? linkedEnemyBase;
     [Authored] private Template<WalkableEnemy> enemyPrefab;
-    [Authored, AtLeast(0)] private int groupSpawnCount = 1;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int groupSpawnCount = 1;
     [Authored, AtLeast(0)] private float spawnDelay;
-    [Authored, AtLeast(0)] private int spawnCount;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int spawnCount;
     [Authored] private DropCount[] loot = [];
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Template<ParticleEffect>? particleOnSpawnPrefab;
@@ -80,6 +80,17 @@ public sealed class EnemySpawnPoint : Component, IFrameStep
             if (self.IsAlive())
                 self.Scene!.Destroy(self);
         });
+    }
+
+    /// <summary>Each count is bounded on its own; the groups of a wave come one after another, so their product is bounded too.</summary>
+    void IValidatedRecord.Validate(ContentValidation validation)
+    {
+        var perWave = (long)spawnCount * groupSpawnCount;
+        if (perWave > AuthoredLimits.MaxCount)
+        {
+            validation.Error($"a wave of {spawnCount} groups of {groupSpawnCount} (spawnCount × groupSpawnCount) would release " +
+                             $"{perWave} enemies from this point; at most {AuthoredLimits.MaxCount} a wave are allowed");
+        }
     }
 
     public void FrameStep()

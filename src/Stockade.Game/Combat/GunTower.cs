@@ -14,7 +14,7 @@ namespace Stockade.Game.Combat;
 public sealed class GunTower : Storable
 {
     [Authored] private bool isPlayerTarget;
-    [Authored, AtLeast(0)] private int ammoCapacity = 10;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int ammoCapacity = 10;
     [Authored, AtLeast(0)] private float damage = 10f;
     [Authored, AtLeast(0)] private float attackRate = 0.8f;
     [Authored] private Tower tower;

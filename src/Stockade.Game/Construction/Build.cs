@@ -8,7 +8,7 @@ namespace Stockade.Game.Construction;
 /// A building raised level by level: each paid level replaces the model under its parent with the
 /// model of that level, with a shake and a buzz.
 /// </summary>
-public class Build : TakeDrop, IValidatedRecord
+public class Build : TakeDrop
 {
     [Authored] protected Transform buildParent;
     [Authored] private Template<BuildAnimation>[] buildLevels = [];
@@ -27,14 +27,16 @@ public class Build : TakeDrop, IValidatedRecord
     /// <summary>The model of the level the building stands at.</summary>
     public BuildAnimation? CurrentBuild => currentBuild.IsAlive() ? currentBuild : null;
 
-    void IValidatedRecord.Validate(ContentValidation validation) => Validate(validation);
-
-    /// <summary>What the building's authored values must satisfy beyond their ranges; derived buildings add their own.</summary>
-    protected virtual void Validate(ContentValidation validation)
+    protected override void Validate(ContentValidation validation)
     {
+        base.Validate(validation);
         if (buildLevels.Length < levels.Length)
             validation.Error($"buildLevels has {buildLevels.Length} models for {levels.Length} levels; each level needs the model it raises");
     }
+
+    /// <summary>Each level's model is made under the parent, which must outlive the row of counters.</summary>
+    protected override IEnumerable<(string Field, Transform? Part)> PartsBesideTheRow() =>
+        base.PartsBesideTheRow().Append(("buildParent", buildParent));
 
     protected override void OnStart()
     {

@@ -19,7 +19,7 @@ public sealed class TakeDropLevels
 /// stays hidden and closed until that one has completed a level. Buildings, location openers,
 /// portals, processing buildings and shops are all sites.
 /// </summary>
-public class TakeDrop : Storable
+public class TakeDrop : Storable, IValidatedRecord
 {
     [Authored, AtLeast(0)] private float distanceToShowCanvas = 12f;
     [Authored] protected TakeDropLevels[] levels = [];
@@ -183,6 +183,36 @@ public class TakeDrop : Storable
         if (isFillCanvas)
             ChangeDropContainerState();
     }
+
+    void IValidatedRecord.Validate(ContentValidation validation) => Validate(validation);
+
+    /// <summary>What the site's authored values must satisfy beyond their ranges; derived sites add their own.</summary>
+    protected virtual void Validate(ContentValidation validation)
+    {
+        // The row of counters loses every child that is not one of them, and hides while nothing is
+        // asked for: the site itself, anything above it or a part the site goes on using would go with it.
+        if (dropContainer is not { } row)
+            return;
+        if (row == Transform || !row.IsChildOf(Transform))
+        {
+            validation.Error($"dropContainer must be a part below the site, and '{row.HierarchyPath()}' is " +
+                             $"{(row == Transform ? "the site itself" : "not below it")}: every child of the row besides " +
+                             "the need counters is removed, and the row hides while nothing is asked for");
+            return;
+        }
+        foreach (var (field, part) in PartsBesideTheRow())
+        {
+            if (part is not null && part.IsChildOf(row))
+            {
+                validation.Error($"dropContainer '{row.HierarchyPath()}' {(part == row ? "is" : "holds")} the {field} " +
+                                 $"'{part.HierarchyPath()}': every child of the row besides the need counters is removed");
+            }
+        }
+    }
+
+    /// <summary>Parts the site goes on using, which the row of counters may neither be nor hold.</summary>
+    protected virtual IEnumerable<(string Field, Transform? Part)> PartsBesideTheRow() =>
+        [("canvasTransform", canvasTransform), ("dropTrigger", dropTrigger?.Transform)];
 
     /// <summary>The effect a paid level plays; a site whose payment does more than build says so.</summary>
     protected virtual string PaidLevelSound => GameSounds.LevelBuilt;

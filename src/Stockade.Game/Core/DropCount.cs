@@ -4,7 +4,7 @@ namespace Stockade.Game.Core;
 public sealed class DropCount
 {
     [Authored] public DropInfo Drop;
-    [Authored, AtLeast(0)] public int Count;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] public int Count;
 
     public override string ToString() => $"{Count} × {Drop}";
 }

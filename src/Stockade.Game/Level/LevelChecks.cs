@@ -12,6 +12,7 @@ namespace Stockade.Game.Level;
 
 /// <summary>
 /// What a level needs to be playable to its end, beyond what each authored value says by itself:
+/// it holds exactly one level controller, HUD, character and enemy base (<see cref="LevelScenes"/>);
 /// every kind a site, a tower or a building asks for can be had in that level (from a node, a
 /// processing building, a crate or a deal, each fed in turn by kinds that can be had); no two
 /// objects keep their progress under one id; and the sites and the enemy base can be reached on
@@ -33,20 +34,23 @@ public static class LevelChecks
         var engine = new GameEngine(content, seed: 0, log);
         foreach (var name in content.Scenes.Keys.Order(StringComparer.Ordinal))
         {
+            var file = $"{displayRoot}/scenes/{name}.json";
+            var isLevel = LevelScenes.IsLevel(content, content.Scenes[name]);
+            if (isLevel)
+                problems.AddRange(LevelScenes.CountProblems(content.Scenes[name]).Select(p => new ContentError(file, "", p)));
             try
             {
                 engine.LoadScene(name);
             }
             catch (Exception e)
             {
-                problems.Add(new ContentError($"{displayRoot}/scenes/{name}.json", "", $"the scene fails while it is set up: {e.Message}"));
+                problems.Add(new ContentError(file, "", $"the scene fails while it is set up: {e.Message}"));
                 continue;
             }
             var scene = engine.ActiveScene!;
-            if (scene.FindFirst<LevelController>(includeInactive: true) is null ||
+            if (!isLevel || scene.FindFirst<LevelController>(includeInactive: true) is null ||
                 scene.FindFirst<PlayerMoveController>(includeInactive: true) is not { } player)
                 continue;
-            var file = $"{displayRoot}/scenes/{name}.json";
             void Report(Component where, string what) => problems.Add(new ContentError(file, where.Transform.HierarchyPath(), what));
             CheckKinds(scene, Report);
             CheckIds(scene, Report);

@@ -35,12 +35,12 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
     [Authored, AtLeast(0)] private float attackDistance = 6f;
     [Authored, AtLeast(0)] private float attackDelay = 0.5f;
     [Authored] private bool isNeedStack;
-    [Authored, AtLeast(1)] private Int2 gridSize = new(1, 1);
+    [Authored, Range(1, AuthoredLimits.MaxCount)] private Int2 gridSize = new(1, 1);
     [Authored] private float yOffset = 0.3f;
     [Authored] private float xOffset = 0.3f;
     [Authored] private float zOffset = 0.3f;
-    [Authored, AtLeast(0)] private float dropLimit = 10f;
-    [Authored, AtLeast(0)] private int stackPerDrop = 1;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private float dropLimit = 10f;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int stackPerDrop = 1;
     [Authored] private Joystick joystick;
     [Authored] private Rigidbody rigidbody;
     [Authored] private Animator animator;

@@ -25,7 +25,7 @@ public sealed class DropProcessingBuild : Build, IDropOwner
     [Authored] private DropProcessingLevels[] processingLevels = [];
     [Authored] private StoreUIElement inputStoreElement;
     [Authored] private Transform outputCanvas;
-    [Authored, AtLeast(1)] private Int2 gridSize = new(2, 2);
+    [Authored, Range(1, AuthoredLimits.MaxCount)] private Int2 gridSize = new(2, 2);
     [Authored] private float yOffset = 0.3f;
     [Authored] private float xOffset = 0.4f;
     [Authored] private float zOffset = 0.4f;
@@ -72,6 +72,10 @@ public sealed class DropProcessingBuild : Build, IDropOwner
         if (processingLevels.Length < LevelCount)
             validation.Error($"processingLevels has {processingLevels.Length} rows for {LevelCount} levels; each level needs its row");
     }
+
+    /// <summary>Outputs are made under the stack's container, which must outlive the row of counters.</summary>
+    protected override IEnumerable<(string Field, Transform? Part)> PartsBesideTheRow() =>
+        base.PartsBesideTheRow().Append(("stackContainer", stackContainer));
 
     /// <summary>The most the building ever holds of its input or its output: the largest capacity of its levels.</summary>
     public int MostHeld => processingLevels.Length == 0 ? 0 : processingLevels.Max(r => r.Capacity);

@@ -4,11 +4,11 @@ namespace Stockade.Game.Processing;
 public sealed class DropProcessingLevels
 {
     /// <summary>The most input held, and the most outputs stacked.</summary>
-    [Authored, AtLeast(1)] public int Capacity = 5;
+    [Authored, Range(1, AuthoredLimits.MaxCount)] public int Capacity = 5;
 
     /// <summary>Seconds per output.</summary>
     [Authored, Positive] public float ProcessingDelay = 3f;
 
     /// <summary>Inputs used up per output.</summary>
-    [Authored, AtLeast(1)] public int InputModifier = 1;
+    [Authored, Range(1, AuthoredLimits.MaxCount)] public int InputModifier = 1;
 }

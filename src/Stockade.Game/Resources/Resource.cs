@@ -17,8 +17,8 @@ public sealed class Resource : TickedObject, IValidatedRecord
     [Authored] private Transform[] collectedMesh = [];
     [Authored] private SceneObject[] toggleOffOnCollected = [];
     [Authored] private Template<DropObject> drop;
-    [Authored, AtLeast(1)] private int resourceCount = 3;
-    [Authored, AtLeast(0)] private int resourceCountPerTime = 1;
+    [Authored, Range(1, AuthoredLimits.MaxCount)] private int resourceCount = 3;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int resourceCountPerTime = 1;
     [Authored] private Collider collider;
     [Authored] private Transform bounceTransform;
     [Authored, AtLeast(0)] private float bounceSize = 0.3f;

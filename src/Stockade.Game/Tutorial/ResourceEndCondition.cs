@@ -13,7 +13,7 @@ namespace Stockade.Game.Tutorial;
 public sealed class ResourceEndCondition : TutorialEndCondition
 {
     [Authored] private DropInfo dropInfo;
-    [Authored, AtLeast(0)] private int count = 1;
+    [Authored, Range(0, AuthoredLimits.MaxCount)] private int count = 1;
 
     private List<DropProcessingBuild> builds = [];
     private List<Resource> resources = [];
