@@ -71,6 +71,13 @@ public sealed class DropProcessingBuild : Build, IDropOwner
         base.Validate(validation);
         if (processingLevels.Length < LevelCount)
             validation.Error($"processingLevels has {processingLevels.Length} rows for {LevelCount} levels; each level needs its row");
+        // A building that cannot hold the inputs of one output never makes one, and a level waiting for its output stalls.
+        for (var i = 0; input is not null && i < processingLevels.Length; i++)
+        {
+            var row = processingLevels[i];
+            if (row.InputModifier > row.Capacity)
+                validation.Error($"processingLevels[{i}] takes {row.InputModifier} inputs an output but holds only {row.Capacity} (Capacity); it would never make one");
+        }
     }
 
     /// <summary>Outputs are made under the stack's container, which must outlive the row of counters.</summary>
