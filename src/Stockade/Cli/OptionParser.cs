@@ -40,7 +40,8 @@ internal static class OptionParser
         window's size and place, the keys) are kept in settings.json beside the save.
 
         Exit codes: 0 done (also an autoplay run that --seconds stopped before its levels were won),
-        1 failed while running (a crash report goes to stockade-error.log beside the save), 2 bad
+        1 failed while running (a crash report goes to stockade-error.log beside the save) or its
+        progress could not be written to the save, 2 bad
         option, bad content or bad input script, 3 the autoplayer could not win a level (lost it
         three times, or took more than half an hour of game time).
         """;

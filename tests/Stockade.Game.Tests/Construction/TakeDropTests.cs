@@ -249,6 +249,17 @@ public class TakeDropTests
         Assert.Equal((true, 1f), (outside.Item1, MathF.Round(outside.Item2, 3)));
     }
 
+    /// <summary>The character, carrying five wood, walks from the origin into the site's volume at x = 3 and stops.</summary>
+    private static void WalkInWithFiveWood(PlayerWorld world)
+    {
+        for (var i = 0; i < 5; i++)
+            world.Player.AddToStore(world.Kind("wood"));
+        world.Hold(1, 0);
+        while (world.Player.Transform.Position.X < 3)
+            world.Step();
+        world.Release();
+    }
+
     [Fact]
     public void Drops_on_their_way_to_a_site_are_saved_as_delivered_so_closing_the_game_then_completes_the_level_at_the_next_start()
     {
@@ -258,12 +269,7 @@ public class TakeDropTests
         {
             world.Step();
             world.Hub.GameStart();
-            for (var i = 0; i < 5; i++)
-                world.Player.AddToStore(world.Kind("wood"));
-            world.Hold(1, 0);
-            while (world.Player.Transform.Position.X < 3)
-                world.Step();
-            world.Release();
+            WalkInWithFiveWood(world);
             // Taken from the character at once, launched one by one: the first is about to land.
             world.Run(0.3f);
             Assert.True(world.Get<TakeDrop>("/Site").CurrentDrop.Values.Sum() < 3);
@@ -287,13 +293,8 @@ public class TakeDropTests
     {
         using var world = World(Site("Site", "hut", [Needing("wood:3")]), position: "[0, 0, 0]");
         world.Step();
-        for (var i = 0; i < 5; i++)
-            world.Player.AddToStore(world.Kind("wood"));
 
-        world.Hold(1, 0);
-        while (world.Player.Transform.Position.X < 3)
-            world.Step();
-        world.Release();
+        WalkInWithFiveWood(world);
         world.Run(6f);
 
         Assert.True(world.Get<TakeDrop>("/Site").IsComplete);
