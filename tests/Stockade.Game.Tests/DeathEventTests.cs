@@ -28,7 +28,7 @@ public class DeathEventTests
             handlers[name] = _ => heard.Add(name.ToString());
         Action<IDamagable> Handler(string names) =>
             (Action<IDamagable>)Delegate.Combine(names.Select(n => (Delegate)handlers[n]).ToArray())!;
-        var deaths = new DeathEvent();
+        var deaths = new OwnedEvent<IDamagable>();
         Action<IDamagable>? combined = null;
         foreach (var change in changes.Split(' '))
         {

@@ -27,22 +27,23 @@ public sealed class GameVaultManagerTests : IDisposable
     private string Lists() => string.Join(" ", AttemptKeys.Select(k => $"{k}={level.Platform.Preferences.GetString(k, "absent")}"));
 
     [Fact]
-    public void A_win_pays_the_reward_reports_the_finish_then_advances_the_level_clears_the_attempt_and_removes_walking_enemies()
+    public void A_win_pays_the_reward_then_announces_it_reports_the_finish_advances_the_level_clears_the_attempt_and_removes_the_walkers()
     {
         FillTheSave();
         level.StartFirstWave();
         var walker = level.Scene.Container.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
+        level.Level.Enlist(walker);
         var journal = new List<string>();
         level.Hub.OnChangeGameState += state =>
             journal.Add($"{state}: level {SaveDataManager.LastLevel}, money {SaveDataManager.Money}, analytics {level.Analytics.Events.Count}");
         level.Hub.OnKillEnemy += () => journal.Add($"kill: level {SaveDataManager.LastLevel}, {Lists()}");
         var analyticsBefore = level.Analytics.Events.Count;
 
-        level.Hub.PlayerWin();
+        level.Level.EnemyBaseDestroyed();
 
         Assert.Equal(
         [
-            // The level controller subscribed first, so the reward is already in when later handlers run.
+            // The reward is in before the win is announced.
             $"Win: level 3, money 150, analytics {analyticsBefore}",
             "kill: level 4, player_store={\"Elements\":[]} level_drop_objects={\"Elements\":[]} level_buy_objects={\"Elements\":[]} destroyed_enemy_bases={\"Elements\":[]}",
         ], journal);
@@ -65,7 +66,7 @@ public sealed class GameVaultManagerTests : IDisposable
         SaveDataManager.Money = int.MaxValue - 10;
         level.StartFirstWave();
 
-        level.Hub.PlayerWin();
+        level.Level.EnemyBaseDestroyed();
 
         Assert.Equal(int.MaxValue, SaveDataManager.Money);
     }
@@ -77,6 +78,7 @@ public sealed class GameVaultManagerTests : IDisposable
         level.Run(LevelFixture.Frame);
         level.Hub.GameStart();
         var walker = level.Scene.Container.Create(level.Engine.Content.GetTemplate<WalkableEnemy>("walker"), Vector3.Zero, Quaternion.Identity);
+        level.Level.Enlist(walker);
         var journal = new List<string>();
         level.Hub.OnChangeGameState += state => journal.Add($"{state}: analytics {string.Join(", ", level.Analytics.Events)}");
         level.Hub.OnKillEnemy += () => journal.Add($"kill: {Lists()}");
@@ -178,7 +180,7 @@ public sealed class GameVaultManagerTests : IDisposable
             new() { Drop = level.Kind("gold"), Count = 5 },
         ];
 
-        level.Hub.SpawnLoot(loot, at, spread);
+        level.Hub.SpawnLoot(level.Scene, loot, at, spread);
 
         var drops = level.Scene.FindAll<Drop>();
         Assert.True(expected == drops.Count, scenario);

@@ -64,15 +64,19 @@ public class LevelControllerTests
         { "an uncounted kill with no counted enemy alive", "", l => Uncounted(l).Kill(true), true },
         { "uncounted kills bring the count to zero while counted enemies live", "", l =>
             {
-                l.Hub.SpawnNewEnemy(Uncounted(l));
-                l.Hub.SpawnNewEnemy(Uncounted(l));
+                Uncounted(l);
+                l.Hub.SpawnNewEnemy();
+                Uncounted(l);
+                l.Hub.SpawnNewEnemy();
                 Uncounted(l).Kill(true);
                 Uncounted(l).Kill(true);
             }, true },
         { "a kill that leaves a counted enemy alive", "", l =>
             {
-                l.Hub.SpawnNewEnemy(Uncounted(l));
-                l.Hub.SpawnNewEnemy(Uncounted(l));
+                Uncounted(l);
+                l.Hub.SpawnNewEnemy();
+                Uncounted(l);
+                l.Hub.SpawnNewEnemy();
                 Uncounted(l).Kill(true);
             }, false },
         { "a kill while a spawn point still has groups to release", SlowPoint, l => Uncounted(l).Kill(true), false },

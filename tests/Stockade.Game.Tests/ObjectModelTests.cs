@@ -54,7 +54,7 @@ public class ObjectModelTests
         var first = scene.CreateObject("First").AddComponent<DeathListener>();
         var gone = scene.CreateObject("Gone").AddComponent<DeathListener>();
         var last = scene.CreateObject("Last").AddComponent<DeathListener>();
-        var deaths = new DeathEvent();
+        var deaths = new OwnedEvent<IDamagable>();
         deaths.Add(first.OnTargetDead);
         deaths.Add(gone.OnTargetDead);
         deaths.Add(last.OnTargetDead);
@@ -82,7 +82,7 @@ public class ObjectModelTests
         var dying = scene.CreateObject("Target").AddComponent<DamagableDummy>();
         var a = scene.CreateObject("A").AddComponent<DeathListener>();
         var b = scene.CreateObject("B").AddComponent<DeathListener>();
-        var deaths = new DeathEvent();
+        var deaths = new OwnedEvent<IDamagable>();
         deaths.Add(a.OnTargetDead);
         deaths.Add(b.OnTargetDead);
         a.WhileHandling = () =>

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Stockade.Engine;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
+using Stockade.Engine;
 using Stockade.Game.Combat;
 using Stockade.Game.Core;
 using Stockade.Game.Resources;
+using Stockade.Game.Shots;
 
 namespace Stockade.Bench.Combat;
 

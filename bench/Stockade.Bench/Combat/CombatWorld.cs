@@ -64,7 +64,7 @@ public sealed class CombatWorld : IDisposable
                 continue;
             var enemy = scene.Container.Create(walker, at, Quaternion.Identity);
             enemy.SetTarget(playerBase);
-            hub.SpawnNewEnemy(enemy);
+            hub.SpawnNewEnemy();
             Walkers.Add(enemy);
         }
 

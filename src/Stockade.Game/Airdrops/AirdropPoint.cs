@@ -18,7 +18,7 @@ public sealed class AirdropPoint : Component, ITriggerReceiver
     [Authored, Range(0, AuthoredLimits.WorldBound)] private float launchOffsetY = 10f;
     [Authored] private Template<ParticleEffect>? landMarkPrefab;
 
-    [Inject] private LevelController levelController;
+    [Inject] private IAirdropClock airdropClock;
 
     private Airdrop? currentAirdrop;
     private int currentAirdropCount;
@@ -58,7 +58,7 @@ public sealed class AirdropPoint : Component, ITriggerReceiver
         var entering = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
         if (!entering.CompareTag("Player") || !currentAirdrop.IsAlive() || !isLanded)
             return;
-        vaultManager.SpawnLoot([new DropCount { Drop = currentAirdrop!.DropInfo, Count = currentAirdropCount }], Transform.Position, 1f);
+        vaultManager.SpawnLoot(Scene, [new DropCount { Drop = currentAirdrop!.DropInfo, Count = currentAirdropCount }], Transform.Position, 1f);
         Scene.Destroy(currentAirdrop.SceneObject);
         currentAirdrop = null;
         isLanded = false;
@@ -71,7 +71,7 @@ public sealed class AirdropPoint : Component, ITriggerReceiver
     protected override void OnStart()
     {
         currentAirdrop = null;
-        levelController.AddAirdropPoint(this);
+        airdropClock.AddAirdropPoint(this);
     }
 
     private IEnumerator Fall(Airdrop crate, float delay)

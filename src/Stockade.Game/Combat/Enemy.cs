@@ -4,8 +4,8 @@ using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
-using Stockade.Game.Level;
 using Stockade.Game.Player;
+using Stockade.Game.Shots;
 
 namespace Stockade.Game.Combat;
 
@@ -47,9 +47,9 @@ public class Enemy : TutorialCallback, IDamagable
     [Authored] private Template<ParticleEffect>? deathParticlePrefab;
 
     [Inject] protected PlayerMoveController player;
-    [Inject] protected LevelController levelController;
+    [Inject] protected IBattle battle;
 
-    private readonly DeathEvent onDead = new();
+    private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     protected bool isPlayerTarget;
     protected float lastAttackTime;
     private float currentHp;
@@ -115,10 +115,10 @@ public class Enemy : TutorialCallback, IDamagable
         bounceTransform.KillTweens();
         onDead.Raise(this);
         CallTutorialCallback();
-        vaultManager.KillEnemy(this);
+        vaultManager.KillEnemy();
         if (isDropLoot)
         {
-            vaultManager.SpawnLoot(loots, Transform.Position, 0f);
+            vaultManager.SpawnLoot(Scene, loots, Transform.Position, 0f);
             GameSounds.Play(GameSounds.EnemyDeath);
             if (deathParticlePrefab is { } death)
                 Scene.PlayPooledEffect(death, Transform.Position, Quaternion.Identity);
@@ -153,12 +153,11 @@ public class Enemy : TutorialCallback, IDamagable
         bounceTransform.KillTweens();
         // The red flash must not outlive the unit.
         renderer.Material.KillTweens(Scene);
-        vaultManager.OnChangeGameState -= OnPlayerBaseChangeState;
     }
 
     protected override void PhysicsTick()
     {
-        if (!levelController.IsPlayerBaseAlive)
+        if (!battle.IsPlayerBaseAlive)
             return;
         if (camera is not null)
         {

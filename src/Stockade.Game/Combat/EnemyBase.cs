@@ -17,7 +17,9 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
     [Authored] private GameVaultManager vaultManager;
     [Authored, AtLeast(0)] private float attackBounceForce = 0.15f;
 
-    private readonly DeathEvent onDead = new();
+    [Inject] private IBattle battle;
+
+    private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private float currentHp = 1f;
     private Camera? camera;
     private Vector3 startScale;
@@ -53,7 +55,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
             if (particlesOnDestroyPrefab is { } destroyed)
                 Scene.PlayEffect(destroyed, particlesPointTransform.Position, destroyed.Prototype.Transform.Rotation);
             Scene.Destroy(SceneObject);
-            vaultManager.PlayerWin();
+            battle.EnemyBaseDestroyed();
         }
         Transform.ShakeLocalScale(0.3f, attackBounceForce, vibrato: 10, randomness: 90f, fadeOut: true)
             .OnComplete(() => Transform.LocalScale = startScale);

@@ -33,7 +33,7 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
     [Authored] private Template<ParticleEffect>? particlesOnDestroyPrefab;
 
     [Inject] private Container diContainer;
-    [Inject] private LevelController levelController;
+    [Inject] private IBattle battle;
 
     private bool isBaseAlive = true;
     /// <summary>The scene's start steps are still running: a link completing now was completed in an earlier session.</summary>
@@ -70,7 +70,7 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
             Scene.Destroy(SceneObject);
             return;
         }
-        vaultManager.SpawnLoot(loot, Transform.Position, 0f);
+        vaultManager.SpawnLoot(Scene, loot, Transform.Position, 0f);
         if (particlesOnDestroyPrefab is not null)
             Scene.PlayEffect(particlesOnDestroyPrefab, Transform.Position, particlesOnDestroyPrefab.Prototype.Transform.Rotation);
         Platform.Current.Vibration.Vibrate(DestroyVibration);
@@ -105,11 +105,12 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
         for (var i = 0; i < groupSpawnCount; i++)
         {
             var enemy = diContainer.Create(enemyPrefab, position, Quaternion.Identity);
-            if (levelController.PlayerBase is { } playerBase)
+            if (battle.PlayerBase is { } playerBase)
                 enemy.SetTarget(playerBase);
             if (particleOnSpawnPrefab is not null)
                 Scene.PlayPooledEffect(particleOnSpawnPrefab, position, particleOnSpawnPrefab.Prototype.Transform.Rotation);
-            vaultManager.SpawnNewEnemy(enemy);
+            battle.Enlist(enemy);
+            vaultManager.SpawnNewEnemy();
         }
         lastSpawnTime = Clock.Time;
         currentSpawnNumber++;
@@ -147,7 +148,6 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
             linkedEnemyTower.OnDead -= DestroyAfterEnemy;
         if (linkedEnemyBase is not null)
             linkedEnemyBase.OnDead -= DestroyAfterEnemy;
-        vaultManager.OnStartWave -= OnStartWave;
         Transform.KillTweens();
     }
 

@@ -2,7 +2,9 @@ using Stockade.Engine.Animation;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
+using Stockade.Game.Counters;
 using Stockade.Game.Player;
+using Stockade.Game.Shots;
 
 namespace Stockade.Game.Combat;
 

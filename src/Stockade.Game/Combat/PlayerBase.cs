@@ -28,7 +28,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     [Authored] private Template<ParticleEffect>? particlesOnLosePrefab;
     [Authored, AtLeast(0)] private float upgradeBounce = 0.3f;
 
-    [Inject] private LevelController levelController;
+    [Inject] private IBattle battle;
 
     private float currentHp = 1f;
     private Camera? camera;
@@ -104,7 +104,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         hpBar.SceneObject.SetActive(saved < 1);
         virtualCameraShake = Scene.FindFirst<CameraNoise>();
         vaultManager.OnChangeGameState += RefreshHp;
-        levelController.LivePlayerBase(this);
+        battle.LivePlayerBase(this);
     }
 
     protected override void OnStart()
@@ -113,11 +113,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         RefreshHpBar();
     }
 
-    protected override void OnDestroyed()
-    {
-        vaultManager.OnChangeGameState -= RefreshHp;
-        SaveCloseData();
-    }
+    protected override void OnDestroyed() => SaveCloseData();
 
     protected override void Tick()
     {
@@ -144,7 +140,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         if (currentHp > 0)
             return;
         currentHp = 0;
-        levelController.LosePlayerBase();
+        battle.LosePlayerBase();
         if (particlesOnLosePrefab is { } lost)
             Scene.PlayEffect(lost, particlesPointTransform.Position, lost.Prototype.Transform.Rotation);
         // The base shows that it has fallen.

@@ -1,4 +1,5 @@
 using Stockade.Engine.Physics;
+using Stockade.Game.Shots;
 
 namespace Stockade.Game.Combat;
 

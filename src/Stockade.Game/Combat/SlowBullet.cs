@@ -1,3 +1,5 @@
+using Stockade.Game.Shots;
+
 namespace Stockade.Game.Combat;
 
 /// <summary>A bullet that also slows the walking enemy it hits, even when the hit kills it.</summary>

@@ -26,7 +26,7 @@ public sealed class Tower : Idable, IDamagable
     [Authored] private DropCount[] drops = [];
     [Authored] private GameVaultManager vaultManager;
 
-    private readonly DeathEvent onDead = new();
+    private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private Camera? camera;
     private float fireKickback;
     private float currentHp;
@@ -64,7 +64,7 @@ public sealed class Tower : Idable, IDamagable
         if (killParticlePrefab is { } kill)
             Scene.PlayPooledEffect(kill, Transform.Position, Quaternion.Identity);
         CallTutorialCallback();
-        vaultManager.SpawnLoot(drops, Transform.Position, 2f);
+        vaultManager.SpawnLoot(Scene, drops, Transform.Position, 2f);
         onDead.Raise(this);
         Scene.Destroy(SceneObject);
         if (vaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game)

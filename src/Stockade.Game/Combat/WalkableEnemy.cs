@@ -44,15 +44,6 @@ public class WalkableEnemy : Enemy
         slowedParticles?.Play();
     }
 
-    /// <summary>Kills every active walking enemy of <paramref name="scene"/> without loot, as a win or a loss does.</summary>
-    public static void KillAllWithoutLoot(Scene? scene)
-    {
-        if (scene is null)
-            return;
-        foreach (var enemy in scene.FindAll<WalkableEnemy>())
-            enemy.Kill(false);
-    }
-
     protected override void OnStart()
     {
         agent.Speed = moveSpeed;
@@ -63,7 +54,7 @@ public class WalkableEnemy : Enemy
     protected override void PhysicsTick()
     {
         animator.SetBool("IsRun", agent.Velocity.Length() > 0.1f);
-        if (!levelController.IsPlayerBaseAlive)
+        if (!battle.IsPlayerBaseAlive)
             return;
         if (targetMove is not null && Vector3.Distance(Transform.Position, targetMove.Transform.Position) < distanceToAddDamage &&
             !isPlayerTarget && Clock.Time > lastAttackTime + attackDelay)

@@ -1,17 +1,14 @@
-using Stockade.Game.Combat;
-using Stockade.Game.Level;
 
 namespace Stockade.Game.Core;
 
 /// <summary>
 /// The hub every level scene shares: the level's game state and events, and the drop templates, one
-/// per kind. A data asset, so its state and its subscribers outlive scene changes: every scene
-/// object that subscribes removes its handler when it is destroyed.
+/// per kind. A data asset, so its state outlives scene changes; its listeners do not.
 /// </summary>
 /// <remarks>
-/// Events are plain multicast delegates: a raise calls the handlers subscribed at that moment in
-/// subscription order, a handler that unsubscribes during a raise is still called this time, and a
-/// handler subscribed twice runs twice.
+/// A raise calls the handlers subscribed at that moment in subscription order, a handler that
+/// unsubscribes during a raise is still called this time, a handler subscribed twice runs twice,
+/// and a handler whose scene object has been destroyed is let go (see <see cref="OwnedHandlers{THandler}"/>).
 /// </remarks>
 public sealed class GameVaultManager : DataAsset
 {
@@ -25,26 +22,64 @@ public sealed class GameVaultManager : DataAsset
 
     [Authored] private Template<Drop>[] allDrops = [];
 
+    // The hub outlives every scene whose objects listen to it: a listener that is destroyed is let
+    // go of by the event itself, so none has to leave when its scene ends.
+    private readonly OwnedEvent<GameState> changeGameState = new(room: 16);
+    private readonly OwnedEvent completeWave = new();
+    private readonly OwnedEvent playerMove = new();
+    private readonly OwnedEvent<bool> playerBaseAttack = new();
+    private readonly OwnedEvent<int> startWave = new(room: 16);
+    private readonly OwnedEvent spawnEnemy = new();
+    private readonly OwnedEvent killEnemy = new();
+
     /// <summary>The level's state; <see cref="GameState.Init"/> when the asset is loaded.</summary>
     public GameState CurrentGameState { get; private set; } = GameState.Init;
 
     /// <summary>The state has just changed; handlers already read the new state.</summary>
-    public event Action<GameState>? OnChangeGameState;
+    public event Action<GameState>? OnChangeGameState
+    {
+        add => changeGameState.Add(value);
+        remove => changeGameState.Remove(value);
+    }
 
-    public event Action? OnCompleteWave;
+    public event Action? OnCompleteWave
+    {
+        add => completeWave.Add(value);
+        remove => completeWave.Remove(value);
+    }
 
     /// <summary>The player character moved in this physics step.</summary>
-    public event Action? OnPlayerMove;
+    public event Action? OnPlayerMove
+    {
+        add => playerMove.Add(value);
+        remove => playerMove.Remove(value);
+    }
 
     /// <summary>The player base started (true) or stopped (false) being attacked.</summary>
-    public event Action<bool>? OnPlayerBaseAttack;
+    public event Action<bool>? OnPlayerBaseAttack
+    {
+        add => playerBaseAttack.Add(value);
+        remove => playerBaseAttack.Remove(value);
+    }
 
     /// <summary>A wave starts; its number counts from 1.</summary>
-    public event Action<int>? OnStartWave;
+    public event Action<int>? OnStartWave
+    {
+        add => startWave.Add(value);
+        remove => startWave.Remove(value);
+    }
 
-    public event Action? OnSpawnEnemy;
+    public event Action? OnSpawnEnemy
+    {
+        add => spawnEnemy.Add(value);
+        remove => spawnEnemy.Remove(value);
+    }
 
-    public event Action? OnKillEnemy;
+    public event Action? OnKillEnemy
+    {
+        add => killEnemy.Add(value);
+        remove => killEnemy.Remove(value);
+    }
 
     /// <summary>The drop templates, one per kind, in authored order.</summary>
     public IReadOnlyList<Template<Drop>> AllDrops => allDrops;
@@ -57,33 +92,19 @@ public sealed class GameVaultManager : DataAsset
 
     public void GameLose() => ChangeState(GameState.Lose);
 
-    /// <summary>
-    /// The level is won: the state becomes <see cref="GameState.Win"/> (the level controller pays the
-    /// reward), the finish is reported under the current level count, the count moves on, the
-    /// attempt's save is cleared and every walking enemy dies without loot.
-    /// </summary>
-    public void PlayerWin()
-    {
-        ChangeState(GameState.Win);
-        AnalyticsController.LevelFinish(SaveDataManager.LastLevel);
-        SaveDataManager.LastLevel += 1;
-        ResetPlayerSave();
-        WalkableEnemy.KillAllWithoutLoot(Engine.ActiveScene);
-    }
+    public void StartNewWave(int waveNumber) => startWave.Raise(waveNumber);
 
-    public void StartNewWave(int waveNumber) => OnStartWave?.Invoke(waveNumber);
+    public void CompleteWave() => completeWave.Raise();
 
-    public void CompleteWave() => OnCompleteWave?.Invoke();
+    /// <summary>One walking enemy was spawned.</summary>
+    public void SpawnNewEnemy() => spawnEnemy.Raise();
 
-    /// <summary>One walking enemy was spawned; the event does not pass it on.</summary>
-    public void SpawnNewEnemy(Enemy enemy) => OnSpawnEnemy?.Invoke();
+    /// <summary>An enemy died, with or without loot.</summary>
+    public void KillEnemy() => killEnemy.Raise();
 
-    /// <summary>An enemy died, with or without loot; the event does not pass it on.</summary>
-    public void KillEnemy(Enemy enemy) => OnKillEnemy?.Invoke();
+    public void PlayerMove() => playerMove.Raise();
 
-    public void PlayerMove() => OnPlayerMove?.Invoke();
-
-    public void AttackPlayerBase(bool isAttack) => OnPlayerBaseAttack?.Invoke(isAttack);
+    public void AttackPlayerBase(bool isAttack) => playerBaseAttack.Raise(isAttack);
 
     /// <summary>The first template whose kind is <paramref name="info"/> itself; null when none is.</summary>
     public Template<Drop>? GetDropByInfo(DropInfo? info)
@@ -108,16 +129,14 @@ public sealed class GameVaultManager : DataAsset
     }
 
     /// <summary>
-    /// Creates loose drops around <paramref name="position"/>: for each entry, its count of copies of
+    /// Creates loose drops in <paramref name="scene"/> around <paramref name="position"/>: for each entry, its count of copies of
     /// the kind's template, each at a random point within <paramref name="spawnPosDelta"/> of the
     /// position and not below it (drawn first) with a random rotation (drawn second), without parent. Entries whose
     /// count is 0 or less, or whose kind has no template, create nothing.
     /// </summary>
-    public void SpawnLoot(IReadOnlyList<DropCount> loot, Vector3 position, float spawnPosDelta)
+    public void SpawnLoot(Scene scene, IReadOnlyList<DropCount> loot, Vector3 position, float spawnPosDelta)
     {
-        if (Engine.ActiveScene is not { } scene)
-            return;
-        var random = Engine.Random;
+        var random = scene.Engine.Random;
         foreach (var entry in loot)
         {
             if (GetDropByInfo(entry.Drop) is not { } template)
@@ -166,6 +185,6 @@ public sealed class GameVaultManager : DataAsset
         CurrentGameState = state;
         if (state is GameState.Win or GameState.Lose)
             GameSounds.Play(state == GameState.Win ? GameSounds.Win : GameSounds.Lose);
-        OnChangeGameState?.Invoke(state);
+        changeGameState.Raise(state);
     }
 }

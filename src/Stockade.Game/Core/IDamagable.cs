@@ -8,7 +8,7 @@ public interface IDamagable
 
     /// <summary>
     /// The object's death, with the dying object. Handlers whose own object has already been
-    /// destroyed are skipped (see <see cref="DeathEvent"/>).
+    /// destroyed are skipped (see <see cref="OwnedHandlers{THandler}"/>).
     /// </summary>
     event Action<IDamagable> OnDead;
 

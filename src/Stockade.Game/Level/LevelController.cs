@@ -6,9 +6,10 @@ namespace Stockade.Game.Level;
 
 /// <summary>
 /// Runs a started level: the countdown before each wave, the count of the wave's living enemies,
-/// the end of a wave, the airdrop clock, the reward on a win and the lose sequence.
+/// the end of a wave, the airdrop clock, and the two ends of the level, each in its order (see
+/// <see cref="EnemyBaseDestroyed"/> and <see cref="LosePlayerBase"/>).
 /// </summary>
-public sealed class LevelController : Component, IFrameStep
+public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropClock
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored, Positive] private int delayBetweenWaves = 5;
@@ -23,6 +24,9 @@ public sealed class LevelController : Component, IFrameStep
     private int currentEnemiesCount;
     private List<EnemySpawnPoint> spawnPoints = [];
     private List<AirdropPoint> airdropPoints = [];
+
+    /// <summary>The walkers that have come out, in the order they did; those destroyed are skipped.</summary>
+    private readonly List<WalkableEnemy> walkers = [];
     private float lastAirdropTime;
     private RoutineHandle? timerCoroutine;
 
@@ -62,10 +66,34 @@ public sealed class LevelController : Component, IFrameStep
         IsPlayerBaseAlive = true;
     }
 
+    public void Enlist(WalkableEnemy walker)
+    {
+        walkers.RemoveAll(static w => !w.IsAlive());
+        walkers.Add(walker);
+    }
+
     /// <summary>
-    /// The player base is lost: the failure is reported, the hub enters <see cref="GameVaultManager.GameState.Lose"/>
-    /// (the countdown stops, the HUD shows the loss), the attempt's save is cleared and every walking
-    /// enemy dies without loot; their deaths end no wave, since the level is no longer in play.
+    /// The level is won, in this order: the reward is paid and the countdown stops; the hub enters
+    /// <see cref="GameVaultManager.GameState.Win"/> (the HUD shows the win with the money already in,
+    /// the base is made whole, the tutorial hides); the finish is reported under the level count;
+    /// the count moves on; the attempt's save is cleared; every walker dies without loot, which ends
+    /// no wave, since the level is no longer in play.
+    /// </summary>
+    public void EnemyBaseDestroyed()
+    {
+        SaveDataManager.Money = Saturating.Add(SaveDataManager.Money, levelReward);
+        StopCountdown();
+        vaultManager.GameWin();
+        AnalyticsController.LevelFinish(SaveDataManager.LastLevel);
+        SaveDataManager.LastLevel += 1;
+        vaultManager.ResetPlayerSave();
+        KillWalkersWithoutLoot();
+    }
+
+    /// <summary>
+    /// The level is lost, in this order: enemies stop fighting; the failure is reported under the
+    /// level count; the hub enters <see cref="GameVaultManager.GameState.Lose"/> (the countdown
+    /// stops, the HUD shows the loss); the attempt's save is cleared; every walker dies without loot.
     /// </summary>
     public void LosePlayerBase()
     {
@@ -73,10 +101,9 @@ public sealed class LevelController : Component, IFrameStep
         AnalyticsController.LevelFail(SaveDataManager.LastLevel);
         vaultManager.GameLose();
         vaultManager.ResetPlayerSave();
-        WalkableEnemy.KillAllWithoutLoot(Scene);
+        KillWalkersWithoutLoot();
     }
 
-    /// <summary>Adds a landing spot for the airdrop clock; a point that registers twice is listed twice.</summary>
     public void AddAirdropPoint(AirdropPoint point) => airdropPoints.Add(point);
 
     protected override void OnCreate()
@@ -95,15 +122,6 @@ public sealed class LevelController : Component, IFrameStep
         vaultManager.OnKillEnemy += OnKillEnemy;
         vaultManager.OnChangeGameState += OnChangeGameState;
         vaultManager.GameInit();
-    }
-
-    protected override void OnDestroyed()
-    {
-        foreach (var point in spawnPoints)
-            point.OnPointDestroy -= OnDestroySpawnPoint;
-        vaultManager.OnSpawnEnemy -= OnSpawnEnemy;
-        vaultManager.OnKillEnemy -= OnKillEnemy;
-        vaultManager.OnChangeGameState -= OnChangeGameState;
     }
 
     public void FrameStep()
@@ -157,10 +175,6 @@ public sealed class LevelController : Component, IFrameStep
             case GameVaultManager.GameState.Game:
                 lastAirdropTime = Clock.Time;
                 timerCoroutine = StartRoutine(WaitBeforeNewWave());
-                break;
-            case GameVaultManager.GameState.Win:
-                SaveDataManager.Money = Saturating.Add(SaveDataManager.Money, levelReward);
-                StopCountdown();
                 break;
             case GameVaultManager.GameState.Lose:
                 StopCountdown();
@@ -218,6 +232,17 @@ public sealed class LevelController : Component, IFrameStep
         GameSounds.Play(GameSounds.WaveStart);
         vaultManager.StartNewWave(currentWaveNumber);
         timerCoroutine = null;
+    }
+
+    /// <summary>Every walker still there dies without loot, in the order they came out.</summary>
+    private void KillWalkersWithoutLoot()
+    {
+        foreach (var walker in walkers.ToList())
+        {
+            if (walker.IsAlive())
+                walker.Kill(false);
+        }
+        walkers.Clear();
     }
 
     private void StopCountdown()

@@ -12,7 +12,7 @@ namespace Stockade.Game.Level;
 /// the countdown to the next wave, then the win or the lose panel with the control that leads on;
 /// the money, the level's reward, and the shop's trade panel.
 /// </summary>
-public sealed class LevelUIController : Component, ILateStep
+public sealed class LevelUIController : Component, ILateStep, IShopPanel
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform? winContainer;
@@ -121,7 +121,6 @@ public sealed class LevelUIController : Component, ILateStep
 
     protected override void OnDestroyed()
     {
-        vaultManager.OnChangeGameState -= OnChangeGameState;
         if (openDeals is not null)
             player.OnChangeStore -= MarkShopStale;
     }
@@ -225,7 +224,7 @@ public sealed class LevelUIController : Component, ILateStep
             return;
         }
         player.RemoveFromStore(deal.Sell.Drop, deal.Sell.Count);
-        vaultManager.SpawnLoot([deal.Buy], player.Transform.Position, 0f);
+        vaultManager.SpawnLoot(Scene, [deal.Buy], player.Transform.Position, 0f);
         RebuildShop();
     }
 

@@ -17,7 +17,5 @@ public sealed class WaveNumberLabel : Component
         vaultManager.OnStartWave += OnStartWave;
     }
 
-    protected override void OnDestroyed() => vaultManager.OnStartWave -= OnStartWave;
-
     private void OnStartWave(int waveNumber) => label.Text = string.Format(CultureInfo.InvariantCulture, format, waveNumber);
 }

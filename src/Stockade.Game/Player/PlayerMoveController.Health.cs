@@ -8,7 +8,7 @@ namespace Stockade.Game.Player;
 /// <summary>The character's hit points, death and recovery, and the upgrades that raise them.</summary>
 public sealed partial class PlayerMoveController
 {
-    private readonly DeathEvent onDead = new();
+    private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private float lastHpRecoveryTime;
     private float currentHp;
     private float upgradedHp;

@@ -3,6 +3,7 @@ using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
+using Stockade.Game.Counters;
 using Stockade.Game.Resources;
 
 namespace Stockade.Game.Player;

@@ -6,7 +6,9 @@ using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 using Stockade.Game.Combat;
+using Stockade.Game.Counters;
 using Stockade.Game.Resources;
+using Stockade.Game.Shots;
 
 namespace Stockade.Game.Player;
 
@@ -156,11 +158,6 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         gameVaultManager.OnChangeGameState += OnChangeLevelState;
         Stop();
         StartMove();
-    }
-
-    protected override void OnDestroyed()
-    {
-        gameVaultManager.OnChangeGameState -= OnChangeLevelState;
     }
 
     protected override void Tick()

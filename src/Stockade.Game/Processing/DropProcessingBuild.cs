@@ -1,6 +1,7 @@
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Construction;
+using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
 

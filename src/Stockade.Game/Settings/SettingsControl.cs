@@ -22,8 +22,6 @@ public sealed class SettingsControl : Component
         OnChangeGameState(vaultManager.CurrentGameState);
     }
 
-    protected override void OnDestroyed() => vaultManager.OnChangeGameState -= OnChangeGameState;
-
     private void OnChangeGameState(GameVaultManager.GameState state) =>
         button.SetActive(state == GameVaultManager.GameState.Init && Platform.Current.SettingsMenu is not null);
 }

@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Player;
+using Stockade.Game.Resources;
 
 namespace Stockade.Game.Sound;
 

@@ -25,8 +25,6 @@ public sealed class GameSpeedControl : Component, IFrameStep
         ShowSpeed();
     }
 
-    protected override void OnDestroyed() => vaultManager.OnChangeGameState -= OnChangeGameState;
-
     void IFrameStep.FrameStep() => ShowSpeed();
 
     private void ShowSpeed()

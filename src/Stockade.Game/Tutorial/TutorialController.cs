@@ -62,7 +62,6 @@ public sealed class TutorialController : Component, IFrameStep
 
     protected override void OnDestroyed()
     {
-        vaultManager.OnChangeGameState -= LevelWin;
         // The conditions outlive the scene: the one watching for this scene must let go of it.
         if (isRunning)
             StopCurrentStep();

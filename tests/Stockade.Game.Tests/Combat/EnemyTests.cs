@@ -2,6 +2,7 @@ using Stockade.Engine.Navigation;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Game.Combat;
+using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests.Combat;

@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Combat;
+using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests.Combat;

@@ -1,6 +1,7 @@
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
 using Stockade.Game.Construction;
+using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Tests.Support;
 using static Stockade.Game.Tests.Construction.Sites;

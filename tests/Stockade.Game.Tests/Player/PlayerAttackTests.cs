@@ -3,6 +3,7 @@ using Stockade.Engine.Physics;
 using Stockade.Game.Combat;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
+using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests.Player;

@@ -3,6 +3,7 @@ using Stockade.Engine.Mathematics;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
+using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
 using Stockade.Game.Tests.Support;

@@ -123,7 +123,7 @@ public class GameSoundTests
         level.Run(0.3f);
         var atTheEnd = level.Sound.Played.ToArray();
         level.Sound.Clear();
-        level.Hub.PlayerWin();
+        level.Level.EnemyBaseDestroyed();
         var won = level.Sound.Played.ToArray();
         level.Sound.Clear();
         level.Hub.GameStart();

@@ -33,7 +33,7 @@ public sealed class DeathListener : Component
 /// <summary>Something that can be hurt and only counts what it took.</summary>
 public sealed class DamagableDummy : Component, IDamagable
 {
-    private readonly DeathEvent onDead = new();
+    private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
 
     public float Taken { get; private set; }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stockade.Game.Player;
+namespace Stockade.Game.Counters;
 
 /// <summary>
 /// The text of a count of a need ("3/10"), made once for each pair: a tower's counter changes with

@@ -1,6 +1,6 @@
 using Stockade.Engine.Effects;
 
-namespace Stockade.Game.Combat;
+namespace Stockade.Game.Shots;
 
 /// <summary>
 /// A shot that flies to one target, follows it and hurts it on arrival; it cannot miss. A bullet

@@ -1,7 +1,7 @@
 using Stockade.Engine.Rendering;
 using Stockade.Engine.UI;
 
-namespace Stockade.Game.Player;
+namespace Stockade.Game.Counters;
 
 /// <summary>The short "+3" (or "-3") pop-up with a kind's icon that rises over the character as drops arrive.</summary>
 public sealed class LootEffect : TickedObject

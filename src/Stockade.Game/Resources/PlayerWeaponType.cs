@@ -1,4 +1,4 @@
-namespace Stockade.Game.Player;
+namespace Stockade.Game.Resources;
 
 /// <summary>The tool the character shows: the sword while fighting, and what a resource node asks for.</summary>
 public enum PlayerWeaponType

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stockade.Engine.UI;
 
-namespace Stockade.Game.Player;
+namespace Stockade.Game.Counters;
 
 /// <summary>A counter of one drop kind: its icon and a count ("12") or a count of a need ("3/10").</summary>
 public sealed class StoreUIElement : Component
