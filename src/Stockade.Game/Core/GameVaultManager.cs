@@ -183,8 +183,6 @@ public sealed class GameVaultManager : DataAsset
     private void ChangeState(GameState state)
     {
         CurrentGameState = state;
-        if (state is GameState.Win or GameState.Lose)
-            GameSounds.Play(state == GameState.Win ? GameSounds.Win : GameSounds.Lose);
         changeGameState.Raise(state);
     }
 }

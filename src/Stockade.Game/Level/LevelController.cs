@@ -73,7 +73,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     }
 
     /// <summary>
-    /// The level is won, in this order: the reward is paid and the countdown stops; the hub enters
+    /// The level is won, in this order: the reward is paid and the countdown stops; the win sounds; the hub enters
     /// <see cref="GameVaultManager.GameState.Win"/> (the HUD shows the win with the money already in,
     /// the base is made whole, the tutorial hides); the finish is reported under the level count;
     /// the count moves on; the attempt's save is cleared; every walker dies without loot, which ends
@@ -83,6 +83,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     {
         SaveDataManager.Money = Saturating.Add(SaveDataManager.Money, levelReward);
         StopCountdown();
+        GameSounds.Play(GameSounds.Win);
         vaultManager.GameWin();
         AnalyticsController.LevelFinish(SaveDataManager.LastLevel);
         SaveDataManager.LastLevel += 1;
@@ -92,13 +93,14 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 
     /// <summary>
     /// The level is lost, in this order: enemies stop fighting; the failure is reported under the
-    /// level count; the hub enters <see cref="GameVaultManager.GameState.Lose"/> (the countdown
+    /// level count; the loss sounds; the hub enters <see cref="GameVaultManager.GameState.Lose"/> (the countdown
     /// stops, the HUD shows the loss); the attempt's save is cleared; every walker dies without loot.
     /// </summary>
     public void LosePlayerBase()
     {
         IsPlayerBaseAlive = false;
         AnalyticsController.LevelFail(SaveDataManager.LastLevel);
+        GameSounds.Play(GameSounds.Lose);
         vaultManager.GameLose();
         vaultManager.ResetPlayerSave();
         KillWalkersWithoutLoot();

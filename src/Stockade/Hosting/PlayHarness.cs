@@ -1,5 +1,6 @@
 using Stockade.Cli;
 using Stockade.Game.Core;
+using Stockade.Game.Report;
 using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;

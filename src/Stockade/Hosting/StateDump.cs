@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stockade.Engine.Preferences;
 using Stockade.Game.Core;
+using Stockade.Game.Report;
 using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;

@@ -10,7 +10,7 @@ using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Tutorial;
 
-namespace Stockade.Game.Core;
+namespace Stockade.Game.Report;
 
 /// <summary>
 /// The game's state at one moment, between frames, as a state dump shows it: the scene, the level's
