@@ -3,6 +3,7 @@ using Stockade.Engine.Preferences;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests;
@@ -79,12 +80,13 @@ public sealed class DamagedSaveTests
             engine.RunFrame(1f / 60);
             engine.RunFrame(1f / 60);
             var scene = engine.ActiveScene!;
+            var save = new GameSave(platform.Preferences);
 
-            Assert.InRange(SaveDataManager.LastLevel, 1, SaveDataManager.MaxLastLevel);
-            Assert.InRange(SaveDataManager.Money, 0, int.MaxValue);
-            Assert.All([SaveDataManager.DamageLevel, SaveDataManager.HealthLevel, SaveDataManager.BaseLevel],
-                level => Assert.InRange(level, 0, SaveDataManager.MaxUpgradeLevel));
-            Assert.All(scene.FindFirst<PlayerMoveController>()!.Store.Values, count => Assert.InRange(count, 1, SaveDataManager.MaxDropCount));
+            Assert.InRange(save.LastLevel, 1, GameSave.MaxLastLevel);
+            Assert.InRange(save.Money, 0, int.MaxValue);
+            Assert.All([save.DamageLevel, save.HealthLevel, save.BaseLevel],
+                level => Assert.InRange(level, 0, GameSave.MaxUpgradeLevel));
+            Assert.All(scene.FindFirst<PlayerMoveController>()!.Store.Values, count => Assert.InRange(count, 1, GameSave.MaxDropCount));
             foreach (var building in scene.FindAll<DropProcessingBuild>(includeInactive: true))
             {
                 Assert.InRange(building.CurrentInputCount, 0, building.MostHeld);

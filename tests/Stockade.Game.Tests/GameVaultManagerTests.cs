@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Combat;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests;
@@ -14,14 +15,14 @@ public sealed class GameVaultManagerTests : IDisposable
 
     private void FillTheSave()
     {
-        SaveDataManager.LastLevel = 3;
-        SaveDataManager.Money = 100;
-        SaveDataManager.DamageLevel = 2;
-        SaveDataManager.PlayerStore = [new SaveDataManager.StoreData { DropName = "Wood", Count = 4 }];
-        SaveDataManager.LevelDropObjects = [new SaveDataManager.LevelDrops { Id = "mill" }];
-        SaveDataManager.BuildLevels = [new SaveDataManager.BuildLevel { Id = "mill", Level = 1 }];
-        SaveDataManager.DestroyedEnemyBases = ["tower-1"];
-        SaveDataManager.WinBattles = ["level2"];
+        level.Save.LastLevel = 3;
+        level.Save.Money = 100;
+        level.Save.DamageLevel = 2;
+        level.Save.PlayerStore = [new GameSave.StoreData { DropName = "Wood", Count = 4 }];
+        level.Save.LevelDropObjects = [new GameSave.LevelDrops { Id = "mill" }];
+        level.Save.BuildLevels = [new GameSave.BuildLevel { Id = "mill", Level = 1 }];
+        level.Save.DestroyedEnemyBases = ["tower-1"];
+        level.Save.WinBattles = ["level2"];
     }
 
     private string Lists() => string.Join(" ", AttemptKeys.Select(k => $"{k}={level.Platform.Preferences.GetString(k, "absent")}"));
@@ -35,8 +36,8 @@ public sealed class GameVaultManagerTests : IDisposable
         level.Level.Enlist(walker);
         var journal = new List<string>();
         level.Hub.OnChangeGameState += state =>
-            journal.Add($"{state}: level {SaveDataManager.LastLevel}, money {SaveDataManager.Money}, analytics {level.Analytics.Events.Count}");
-        level.Hub.OnKillEnemy += () => journal.Add($"kill: level {SaveDataManager.LastLevel}, {Lists()}");
+            journal.Add($"{state}: level {level.Save.LastLevel}, money {level.Save.Money}, analytics {level.Analytics.Events.Count}");
+        level.Hub.OnKillEnemy += () => journal.Add($"kill: level {level.Save.LastLevel}, {Lists()}");
         var analyticsBefore = level.Analytics.Events.Count;
 
         level.Level.EnemyBaseDestroyed();
@@ -48,27 +49,27 @@ public sealed class GameVaultManagerTests : IDisposable
             "kill: level 4, player_store={\"Elements\":[]} level_drop_objects={\"Elements\":[]} level_buy_objects={\"Elements\":[]} destroyed_enemy_bases={\"Elements\":[]}",
         ], journal);
         Assert.Equal(
-            [new ProgressionReported(ProgressionStatus.Complete, "level3"), new LevelFinishReported("level3", LevelResult.Win, "", "", "")],
+            [new ProgressionReported(ProgressionStatus.Complete, "level3"), new LevelFinishReported("level3", LevelResult.Win)],
             level.Analytics.Events.Skip(analyticsBefore));
-        Assert.Equal((4, 150, 2), (SaveDataManager.LastLevel, SaveDataManager.Money, SaveDataManager.DamageLevel));
-        Assert.Equal(["level2"], SaveDataManager.WinBattles);
+        Assert.Equal((4, 150, 2), (level.Save.LastLevel, level.Save.Money, level.Save.DamageLevel));
+        Assert.Equal(["level2"], level.Save.WinBattles);
         Assert.False(level.Level.IsCountingDown);
 
         level.Run(1f);
         Assert.False(walker.IsAlive());
-        Assert.Equal(150, SaveDataManager.Money);
+        Assert.Equal(150, level.Save.Money);
         Assert.Equal(0, level.CompletedWaves);
     }
 
     [Fact]
     public void A_win_with_a_fortune_at_the_end_of_what_money_holds_keeps_it_there_instead_of_wrapping_to_a_debt()
     {
-        SaveDataManager.Money = int.MaxValue - 10;
+        level.Save.Money = int.MaxValue - 10;
         level.StartFirstWave();
 
         level.Level.EnemyBaseDestroyed();
 
-        Assert.Equal(int.MaxValue, SaveDataManager.Money);
+        Assert.Equal(int.MaxValue, level.Save.Money);
     }
 
     [Fact]
@@ -88,11 +89,11 @@ public sealed class GameVaultManagerTests : IDisposable
         Assert.Equal(
         [
             "Lose: analytics ProgressionReported { Status = Fail, Progression = level3 }, " +
-            "LevelFinishReported { LevelId = level3, Result = Lose, Reason = , Enemy = , GameType =  }",
+            "LevelFinishReported { LevelId = level3, Result = Lose }",
             "kill: player_store={\"Elements\":[]} level_drop_objects={\"Elements\":[]} level_buy_objects={\"Elements\":[]} destroyed_enemy_bases={\"Elements\":[]}",
         ], journal);
         Assert.False(level.Level.IsPlayerBaseAlive);
-        Assert.Equal((3, 100), (SaveDataManager.LastLevel, SaveDataManager.Money));
+        Assert.Equal((3, 100), (level.Save.LastLevel, level.Save.Money));
 
         // The countdown that was running stops: no wave comes, and the shrinking walker ends no wave.
         level.Run(8f);
@@ -202,17 +203,17 @@ public sealed class GameVaultManagerTests : IDisposable
     public void The_save_reset_empties_the_four_lists_of_an_attempt_and_keeps_everything_else()
     {
         FillTheSave();
-        SaveDataManager.PlayerBaseHp = 0.25f;
+        level.Save.PlayerBaseHp = 0.25f;
 
-        level.Hub.ResetPlayerSave();
+        level.Save.ResetPlayerSave();
 
-        Assert.Empty(SaveDataManager.PlayerStore);
-        Assert.Empty(SaveDataManager.LevelDropObjects);
-        Assert.Empty(SaveDataManager.BuildLevels);
-        Assert.Empty(SaveDataManager.DestroyedEnemyBases);
+        Assert.Empty(level.Save.PlayerStore);
+        Assert.Empty(level.Save.LevelDropObjects);
+        Assert.Empty(level.Save.BuildLevels);
+        Assert.Empty(level.Save.DestroyedEnemyBases);
         Assert.Equal((3, 100, 2, 0.25f),
-            (SaveDataManager.LastLevel, SaveDataManager.Money, SaveDataManager.DamageLevel, SaveDataManager.PlayerBaseHp));
-        Assert.Equal(["level2"], SaveDataManager.WinBattles);
+            (level.Save.LastLevel, level.Save.Money, level.Save.DamageLevel, level.Save.PlayerBaseHp));
+        Assert.Equal(["level2"], level.Save.WinBattles);
     }
 
     [Fact]

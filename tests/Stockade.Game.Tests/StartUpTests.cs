@@ -1,4 +1,5 @@
 using Stockade.Game.Level;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests;
@@ -98,7 +99,7 @@ public class StartUpTests
         var platform = Platform.InMemory();
         using var scope = Platform.Use(platform);
         if (savedLevel is { } level)
-            SaveDataManager.LastLevel = level;
+            new GameSave(platform.Preferences).LastLevel = level;
         var engine = GameFixture.Engine(Content);
         engine.LoadScene("Start");
 

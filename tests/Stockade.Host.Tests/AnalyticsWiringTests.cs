@@ -44,7 +44,7 @@ public sealed class AnalyticsWiringTests : IDisposable
             Assert.False(File.Exists(AnalyticsPath));
 
             session.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "level1");
-            session.Platform.Analytics.LevelStarted("level1", false, "default", "classic");
+            session.Platform.Analytics.LevelStarted("level1");
         }
 
         var lines = File.ReadAllLines(AnalyticsPath).Select(line => JsonNode.Parse(line)!).ToList();

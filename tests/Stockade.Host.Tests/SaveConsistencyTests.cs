@@ -8,8 +8,9 @@ using Stockade.Game.Core;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
-using Stockade.Hosting;
+using Stockade.Game.Save;
 using Stockade.Hosting.Autoplay;
+using Stockade.Hosting;
 
 namespace Stockade.Host.Tests;
 
@@ -96,8 +97,8 @@ public sealed class SaveConsistencyTests
             var hub = engine.Content.Assets.Values.OfType<GameVaultManager>().Single();
             var state = hub.CurrentGameState.ToString();
             if (hub.CurrentGameState is GameVaultManager.GameState.Win or GameVaultManager.GameState.Lose)
-                return fresh.LoadValuesOf(Platform.Current.Preferences) with { State = state };
-            var lines = Money();
+                return fresh.LoadValuesOf(engine.Save) with { State = state };
+            var lines = Money(engine);
             lines.Add($"scene {scene.Name}");
             Carried(scene, lines);
             var handOver = false;
@@ -124,7 +125,7 @@ public sealed class SaveConsistencyTests
         public static Picture OfFresh(GameEngine engine)
         {
             var scene = engine.ActiveScene!;
-            var lines = Money();
+            var lines = Money(engine);
             lines.Add($"scene {scene.Name}");
             var hub = engine.Content.Assets.Values.OfType<GameVaultManager>().Single();
             if (hub.CurrentGameState != GameVaultManager.GameState.Init)
@@ -138,10 +139,12 @@ public sealed class SaveConsistencyTests
             return new Picture(Sorted(lines), "Init", false, false);
         }
 
-        private static List<string> Money() =>
+        private static List<string> Money(GameEngine engine) => Money(engine.Services.Resolve<GameSave>());
+
+        private static List<string> Money(GameSave save) =>
         [
-            $"money {SaveDataManager.Money}",
-            $"upgrades {SaveDataManager.DamageLevel} {SaveDataManager.HealthLevel} {SaveDataManager.BaseLevel}",
+            $"money {save.Money}",
+            $"upgrades {save.DamageLevel} {save.HealthLevel} {save.BaseLevel}",
         ];
 
         private static void Carried(Scene scene, List<string> lines)
@@ -190,16 +193,18 @@ public sealed class SaveConsistencyTests
 
     /// <summary>
     /// Loads saves into scenes of an engine of their own (its own content, so that its hub is not
-    /// the game's), whose clock stands still: the scene is seen as it starts.
+    /// the game's, and its own save in memory, filled anew for each load), whose clock stands
+    /// still: the scene is seen as it starts.
     /// </summary>
     internal sealed class FreshLoads
     {
         private readonly GameEngine engine;
+        private readonly PreferenceStore save = PreferenceStore.InMemory(new RecordingLog());
         private readonly string folder;
 
         public FreshLoads(Engine.Content.ContentLibrary content, string folder)
         {
-            engine = new GameEngine(content, seed: 1, new RecordingLog());
+            engine = new GameEngine(content, seed: 1, new RecordingLog(), new Platform { Preferences = save, Log = new RecordingLog() });
             engine.Clock.Paused = true;
             this.folder = folder;
             Directory.CreateDirectory(folder);
@@ -210,8 +215,7 @@ public sealed class SaveConsistencyTests
         {
             var path = Path.Combine(folder, "save.json");
             File.WriteAllBytes(path, bytes);
-            var log = new RecordingLog();
-            using var scope = Platform.Use(new Platform { Preferences = PreferenceStore.Open(path, log), Log = log });
+            Fill(save, PreferenceStore.Open(path, new RecordingLog()));
             engine.LoadScene(engine.Content.Project.StartScene);
             // The start-up scene names the level; the level's objects start in the frame after.
             for (var i = 0; i < 3 && engine.ActiveScene!.FindFirst<PlayerMoveController>() is null; i++)
@@ -225,21 +229,30 @@ public sealed class SaveConsistencyTests
         /// <summary>What <paramref name="store"/> holds now, in a scene.</summary>
         public Picture LoadValuesOf(PreferenceStore store)
         {
-            var path = Path.Combine(folder, "values.json");
-            File.Delete(path);
-            var copy = PreferenceStore.Open(path, new RecordingLog());
-            foreach (var key in store.Keys)
+            Fill(save, store);
+            engine.LoadScene(engine.Content.Project.StartScene);
+            for (var i = 0; i < 3 && engine.ActiveScene!.FindFirst<PlayerMoveController>() is null; i++)
+                engine.RunFrame(1f / 60);
+            engine.RunFrame(1f / 60);
+            var picture = Picture.OfFresh(engine);
+            engine.Shutdown();
+            return picture;
+        }
+
+        /// <summary>Makes <paramref name="into"/> hold exactly what <paramref name="from"/> holds.</summary>
+        private static void Fill(PreferenceStore into, PreferenceStore from)
+        {
+            into.DeleteAll();
+            foreach (var key in from.Keys)
             {
-                var value = store[key]!.Value;
+                var value = from[key]!.Value;
                 switch (value.Kind)
                 {
-                    case PreferenceKind.Int: copy.SetInt(key, value.Int); break;
-                    case PreferenceKind.Float: copy.SetFloat(key, value.Float); break;
-                    case PreferenceKind.String: copy.SetString(key, value.String!); break;
+                    case PreferenceKind.Int: into.SetInt(key, value.Int); break;
+                    case PreferenceKind.Float: into.SetFloat(key, value.Float); break;
+                    case PreferenceKind.String: into.SetString(key, value.String!); break;
                 }
             }
-            copy.Flush();
-            return Load(File.ReadAllBytes(path));
         }
     }
 }

@@ -111,7 +111,7 @@ public static class CampaignRun
                     levelStart = Stopwatch.GetTimestamp();
                     waveBytes = waveFrames = worstFrame = 0;
                 }
-                lines.Add(autoplayer.Failure is { } failure ? $"stopped: {failure}" : $"{autoplayer.LevelsWon} levels won; the save is at level {SaveDataManager.LastLevel}");
+                lines.Add(autoplayer.Failure is { } failure ? $"stopped: {failure}" : $"{autoplayer.LevelsWon} levels won; the save is at level {engine.Services.Resolve<Stockade.Game.Save.GameSave>().LastLevel}");
                 return 0;
             });
         }

@@ -17,6 +17,9 @@ public sealed class ContentLibrary
         this.templateReferences = templateReferences;
     }
 
+    /// <summary>The service installers of the types the content was loaded with (see <see cref="ServiceInstaller"/>).</summary>
+    public IReadOnlyList<Type> ServiceInstallers { get; internal init; } = [];
+
     /// <summary>A library with no content, for scenes built in code.</summary>
     public static ContentLibrary Empty() => new(new ProjectSettings(), [], [], [], []);
 

@@ -99,7 +99,7 @@ public sealed class ContentLoader
             assets.ToDictionary(a => a.Key, a => a.Value.Asset),
             templates.ToDictionary(t => t.Key, t => t.Value.Asset),
             scenes.ToDictionary(s => s.Key, s => s.Value.Scene),
-            templateReferences);
+            templateReferences) { ServiceInstallers = Types.ServiceInstallers };
         // An asset whose fields had mistakes is not checked further: its checks would only repeat them.
         foreach (var (asset, file, _, path) in assets.Values.Where(a => !failedAssets.Contains(a.Asset)))
             Guard(file, () => asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name))));
@@ -523,14 +523,19 @@ public sealed class ContentLoader
             file.Error(file.Root.ValueKind == JsonValueKind.Object && file.Root.TryGetProperty("startScene", out _) ? "/startScene" : "", problem);
     }
 
-    /// <summary>Every injected field of a scene's objects has something its installers bind.</summary>
+    /// <summary>
+    /// Every injected field of a scene's objects has something its installers bind, or the
+    /// engine's services (those of a platform in memory, which has every service but a settings
+    /// panel, and what the content's service installers bind over them).
+    /// </summary>
     private void CheckInjection()
     {
+        var services = Container.ForServices(Services.Platform.InMemory(), Types.ServiceInstallers);
         foreach (var (_, file) in scenes.Values)
         {
             if (!builders.TryGetValue(file, out var builder) || file.HasErrors)
                 continue;
-            var container = Container.Detached();
+            var container = Container.Detached(services);
             foreach (var o in builder.Objects)
             {
                 foreach (var installer in o.Components.OfType<SceneInstaller>())

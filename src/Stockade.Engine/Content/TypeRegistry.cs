@@ -7,6 +7,7 @@ public sealed class TypeRegistry
 {
     private readonly Dictionary<string, Type> components = [];
     private readonly Dictionary<string, Type> assets = [];
+    private readonly List<Type> serviceInstallers = [];
 
     /// <summary>Every concrete component and data-asset type of the given assemblies and of the engine.</summary>
     public static TypeRegistry FromAssemblies(params Assembly[] assemblies)
@@ -22,6 +23,8 @@ public sealed class TypeRegistry
                     Add(registry.components, type);
                 else if (typeof(DataAsset).IsAssignableFrom(type))
                     Add(registry.assets, type);
+                else if (typeof(ServiceInstaller).IsAssignableFrom(type) && !registry.serviceInstallers.Contains(type))
+                    registry.serviceInstallers.Add(type);
             }
         }
         return registry;
@@ -30,6 +33,9 @@ public sealed class TypeRegistry
     public IEnumerable<string> ComponentNames => components.Keys;
 
     public IEnumerable<string> AssetNames => assets.Keys;
+
+    /// <summary>The service installers of the assemblies, in the order they were found.</summary>
+    public IReadOnlyList<Type> ServiceInstallers => serviceInstallers;
 
     public Type? Component(string name) => components.GetValueOrDefault(name);
 

@@ -1,5 +1,6 @@
 using Stockade.Engine.Content;
 using Stockade.Engine.Preferences;
+using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 
 namespace Stockade.Engine;
@@ -14,13 +15,22 @@ public sealed class GameEngine
     private string? pendingScene;
     private bool switching;
 
-    public GameEngine(ContentLibrary? content = null, int seed = 0, ILog? log = null)
+    /// <param name="platform">The device the game runs on; a platform in memory with recording services when none is given.</param>
+    public GameEngine(ContentLibrary? content = null, int seed = 0, ILog? log = null, Platform? platform = null)
     {
         Random = new GameRandom(seed);
         Log = log ?? new ConsoleLog();
         Content = content ?? ContentLibrary.Empty();
         Content.AttachTo(this);
+        Platform = platform ?? Platform.CurrentOrNull ?? Platform.InMemory(log: Log);
+        Services = Container.ForServices(Platform, Content.ServiceInstallers);
     }
+
+    /// <summary>The device the game runs on, as the host set it up.</summary>
+    public Platform Platform { get; }
+
+    /// <summary>What every scene's container starts with: the platform's services and those the content's installers bind.</summary>
+    public Container Services { get; }
 
     public Clock Clock { get; } = new();
 
@@ -38,11 +48,11 @@ public sealed class GameEngine
     public ContentLibrary Content { get; }
 
     /// <summary>
-    /// The save the game's changes go to: committed at the end of every frame, so that what one
-    /// frame changed reaches the disk in one write, and written at once when the application is
-    /// paused. None for a run that keeps nothing (tests, tools).
+    /// The save the game's changes go to, the platform's: committed at the end of every frame, so
+    /// that what one frame changed reaches the disk in one write, and written at once when the
+    /// application is paused.
     /// </summary>
-    public PreferenceStore? Save { get; init; }
+    public PreferenceStore Save => Platform.Preferences;
 
     /// <summary>What the player's devices say; the host writes it before each frame.</summary>
     public InputState Input { get; } = new();
@@ -118,7 +128,7 @@ public sealed class GameEngine
             Input.EndFrame();
         }
         SwitchToPending();
-        Save?.Commit();
+        Save.Commit();
     }
 
     /// <summary>Destroys the active scene so that every when-destroyed step runs (the game is quitting).</summary>
@@ -150,7 +160,7 @@ public sealed class GameEngine
         }
         // The player may not come back: what the game holds is on the disk before anything else happens.
         if (paused)
-            Save?.Flush();
+            Save.Flush();
     }
 
     private void StepScene(Scene scene)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Stockade.Engine.Content;
+using Stockade.Engine.Services;
 
 namespace Stockade.Engine;
 
@@ -15,14 +16,41 @@ public sealed class Container
 
     private readonly Dictionary<Type, object> bindings = [];
 
-    internal Container(Scene? scene)
+    internal Container(Scene? scene, Container? services = null)
     {
         Scene = scene;
+        if (services is not null)
+        {
+            foreach (var (type, instance) in services.bindings)
+                bindings[type] = instance;
+        }
         bindings[typeof(Container)] = this;
     }
 
     /// <summary>A container of its own, for checking what a scene's installers bind without loading it.</summary>
-    internal static Container Detached() => new(null);
+    internal static Container Detached(Container? services = null) => new(null, services);
+
+    /// <summary>
+    /// The services of an engine: the platform's parts, then what the service installers bind over
+    /// them. Every scene's container starts with these.
+    /// </summary>
+    internal static Container ForServices(Platform platform, IEnumerable<Type> installers)
+    {
+        var services = new Container(null);
+        services.BindInstance(platform.Preferences);
+        services.BindInstance(platform.Vibration);
+        services.BindInstance(platform.Sound);
+        services.BindInstance(platform.Analytics);
+        services.BindInstance(platform.Display);
+        services.BindInstance(platform.Log);
+        services.BindInstance(new BuildFlavour(platform.IsDevelopmentBuild));
+        if (platform.SettingsMenu is { } menu)
+            services.BindInstance(menu);
+        foreach (var type in installers)
+            ((ServiceInstaller)Activator.CreateInstance(type)!).InstallServices(services);
+        services.bindings.Remove(typeof(Container));
+        return services;
+    }
 
     public Scene? Scene { get; }
 

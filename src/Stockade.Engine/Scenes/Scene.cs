@@ -31,7 +31,7 @@ public sealed class Scene
     {
         Engine = engine;
         Name = name;
-        Container = new Container(this);
+        Container = new Container(this, engine.Services);
         Routines = new RoutineRunner(engine.Clock);
     }
 

@@ -14,11 +14,11 @@ public interface IAnalytics
     /// <summary>A level (the progression, such as "level12", see <see cref="AnalyticsNames.Level"/>) started, was completed or failed.</summary>
     void ProgressionEvent(ProgressionStatus status, string progression);
 
-    /// <summary>A level started: its id ("level{n}"), whether the frame rate is being measured, the skin and the game type in play.</summary>
-    void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType);
+    /// <summary>A level started: its id ("level{n}").</summary>
+    void LevelStarted(string levelId);
 
-    /// <summary>A level ended: its id, won or lost, why, the enemy it was against and the game type.</summary>
-    void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType);
+    /// <summary>A level ended: its id, won or lost.</summary>
+    void LevelFinished(string levelId, LevelResult result);
 }
 
 public enum ProgressionStatus
@@ -52,11 +52,11 @@ public sealed class NoAnalytics : IAnalytics
     {
     }
 
-    public void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType)
+    public void LevelStarted(string levelId)
     {
     }
 
-    public void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType)
+    public void LevelFinished(string levelId, LevelResult result)
     {
     }
 }

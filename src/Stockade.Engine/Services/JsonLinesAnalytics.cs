@@ -40,23 +40,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
             json.WriteString("progression", e.progression);
         });
 
-    public void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType) =>
-        Report("levelStart", (levelId, frameRateMeasuring, skin, gameType), static (json, e) =>
-        {
-            json.WriteString("level", e.levelId);
-            json.WriteBoolean("frameRateMeasuring", e.frameRateMeasuring);
-            json.WriteString("skin", e.skin);
-            json.WriteString("gameType", e.gameType);
-        });
+    public void LevelStarted(string levelId) =>
+        Report("levelStart", levelId, static (json, level) => json.WriteString("level", level));
 
-    public void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType) =>
-        Report("levelFinish", (levelId, result, reason, enemy, gameType), static (json, e) =>
+    public void LevelFinished(string levelId, LevelResult result) =>
+        Report("levelFinish", (levelId, result), static (json, e) =>
         {
             json.WriteString("level", e.levelId);
             json.WriteString("result", e.result == LevelResult.Win ? "win" : "lose");
-            json.WriteString("reason", e.reason);
-            json.WriteString("enemy", e.enemy);
-            json.WriteString("gameType", e.gameType);
         });
 
     private static string Name(ProgressionStatus status) => status switch

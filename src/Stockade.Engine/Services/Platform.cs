@@ -69,6 +69,9 @@ public sealed class Platform
     }
 }
 
+/// <summary>Whether the game was built for its developers, who see developer aids such as the frame-rate counter.</summary>
+public sealed record BuildFlavour(bool IsDevelopmentBuild);
+
 /// <summary>
 /// How the host paces frames: the game sets the target and the vertical sync, the host reports the
 /// screen (and, in a window, the player's settings may pace it otherwise); and whether the

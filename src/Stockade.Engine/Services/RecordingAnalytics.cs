@@ -14,11 +14,9 @@ public sealed class RecordingAnalytics : IAnalytics
     public void ProgressionEvent(ProgressionStatus status, string progression) =>
         events.Add(new ProgressionReported(status, progression));
 
-    public void LevelStarted(string levelId, bool frameRateMeasuring, string skin, string gameType) =>
-        events.Add(new LevelStartReported(levelId, frameRateMeasuring, skin, gameType));
+    public void LevelStarted(string levelId) => events.Add(new LevelStartReported(levelId));
 
-    public void LevelFinished(string levelId, LevelResult result, string reason, string enemy, string gameType) =>
-        events.Add(new LevelFinishReported(levelId, result, reason, enemy, gameType));
+    public void LevelFinished(string levelId, LevelResult result) => events.Add(new LevelFinishReported(levelId, result));
 }
 
 /// <summary>An event a <see cref="RecordingAnalytics"/> kept; records compare by value.</summary>
@@ -26,7 +24,6 @@ public abstract record AnalyticsEvent;
 
 public sealed record ProgressionReported(ProgressionStatus Status, string Progression) : AnalyticsEvent;
 
-public sealed record LevelStartReported(string LevelId, bool FrameRateMeasuring, string Skin, string GameType) : AnalyticsEvent;
+public sealed record LevelStartReported(string LevelId) : AnalyticsEvent;
 
-public sealed record LevelFinishReported(string LevelId, LevelResult Result, string Reason, string Enemy, string GameType)
-    : AnalyticsEvent;
+public sealed record LevelFinishReported(string LevelId, LevelResult Result) : AnalyticsEvent;

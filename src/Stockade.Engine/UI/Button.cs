@@ -36,7 +36,7 @@ public sealed class Button : Component
     {
         if (!CanBeClicked)
             return false;
-        Platform.CurrentOrNull?.Sound.Play(ClickSound);
+        Scene.Engine.Platform.Sound.Play(ClickSound);
         foreach (var call in onClick)
             call.Invoke();
         OnClick?.Invoke();

@@ -48,6 +48,7 @@ public class Enemy : TutorialCallback, IDamagable
 
     [Inject] protected PlayerMoveController player;
     [Inject] protected IBattle battle;
+    [Inject] private GameSounds sounds;
 
     private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     protected bool isPlayerTarget;
@@ -89,7 +90,7 @@ public class Enemy : TutorialCallback, IDamagable
     public void AddDamage(float damage)
     {
         hpBar.SceneObject.SetActive(true);
-        GameSounds.Play(GameSounds.Hit);
+        sounds.Play(GameSounds.Hit);
         if (damageParticlePrefab is { } hit)
             Scene.PlayPooledEffect(hit, Transform.Position, Quaternion.Identity);
         ShowDamage(damage);
@@ -119,7 +120,7 @@ public class Enemy : TutorialCallback, IDamagable
         if (isDropLoot)
         {
             vaultManager.SpawnLoot(Scene, loots, Transform.Position, 0f);
-            GameSounds.Play(GameSounds.EnemyDeath);
+            sounds.Play(GameSounds.EnemyDeath);
             if (deathParticlePrefab is { } death)
                 Scene.PlayPooledEffect(death, Transform.Position, Quaternion.Identity);
             Scene.Destroy(SceneObject);

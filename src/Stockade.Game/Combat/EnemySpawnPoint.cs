@@ -34,6 +34,7 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
 
     [Inject] private Container diContainer;
     [Inject] private IBattle battle;
+    [Inject] private IVibration vibration;
 
     private bool isBaseAlive = true;
     /// <summary>The scene's start steps are still running: a link completing now was completed in an earlier session.</summary>
@@ -73,7 +74,7 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
         vaultManager.SpawnLoot(Scene, loot, Transform.Position, 0f);
         if (particlesOnDestroyPrefab is not null)
             Scene.PlayEffect(particlesOnDestroyPrefab, Transform.Position, particlesOnDestroyPrefab.Prototype.Transform.Rotation);
-        Platform.Current.Vibration.Vibrate(DestroyVibration);
+        vibration.Vibrate(DestroyVibration);
         var self = SceneObject;
         Transform.TweenLocalScale(Vector3.Zero, DestroyDuration).SetEase(Ease.InBack).OnComplete(() =>
         {

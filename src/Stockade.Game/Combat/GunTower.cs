@@ -32,6 +32,7 @@ public sealed class GunTower : Storable
     [Authored] private Transform? ammoCanvas;
 
     [Inject] private PlayerMoveController player;
+    [Inject] private GameSounds sounds;
 
     private readonly Collider?[] attackCheck = new Collider?[10];
     private WalkableEnemy? target;
@@ -167,7 +168,7 @@ public sealed class GunTower : Storable
             ? Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity)
             : Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity);
         bullet.SetTarget(at, damage);
-        GameSounds.Play(GameSounds.Shot);
+        sounds.Play(GameSounds.Shot);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;

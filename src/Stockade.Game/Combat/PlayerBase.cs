@@ -3,6 +3,7 @@ using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Level;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Combat;
 
@@ -29,6 +30,8 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     [Authored, AtLeast(0)] private float upgradeBounce = 0.3f;
 
     [Inject] private IBattle battle;
+    [Inject] private GameSave save;
+    [Inject] private GameSounds sounds;
 
     private float currentHp = 1f;
     private Camera? camera;
@@ -53,7 +56,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         if (vaultManager.CurrentGameState != GameVaultManager.GameState.Game || currentHp <= 0)
             return;
         hpBar.SceneObject.SetActive(true);
-        GameSounds.Play(GameSounds.BaseStruck);
+        sounds.Play(GameSounds.BaseStruck);
         currentHp -= damage;
         CheckLoseBase();
         RefreshHpBar();
@@ -80,7 +83,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     }
 
     /// <summary>Saves the base's remaining share of its hit points.</summary>
-    public void SaveCloseData() => SaveDataManager.PlayerBaseHp = upgradedHp > 0 ? currentHp / upgradedHp : 1f;
+    public void SaveCloseData() => save.PlayerBaseHp = upgradedHp > 0 ? currentHp / upgradedHp : 1f;
 
     void IApplicationPauseReceiver.OnApplicationPause(bool paused)
     {
@@ -90,7 +93,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
 
     protected override void OnCreate()
     {
-        var saved = SaveDataManager.PlayerBaseHp;
+        var saved = save.PlayerBaseHp;
         camera = Camera.Main(Scene);
         lastAttackTime = 0f;
         isAttack = false;
@@ -131,7 +134,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         }
     }
 
-    private float UpgradedHpNow() => baseHp + hpPerLevelUpgrade * SaveDataManager.BaseLevel;
+    private float UpgradedHpNow() => baseHp + hpPerLevelUpgrade * save.BaseLevel;
 
     private void RefreshHpBar() => hpBar.Value = upgradedHp > 0 ? Math.Clamp(currentHp / upgradedHp, 0f, 1f) : 0f;
 
@@ -153,7 +156,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
         switch (gameState)
         {
             case GameVaultManager.GameState.Game:
-                var saved = SaveDataManager.PlayerBaseHp;
+                var saved = save.PlayerBaseHp;
                 upgradedHp = UpgradedHpNow();
                 currentHp = (saved > 0 && float.IsFinite(saved) ? Math.Min(saved, 1f) : 1f) * upgradedHp;
                 RefreshHpBar();

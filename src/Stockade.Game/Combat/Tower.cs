@@ -2,6 +2,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Combat;
 
@@ -25,6 +26,9 @@ public sealed class Tower : Idable, IDamagable
     [Authored] private Transform canvasTransform;
     [Authored] private DropCount[] drops = [];
     [Authored] private GameVaultManager vaultManager;
+
+    [Inject] private GameSave save;
+    [Inject] private IVibration vibration;
 
     private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private Camera? camera;
@@ -57,7 +61,7 @@ public sealed class Tower : Idable, IDamagable
             return;
         currentHp -= newDamage;
         RefreshBar();
-        Platform.Current.Vibration.Vibrate(10);
+        vibration.Vibrate(10);
         if (currentHp > 0)
             return;
         isDestroyed = true;
@@ -69,9 +73,9 @@ public sealed class Tower : Idable, IDamagable
         Scene.Destroy(SceneObject);
         if (vaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game)
         {
-            var destroyed = SaveDataManager.DestroyedEnemyBases;
+            var destroyed = save.DestroyedEnemyBases;
             destroyed.Add(id);
-            SaveDataManager.DestroyedEnemyBases = destroyed;
+            save.DestroyedEnemyBases = destroyed;
         }
     }
 
@@ -103,7 +107,7 @@ public sealed class Tower : Idable, IDamagable
 
     protected override void OnStart()
     {
-        if (!SaveDataManager.DestroyedEnemyBases.Contains(id, StringComparer.Ordinal))
+        if (!save.DestroyedEnemyBases.Contains(id, StringComparer.Ordinal))
             return;
         IsKilled = true;
         isDestroyed = true;

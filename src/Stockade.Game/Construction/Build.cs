@@ -15,6 +15,8 @@ public class Build : TakeDrop
     [Authored] private Template<ParticleEffect>? particleOnBuildPrefab;
     [Authored] private SceneObject[] showAfterBuild = [];
 
+    [Inject] private IVibration vibration;
+
     private BuildAnimation? currentBuild;
     private Vector3 startBuildScale;
 
@@ -70,6 +72,6 @@ public class Build : TakeDrop
             if (particleOnBuildPrefab is { } effect)
                 Scene.PlayEffect(effect, buildParent.Position, Quaternion.Identity);
         }
-        Platform.Current.Vibration.Vibrate(50);
+        vibration.Vibrate(50);
     }
 }

@@ -24,6 +24,8 @@ public sealed class Portal : TakeDrop
     /// <summary>Where the character comes out; without one the portal only shows its active objects.</summary>
     [Authored] private Transform? exit;
 
+    [Inject] private IVibration vibration;
+
     public bool IsActive { get; private set; }
 
     /// <summary>The volume that carries the character through; null for a portal that only shows.</summary>
@@ -45,7 +47,7 @@ public sealed class Portal : TakeDrop
         base.AfterTakenDrops(isInit);
         IsActive = true;
         if (!isInit)
-            Platform.Current.Vibration.VibratePattern(VibrationPatterns.Short);
+            vibration.VibratePattern(VibrationPatterns.Short);
         SetActive(portalActiveObjects, true);
         if (entrance is not null)
             entrance.Enabled = true;

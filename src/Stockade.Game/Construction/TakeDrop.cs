@@ -4,6 +4,7 @@ using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Construction;
 
@@ -35,6 +36,8 @@ public class TakeDrop : Storable, IValidatedRecord
     [Authored] protected SceneObject[] visualObjects = [];
 
     [Inject] protected PlayerMoveController player;
+    [Inject] protected GameSave save;
+    [Inject] protected GameSounds sounds;
 
     private readonly Dictionary<DropInfo, int> currentDrop = [];
     protected int currentLevel;
@@ -110,21 +113,21 @@ public class TakeDrop : Storable, IValidatedRecord
     {
         if (!MayWriteAttempt())
             return;
-        var records = SaveDataManager.LevelDropObjects;
+        var records = save.LevelDropObjects;
         records.RemoveAll(r => r.Id == id);
         if (isFillCanvas && (currentDrop.Count > 0 || OnTheWay.Count > 0))
         {
-            var store = currentDrop.Select(d => new SaveDataManager.StoreData { DropName = d.Key.Name, Count = d.Value }).ToList();
+            var store = currentDrop.Select(d => new GameSave.StoreData { DropName = d.Key.Name, Count = d.Value }).ToList();
             foreach (var (kind, count) in OnTheWay)
             {
                 if (store.Find(d => d.DropName == kind.Name) is { } entry)
                     entry.Count = Saturating.Add(entry.Count, count);
                 else
-                    store.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = count });
+                    store.Add(new GameSave.StoreData { DropName = kind.Name, Count = count });
             }
-            records.Add(new SaveDataManager.LevelDrops { Id = id, Store = store });
+            records.Add(new GameSave.LevelDrops { Id = id, Store = store });
         }
-        SaveDataManager.LevelDropObjects = records;
+        save.LevelDropObjects = records;
     }
 
     protected override void OnTheWayChanged() => SaveDropProgress();
@@ -134,7 +137,7 @@ public class TakeDrop : Storable, IValidatedRecord
         currentDrop.Clear();
         camera = Camera.Main(Scene);
         currentLevel = 0;
-        if (id.Length > 0 && SaveDataManager.BuildLevels.Find(l => l.Id == id) is { } saved)
+        if (id.Length > 0 && save.BuildLevels.Find(l => l.Id == id) is { } saved)
             currentLevel = Math.Clamp(saved.Level, 0, levels.Length);
         else if (isPreBuild)
             currentLevel = Math.Min(1, levels.Length);
@@ -228,7 +231,7 @@ public class TakeDrop : Storable, IValidatedRecord
         if (!isInit)
         {
             currentLevel = Math.Min(currentLevel + 1, levels.Length);
-            GameSounds.Play(PaidLevelSound);
+            sounds.Play(PaidLevelSound);
         }
         currentDrop.Clear();
         if (!IsComplete)
@@ -379,10 +382,10 @@ public class TakeDrop : Storable, IValidatedRecord
     {
         if (!MayWriteAttempt())
             return;
-        var saved = SaveDataManager.BuildLevels;
+        var saved = save.BuildLevels;
         saved.RemoveAll(l => l.Id == id);
-        saved.Add(new SaveDataManager.BuildLevel { Id = id, Level = currentLevel });
-        SaveDataManager.BuildLevels = saved;
+        saved.Add(new GameSave.BuildLevel { Id = id, Level = currentLevel });
+        save.BuildLevels = saved;
         SaveDropProgress();
     }
 
@@ -401,7 +404,7 @@ public class TakeDrop : Storable, IValidatedRecord
     /// </summary>
     private void RestoreDelivered()
     {
-        if (id.Length == 0 || SaveDataManager.LevelDropObjects.Find(r => r.Id == id) is not { } record)
+        if (id.Length == 0 || save.LevelDropObjects.Find(r => r.Id == id) is not { } record)
             return;
         var damage = new List<string>();
         foreach (var entry in record.Store)
@@ -417,6 +420,6 @@ public class TakeDrop : Storable, IValidatedRecord
             }
         }
         if (damage.Count > 0)
-            SaveDataManager.ReportDamage(SaveDataManager.LevelDropObjectsKey, damage);
+            save.ReportDamage(GameSave.LevelDropObjectsKey, damage);
     }
 }

@@ -153,15 +153,6 @@ public sealed class GameVaultManager : DataAsset
         }
     }
 
-    /// <summary>Clears the progress of one attempt at one level; the rest of the save stays.</summary>
-    public void ResetPlayerSave()
-    {
-        SaveDataManager.PlayerStore = [];
-        SaveDataManager.LevelDropObjects = [];
-        SaveDataManager.BuildLevels = [];
-        SaveDataManager.DestroyedEnemyBases = [];
-    }
-
     public override void Validate(ContentValidation validation)
     {
         // Look-ups take the first template of a kind, so a second one could never be used.

@@ -16,20 +16,22 @@ public sealed class FrameRateCounter : Component, IFrameStep
 
     [Authored] private TextLabel label;
 
+    [Inject] private DisplaySettings display;
+
     private long windowStart;
     private int framesInWindow;
 
     /// <summary>The last measured rate.</summary>
     public double FramesPerSecond { get; private set; }
 
-    protected override void OnCreate() => label.Enabled = Platform.Current.Display.ShowFrameRate;
+    protected override void OnCreate() => label.Enabled = display.ShowFrameRate;
 
     protected override void OnStart() => windowStart = Stopwatch.GetTimestamp();
 
     void IFrameStep.FrameStep()
     {
         // The label goes, the count goes on: switched on, it shows a rate at once.
-        label.Enabled = Platform.Current.Display.ShowFrameRate;
+        label.Enabled = display.ShowFrameRate;
         framesInWindow++;
         var elapsed = Stopwatch.GetElapsedTime(windowStart).TotalSeconds;
         if (elapsed < RefreshSeconds)

@@ -1,4 +1,5 @@
 using Stockade.Engine.Services;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Level;
 
@@ -16,14 +17,18 @@ public sealed class InitSceneController : Component
     [Authored] private SceneObject fpsCounterObject;
     [Authored] private LoadLevelManager levelManager;
 
+    [Inject] private GameSave save;
+    [Inject] private DisplaySettings display;
+    [Inject] private IVibration vibration;
+    [Inject] private IAnalytics analytics;
+
     protected override void OnStart()
     {
-        var platform = Platform.Current;
-        fpsCounterObject.SetActive(platform.Display.ShowFrameRate);
-        platform.Display.TargetFrameRate = TargetFrameRate;
-        platform.Display.VSyncCount = platform.Display.RefreshRate <= HighestVSyncedRefreshRate ? 1 : 0;
-        platform.Vibration.Initialize();
-        platform.Analytics.Initialize();
-        levelManager.LoadLevel(SaveDataManager.LastLevel);
+        fpsCounterObject.SetActive(display.ShowFrameRate);
+        display.TargetFrameRate = TargetFrameRate;
+        display.VSyncCount = display.RefreshRate <= HighestVSyncedRefreshRate ? 1 : 0;
+        vibration.Initialize();
+        analytics.Initialize();
+        levelManager.LoadLevel(save.LastLevel);
     }
 }

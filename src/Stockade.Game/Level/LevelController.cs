@@ -1,6 +1,8 @@
 using System.Collections;
 using Stockade.Game.Airdrops;
+using Stockade.Game.Analytics;
 using Stockade.Game.Combat;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Level;
 
@@ -19,6 +21,9 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     [Authored, Positive] private float airdropDelay = 60f;
 
     [Inject] private LevelUIController levelUIController;
+    [Inject] private LevelAnalytics analytics;
+    [Inject] private GameSave save;
+    [Inject] private GameSounds sounds;
 
     private int currentWaveNumber;
     private int currentEnemiesCount;
@@ -81,13 +86,13 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// </summary>
     public void EnemyBaseDestroyed()
     {
-        SaveDataManager.Money = Saturating.Add(SaveDataManager.Money, levelReward);
+        save.Money = Saturating.Add(save.Money, levelReward);
         StopCountdown();
-        GameSounds.Play(GameSounds.Win);
+        sounds.Play(GameSounds.Win);
         vaultManager.GameWin();
-        AnalyticsController.LevelFinish(SaveDataManager.LastLevel);
-        SaveDataManager.LastLevel += 1;
-        vaultManager.ResetPlayerSave();
+        analytics.LevelFinish(save.LastLevel);
+        save.LastLevel += 1;
+        save.ResetPlayerSave();
         KillWalkersWithoutLoot();
     }
 
@@ -99,10 +104,10 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     public void LosePlayerBase()
     {
         IsPlayerBaseAlive = false;
-        AnalyticsController.LevelFail(SaveDataManager.LastLevel);
-        GameSounds.Play(GameSounds.Lose);
+        analytics.LevelFail(save.LastLevel);
+        sounds.Play(GameSounds.Lose);
         vaultManager.GameLose();
-        vaultManager.ResetPlayerSave();
+        save.ResetPlayerSave();
         KillWalkersWithoutLoot();
     }
 
@@ -231,7 +236,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         levelUIController.ChangeStateNextWaveTimer(false);
         currentWaveNumber++;
         currentEnemiesCount = 0;
-        GameSounds.Play(GameSounds.WaveStart);
+        sounds.Play(GameSounds.WaveStart);
         vaultManager.StartNewWave(currentWaveNumber);
         timerCoroutine = null;
     }

@@ -3,6 +3,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Player;
+using Stockade.Game.Save;
 using Stockade.Game.Shop;
 
 namespace Stockade.Game.Level;
@@ -32,6 +33,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
 
     [Inject] private PlayerMoveController player;
     [Inject] private LevelController levelController;
+    [Inject] private GameSave save;
 
     private IReadOnlyList<Deal>? openDeals;
     private bool isShopStale;
@@ -57,7 +59,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
     public void FillMoney()
     {
         if (moneyText is not null)
-            moneyText.Text = SaveDataManager.Money.ToString(CultureInfo.InvariantCulture);
+            moneyText.Text = save.Money.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows <paramref name="seconds"/> on the wave countdown as minutes and seconds ("01:05" for 65).</summary>
@@ -83,8 +85,8 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
     /// <summary>The panels' continue and retry control: the attempt's save is reset and the level the save names is loaded.</summary>
     public void StartNextLevel()
     {
-        vaultManager.ResetPlayerSave();
-        levelManager?.LoadLevel(SaveDataManager.LastLevel);
+        save.ResetPlayerSave();
+        levelManager?.LoadLevel(save.LastLevel);
     }
 
     /// <summary>Builds the trade panel for <paramref name="deals"/> and shows it; it follows the character's store while open.</summary>
@@ -112,7 +114,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
         if (levelRewardText is not null)
             levelRewardText.Text = levelController.LevelReward.ToString(CultureInfo.InvariantCulture);
         FillMoney();
-        if (SaveDataManager.LastLevel == 1)
+        if (save.LastLevel == 1)
         {
             foreach (var hidden in hideOnFirstLevel)
                 hidden.SetActive(false);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.UI;
+using Stockade.Game.Analytics;
 using Stockade.Game.Player;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Level;
 
@@ -33,34 +35,36 @@ public sealed class UpgradeController : Component
 
     [Inject] private PlayerMoveController player;
     [Inject] private LevelController levelController;
+    [Inject] private LevelAnalytics analytics;
+    [Inject] private GameSave save;
 
-    public int HealthPrice => Price(healthPricePerLevel, SaveDataManager.HealthLevel);
+    public int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
 
-    public int DamagePrice => Price(damagePricePerLevel, SaveDataManager.DamageLevel);
+    public int DamagePrice => Price(damagePricePerLevel, save.DamageLevel);
 
-    public int BasePrice => Price(basePricePerLevel, SaveDataManager.BaseLevel);
+    public int BasePrice => Price(basePricePerLevel, save.BaseLevel);
 
     /// <summary>Starts the level: the hub enters the game, then the start is reported under the saved level count.</summary>
     public void StartLevel()
     {
         vaultManager.GameStart();
-        AnalyticsController.LevelStart(SaveDataManager.LastLevel);
+        analytics.LevelStart(save.LastLevel);
     }
 
     /// <summary>Shows each upgrade's price and next level, and greys out those the money does not reach.</summary>
     public void FillUpgrades()
     {
-        var money = SaveDataManager.Money;
-        Fill(damageButton, damageButtonImages, damagePriceText, damageLabelText, SaveDataManager.DamageLevel, DamagePrice, money);
-        Fill(healthButton, healthButtonImages, healthPriceText, healthLabelText, SaveDataManager.HealthLevel, HealthPrice, money);
-        Fill(baseButton, baseButtonImages, basePriceText, baseLabelText, SaveDataManager.BaseLevel, BasePrice, money);
+        var money = save.Money;
+        Fill(damageButton, damageButtonImages, damagePriceText, damageLabelText, save.DamageLevel, DamagePrice, money);
+        Fill(healthButton, healthButtonImages, healthPriceText, healthLabelText, save.HealthLevel, HealthPrice, money);
+        Fill(baseButton, baseButtonImages, basePriceText, baseLabelText, save.BaseLevel, BasePrice, money);
     }
 
     public void BuyDamage()
     {
-        if (Pay(DamagePrice, SaveDataManager.DamageLevel))
+        if (Pay(DamagePrice, save.DamageLevel))
         {
-            SaveDataManager.DamageLevel++;
+            save.DamageLevel++;
             Bought();
             player.UpgradeBounce();
         }
@@ -68,9 +72,9 @@ public sealed class UpgradeController : Component
 
     public void BuyHealth()
     {
-        if (Pay(HealthPrice, SaveDataManager.HealthLevel))
+        if (Pay(HealthPrice, save.HealthLevel))
         {
-            SaveDataManager.HealthLevel++;
+            save.HealthLevel++;
             Bought();
             player.UpgradeBounce();
         }
@@ -78,9 +82,9 @@ public sealed class UpgradeController : Component
 
     public void BuyBase()
     {
-        if (Pay(BasePrice, SaveDataManager.BaseLevel))
+        if (Pay(BasePrice, save.BaseLevel))
         {
-            SaveDataManager.BaseLevel++;
+            save.BaseLevel++;
             Bought();
             levelController.PlayerBase?.UpgradeBounce();
         }
@@ -95,12 +99,12 @@ public sealed class UpgradeController : Component
     /// The price is checked against the money again at every purchase: a greyed control is not the
     /// only guard. An upgrade at its last level is not sold: the money would buy nothing.
     /// </summary>
-    private static bool Pay(int price, int level)
+    private bool Pay(int price, int level)
     {
-        var money = SaveDataManager.Money;
-        if (price > money || level >= SaveDataManager.MaxUpgradeLevel)
+        var money = save.Money;
+        if (price > money || level >= GameSave.MaxUpgradeLevel)
             return false;
-        SaveDataManager.Money = money - price;
+        save.Money = money - price;
         return true;
     }
 
@@ -112,7 +116,7 @@ public sealed class UpgradeController : Component
 
     private void Fill(Button? button, Image[] images, TextLabel? price, TextLabel? label, int level, int cost, int money)
     {
-        var affordable = cost <= money && level < SaveDataManager.MaxUpgradeLevel;
+        var affordable = cost <= money && level < GameSave.MaxUpgradeLevel;
         if (button is not null)
             button.Interactable = affordable;
         foreach (var image in images)

@@ -2,6 +2,7 @@ using System.Collections;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Player;
 
@@ -36,7 +37,7 @@ public sealed partial class PlayerMoveController
         if (damageParticlePrefab is { } effect)
             Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
         RefreshHpBar();
-        Platform.Current.Vibration.Vibrate(10);
+        vibration.Vibrate(10);
         if (currentHp > 0 || recoveryCoroutine is not null)
             return;
         onDead.Raise(this);
@@ -55,8 +56,8 @@ public sealed partial class PlayerMoveController
 
     private void ComputeUpgradedValues()
     {
-        upgradedHp = baseHp + hpPerLevelUpgrade * SaveDataManager.HealthLevel;
-        upgradedDamage = damage + damagePerLevelUpgrade * SaveDataManager.DamageLevel;
+        upgradedHp = baseHp + hpPerLevelUpgrade * save.HealthLevel;
+        upgradedDamage = damage + damagePerLevelUpgrade * save.DamageLevel;
         currentHp = upgradedHp;
     }
 

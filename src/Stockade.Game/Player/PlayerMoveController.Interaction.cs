@@ -2,6 +2,7 @@ using System.Collections;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Player;
 
@@ -128,7 +129,7 @@ public sealed partial class PlayerMoveController
                 var at = Transform.Position + Engine.Random.InsideUnitSphere() * deltaDropCreate;
                 var drop = Scene.Create(template, at, Engine.Random.Rotation());
                 drop.SetTarget(takeDrop, true);
-                GameSounds.Play(GameSounds.HandOver);
+                sounds.Play(GameSounds.HandOver);
             }
             if (wait > giveDropDelayStep)
             {
@@ -152,7 +153,7 @@ public sealed partial class PlayerMoveController
         foreach (var kind in drops)
         {
             if (store.Add(kind, 1) == 1)
-                saveStore.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = 1 });
+                saveStore.Add(new GameSave.StoreData { DropName = kind.Name, Count = 1 });
             else
                 SavedEntry(kind)!.Count = store[kind];
         }

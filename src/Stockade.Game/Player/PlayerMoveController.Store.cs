@@ -5,6 +5,7 @@ using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Counters;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Player;
 
@@ -30,7 +31,7 @@ public sealed partial class PlayerMoveController
     private readonly List<(DropInfo Kind, SceneObject? Model)> standing = [];
 
     private Action? resetStackScale;
-    private List<SaveDataManager.StoreData> saveStore = [];
+    private List<GameSave.StoreData> saveStore = [];
     private Vector3 startStackScale;
 
     /// <summary>Carried drops per kind, in the order the counters and the stack show them.</summary>
@@ -45,14 +46,14 @@ public sealed partial class PlayerMoveController
     /// <summary>One drop of <paramref name="drop"/> has arrived; past the most a save counts of a kind, it is only shown.</summary>
     public override void AddToStore(DropInfo drop)
     {
-        var count = store.GetValueOrDefault(drop) < SaveDataManager.MaxDropCount ? store.Add(drop, 1) : store[drop];
+        var count = store.GetValueOrDefault(drop) < GameSave.MaxDropCount ? store.Add(drop, 1) : store[drop];
         if (count == 1)
-            saveStore.Add(new SaveDataManager.StoreData { DropName = drop.Name, Count = 1 });
+            saveStore.Add(new GameSave.StoreData { DropName = drop.Name, Count = 1 });
         else
             SavedEntry(drop)!.Count = count;
         ShowLoot(drop);
-        Platform.Current.Vibration.Vibrate(20);
-        GameSounds.Play(GameSounds.DropStored);
+        vibration.Vibrate(20);
+        sounds.Play(GameSounds.DropStored);
         SaveStore();
         if (collectDropParticlePrefab is { } effect)
             Scene.PlayPooledEffect(effect, Transform.Position, Engine.Random.Rotation());
@@ -77,7 +78,7 @@ public sealed partial class PlayerMoveController
             store.Remove(drop);
             saveStore.RemoveAll(d => d.DropName == drop.Name);
         }
-        Platform.Current.Vibration.Vibrate(10);
+        vibration.Vibrate(10);
         SaveStore();
         RefreshStoreCanvas();
         RefreshStack();
@@ -93,8 +94,8 @@ public sealed partial class PlayerMoveController
     {
         store.Clear();
         currentGiveDrop.Clear();
-        saveStore = SaveDataManager.PlayerStore;
-        var cleaned = new List<SaveDataManager.StoreData>();
+        saveStore = save.PlayerStore;
+        var cleaned = new List<GameSave.StoreData>();
         var damage = new List<string>();
         foreach (var entry in saveStore)
         {
@@ -112,20 +113,20 @@ public sealed partial class PlayerMoveController
             if (store.TryGetValue(kind, out var held))
             {
                 damage.Add($"a second entry for {kind.Name}, added to the first");
-                count = Math.Min(Saturating.Add(held, count), SaveDataManager.MaxDropCount);
+                count = Math.Min(Saturating.Add(held, count), GameSave.MaxDropCount);
                 cleaned.First(d => d.DropName == kind.Name).Count = count;
                 store.Set(kind, count);
             }
             else
             {
-                cleaned.Add(new SaveDataManager.StoreData { DropName = kind.Name, Count = count });
+                cleaned.Add(new GameSave.StoreData { DropName = kind.Name, Count = count });
                 store.Add(kind, count);
             }
         }
         saveStore = cleaned;
         if (damage.Count == 0)
             return;
-        SaveDataManager.ReportDamage(SaveDataManager.PlayerStoreKey, damage);
+        save.ReportDamage(GameSave.PlayerStoreKey, damage);
         SaveStore();
     }
 
@@ -133,7 +134,7 @@ public sealed partial class PlayerMoveController
     private void SaveStore()
     {
         if (gameVaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game)
-            SaveDataManager.PlayerStore = saveStore;
+            save.PlayerStore = saveStore;
     }
 
     private void ClearStoreForNextAttempt()
@@ -144,7 +145,7 @@ public sealed partial class PlayerMoveController
         RefreshStack();
     }
 
-    private SaveDataManager.StoreData? SavedEntry(DropInfo drop) => saveStore.Find(d => d.DropName == drop.Name);
+    private GameSave.StoreData? SavedEntry(DropInfo drop) => saveStore.Find(d => d.DropName == drop.Name);
 
     /// <summary>The "+N" pop-up over the character: one per kind, counting up while it lives its one second.</summary>
     private void ShowLoot(DropInfo drop)

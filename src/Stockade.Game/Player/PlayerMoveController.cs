@@ -8,6 +8,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Combat;
 using Stockade.Game.Counters;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 using Stockade.Game.Shots;
 
 namespace Stockade.Game.Player;
@@ -70,6 +71,10 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
     [Authored] private Transform attackRadiusTransform;
     [Authored] private Template<ParticleEffect>? retriveParticlePrefab;
     [Authored, AtLeast(0)] private float upgradeBounce = 0.3f;
+
+    [Inject] private GameSave save;
+    [Inject] private GameSounds sounds;
+    [Inject] private IVibration vibration;
 
     // The three query buffers are made once and never cleared: later slots keep what earlier,
     // larger queries found, and the target choice looks at all of them.
@@ -202,10 +207,10 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
             return;
         lastAttackTime = now;
         var damagable = target.GetComponent<IDamagable>()!;
-        Platform.Current.Vibration.Vibrate(10);
+        vibration.Vibrate(10);
         var bullet = Scene.CreatePooled(visualBulletPrefab, fireParticlePlace.Position, Quaternion.Identity);
         bullet.SetTarget(damagable, upgradedDamage);
-        GameSounds.Play(GameSounds.Shot);
+        sounds.Play(GameSounds.Shot);
         if (fireParticlePrefab is { } fire)
             Scene.PlayPooledEffect(fire, fireParticlePlace);
         if (enemyDamagePrefab is { } hit)
@@ -348,8 +353,8 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         yield return Wait.Seconds(delayBeforeAttack);
         if (resource.IsAlive() && resource.SetCollected())
         {
-            Platform.Current.Vibration.Vibrate(10);
-            GameSounds.Play(GameSounds.HarvestHit(resource.WeaponType));
+            vibration.Vibrate(10);
+            sounds.Play(GameSounds.HarvestHit(resource.WeaponType));
             for (var i = 0; i < resource.ResourceCountPerTime; i++)
                 Scene.Create(resource.Drop, resource.Transform.Position, Engine.Random.Rotation());
         }

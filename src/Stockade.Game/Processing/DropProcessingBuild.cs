@@ -4,6 +4,7 @@ using Stockade.Game.Construction;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Processing;
 
@@ -37,6 +38,7 @@ public sealed class DropProcessingBuild : Build, IDropOwner
     [Authored] private DropProcessingBuildInput inputTrigger;
     [Authored] private Transform outputTransform;
     [Authored] private SpriteRenderer progressBarRenderer;
+
 
     private readonly List<DropObject> dropObjects = [];
 
@@ -132,7 +134,7 @@ public sealed class DropProcessingBuild : Build, IDropOwner
         startScale = buildParent.LocalScale;
         // What a building held is given back only to a building that stands: after a lost attempt
         // its level is gone and the record with it.
-        var records = SaveDataManager.LastProcessingDrop;
+        var records = save.LastProcessingDrop;
         if (records.Find(r => r.Id == id) is { } record)
         {
             if (currentLevel >= 1)
@@ -148,7 +150,7 @@ public sealed class DropProcessingBuild : Build, IDropOwner
             else if (MayWriteAttempt())
             {
                 records.RemoveAll(r => r.Id == id);
-                SaveDataManager.LastProcessingDrop = records;
+                save.LastProcessingDrop = records;
             }
         }
         base.OnStart();
@@ -229,12 +231,12 @@ public sealed class DropProcessingBuild : Build, IDropOwner
     /// The held input and stacked output a record gives back: more than the building could ever
     /// hold is a damaged save, and counts as a full building (one model per unit would be made).
     /// </summary>
-    private (int Input, int Output) RestoredCounts(SaveDataManager.LastProcessing record)
+    private (int Input, int Output) RestoredCounts(GameSave.LastProcessing record)
     {
         var most = MostHeld;
         if (record.Input <= most && record.Output <= most)
             return (record.Input, record.Output);
-        SaveDataManager.ReportDamage(SaveDataManager.LastProcessingDropKey,
+        save.ReportDamage(GameSave.LastProcessingDropKey,
             [$"{record.Input} in and {record.Output} out for {id}, more than the {most} it holds (it holds {Math.Min(record.Input, most)} and {Math.Min(record.Output, most)})"]);
         return (Math.Min(record.Input, most), Math.Min(record.Output, most));
     }
@@ -304,14 +306,14 @@ public sealed class DropProcessingBuild : Build, IDropOwner
             return;
         var most = MostHeld;
         var comingIn = input is not null ? inputTrigger.OnTheWay.GetValueOrDefault(input) : 0;
-        var records = SaveDataManager.LastProcessingDrop;
+        var records = save.LastProcessingDrop;
         records.RemoveAll(r => r.Id == id);
-        records.Add(new SaveDataManager.LastProcessing
+        records.Add(new GameSave.LastProcessing
         {
             Id = id,
             Input = Math.Min(currentInputCount + comingIn, most),
             Output = Math.Min(currentOutputCount + released.Count, most),
         });
-        SaveDataManager.LastProcessingDrop = records;
+        save.LastProcessingDrop = records;
     }
 }

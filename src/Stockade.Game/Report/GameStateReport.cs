@@ -8,6 +8,7 @@ using Stockade.Game.Level;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 using Stockade.Game.Tutorial;
 
 namespace Stockade.Game.Report;
@@ -98,13 +99,13 @@ public sealed class GameStateReport
     /// <summary>Every key of the save with its value, keys in ordinal order.</summary>
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Save { get; init; } = [];
 
-    /// <summary>Reads the engine's active scene, the content's hub and the current platform's save.</summary>
+    /// <summary>Reads the engine's active scene, the content's hub and the engine's save.</summary>
     public static GameStateReport Read(GameEngine engine)
     {
         var scene = engine.ActiveScene;
         var player = scene?.FindFirst<PlayerMoveController>();
         var level = scene?.FindFirst<LevelController>();
-        var save = Platform.Current.Preferences;
+        var save = engine.Save;
         return new GameStateReport
         {
             Scene = scene?.Name,
@@ -141,7 +142,7 @@ public sealed class GameStateReport
                 ByName(site.CurrentDrop.Select(d => (d.Key, d.Value))))).ToList() ?? [],
             LooseDrops = CountDrops(scene, DropState.Loose),
             DropsInFlight = CountDrops(scene, DropState.Rising, DropState.Flying),
-            Money = SaveDataManager.Money,
+            Money = engine.Services.Resolve<GameSave>().Money,
             Save = save.Keys.Order(StringComparer.Ordinal)
                 .Select(key => new KeyValuePair<string, PreferenceValue>(key, save[key]!.Value))
                 .ToList(),

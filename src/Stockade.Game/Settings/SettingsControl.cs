@@ -13,8 +13,10 @@ public sealed class SettingsControl : Component
     [Authored] private GameVaultManager vaultManager;
     [Authored] private SceneObject button;
 
+    [Inject(Optional = true)] private ISettingsMenu? settingsMenu;
+
     /// <summary>The control's click.</summary>
-    public void Open() => Platform.Current.SettingsMenu?.Open();
+    public void Open() => settingsMenu?.Open();
 
     protected override void OnStart()
     {
@@ -23,5 +25,5 @@ public sealed class SettingsControl : Component
     }
 
     private void OnChangeGameState(GameVaultManager.GameState state) =>
-        button.SetActive(state == GameVaultManager.GameState.Init && Platform.Current.SettingsMenu is not null);
+        button.SetActive(state == GameVaultManager.GameState.Init && settingsMenu is not null);
 }

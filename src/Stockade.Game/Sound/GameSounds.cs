@@ -1,14 +1,14 @@
 using Stockade.Engine.Services;
-using Stockade.Game.Player;
 using Stockade.Game.Resources;
 
 namespace Stockade.Game.Sound;
 
 /// <summary>
 /// The effects the game asks the platform's sound for, by what happened; the host gives each its
-/// sound. The names are made once, so asking for one allocates nothing.
+/// sound. The names are made once, so asking for one allocates nothing. A service every scene can
+/// have injected.
 /// </summary>
-public static class GameSounds
+public sealed class GameSounds(ISound sound)
 {
     /// <summary>A harvest hit on a node worked with the axe: a tree.</summary>
     public const string Chop = "chop";
@@ -51,7 +51,7 @@ public static class GameSounds
     public const string Lose = "lose";
 
     /// <summary>Asks the platform's sound for <paramref name="effect"/>, one of the names here.</summary>
-    public static void Play(string effect) => Platform.Current.Sound.Play(effect);
+    public void Play(string effect) => sound.Play(effect);
 
     /// <summary>Every effect the game asks for.</summary>
     public static IReadOnlyList<string> All { get; } =

@@ -2,6 +2,7 @@ using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Level;
 using Stockade.Game.Player;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Tutorial;
 
@@ -19,6 +20,7 @@ public sealed class TutorialController : Component, IFrameStep
     [Authored] private GameVaultManager vaultManager;
 
     [Inject] private PlayerMoveController player;
+    [Inject] private GameSave save;
 
     private readonly List<int> passed = [];
     private int currentStepIndex;
@@ -56,7 +58,7 @@ public sealed class TutorialController : Component, IFrameStep
         currentStepIndex = 0;
         foreach (var step in steps)
             step.ActiveObject?.SetActive(false);
-        if (!SaveDataManager.IsTutorialComplete && steps.Length > 0)
+        if (!save.IsTutorialComplete && steps.Length > 0)
             StartCurrentStep();
     }
 
@@ -83,7 +85,6 @@ public sealed class TutorialController : Component, IFrameStep
             if (currentStepIndex != index || !isRunning)
                 return;
         }
-        AnalyticsController.TutorialStartTrack(currentStepIndex + 1);
         if (step.Callback is { } callback)
         {
             if (callback.IsPreComplete)
@@ -117,7 +118,6 @@ public sealed class TutorialController : Component, IFrameStep
             return;
         StopCurrentStep();
         passed.Add(currentStepIndex + 1);
-        AnalyticsController.TutorialFinishTrack(currentStepIndex + 1);
         if (currentStepIndex + 1 < steps.Length)
         {
             currentStepIndex++;
@@ -126,7 +126,7 @@ public sealed class TutorialController : Component, IFrameStep
         else
         {
             // Every step is done: the tutorial does not run again.
-            SaveDataManager.IsTutorialComplete = true;
+            save.IsTutorialComplete = true;
         }
     }
 

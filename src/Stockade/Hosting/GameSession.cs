@@ -113,7 +113,7 @@ internal sealed class GameSession : IDisposable
             Display = { RefreshRate = refreshRate, ShowFrameRate = panels?.ShowFrameRate ?? IsDevelopmentBuild },
         };
         var seed = options.Seed ?? Random.Shared.Next();
-        var session = new GameSession(platform, new GameEngine(content, seed, log) { Save = preferences }, seed);
+        var session = new GameSession(platform, new GameEngine(content, seed, log, platform), seed);
         try
         {
             session.Engine.LoadScene(content.Project.StartScene);

@@ -67,7 +67,7 @@ internal sealed class PauseMenu
         IsOpen = true;
         focused = 0;
         engine.Clock.Paused = true;
-        engine.Save?.Flush();
+        engine.Save.Flush();
     }
 
     public void Close(GameEngine engine)

@@ -39,22 +39,16 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
             """{ "event": "progression", "status": "fail", "progression": "level3" }"""
         },
         {
-            a => a.LevelStarted("level4", true, "knight", "classic"),
-            """{ "event": "levelStart", "level": "level4", "frameRateMeasuring": true, "skin": "knight", "gameType": "classic" }"""
+            a => a.LevelStarted("level4"),
+            """{ "event": "levelStart", "level": "level4" }"""
         },
         {
-            a => a.LevelFinished("level4", LevelResult.Win, "enemy base destroyed", "orcs", "classic"),
-            """
-            { "event": "levelFinish", "level": "level4", "result": "win", "reason": "enemy base destroyed",
-              "enemy": "orcs", "gameType": "classic" }
-            """
+            a => a.LevelFinished("level4", LevelResult.Win),
+            """{ "event": "levelFinish", "level": "level4", "result": "win" }"""
         },
         {
-            a => a.LevelFinished("level5", LevelResult.Lose, "base lost", "wolves", "endless"),
-            """
-            { "event": "levelFinish", "level": "level5", "result": "lose", "reason": "base lost",
-              "enemy": "wolves", "gameType": "endless" }
-            """
+            a => a.LevelFinished("level5", LevelResult.Lose),
+            """{ "event": "levelFinish", "level": "level5", "result": "lose" }"""
         },
     };
 
@@ -75,12 +69,10 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     {
         const string awkward = "he said \"}{\"\nthen left,\t\\ über 🎯";
 
-        Writer().LevelFinished("level1", LevelResult.Lose, awkward, "", "a\r\nb");
+        Writer().LevelFinished(awkward, LevelResult.Lose);
 
         var line = Assert.Single(ReadLines());
-        Assert.Equal(awkward, (string?)line["reason"]);
-        Assert.Equal("", (string?)line["enemy"]);
-        Assert.Equal("a\r\nb", (string?)line["gameType"]);
+        Assert.Equal(awkward, (string?)line["level"]);
     }
 
     [Fact]
@@ -126,8 +118,8 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         var analytics = Writer(Path.Combine(blocker, "analytics.jsonl"));
 
         analytics.ProgressionEvent(ProgressionStatus.Start, "level1");
-        analytics.LevelStarted("level1", false, "", "");
-        analytics.LevelFinished("level1", LevelResult.Win, "", "", "");
+        analytics.LevelStarted("level1");
+        analytics.LevelFinished("level1", LevelResult.Win);
 
         var message = Assert.Single(log.Messages);
         Assert.StartsWith("warning: could not write analytics to " + Path.Combine(blocker, "analytics.jsonl"), message);

@@ -1,6 +1,7 @@
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 using Stockade.Game.Combat;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Construction;
 using Stockade.Game.Tests.Support;
 
@@ -49,7 +50,7 @@ public class StructureTests
         world.Step();
 
         Assert.Equal(1, wins);
-        Assert.Equal(2, SaveDataManager.LastLevel);
+        Assert.Equal(2, world.Save.LastLevel);
         Assert.False(enemyBase.IsAlive());
     }
 

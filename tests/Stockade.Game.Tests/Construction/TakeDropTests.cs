@@ -220,7 +220,7 @@ public class TakeDropTests
         site.AddToStore(world.Kind("wood"));
 
         world.Hub.GameWin();
-        world.Hub.ResetPlayerSave();
+        world.Save.ResetPlayerSave();
         site.SaveDropProgress();
         site.AddToStore(world.Kind("wood"));
 

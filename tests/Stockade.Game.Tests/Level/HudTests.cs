@@ -1,6 +1,7 @@
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 using Stockade.Game.Level;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Support;
 
 namespace Stockade.Game.Tests.Level;
@@ -100,7 +101,7 @@ public class HudTests
 
         Assert.Equal((true, "200", "lvl 2"), before);
         Assert.Equal((false, "300", "lvl 3", "50"), after);
-        Assert.Equal((50, 2), (SaveDataManager.Money, SaveDataManager.DamageLevel));
+        Assert.Equal((50, 2), (world.Save.Money, world.Save.DamageLevel));
         Assert.True(world.Get<Image>("/HUD/Start/Upgrades/Damage").Material!.Grayscale);
     }
 
@@ -117,7 +118,7 @@ public class HudTests
 
         Assert.False(damage.Interactable);
         Assert.Equal("1000100", world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Price").Text);
-        Assert.Equal((2_000_000, SaveDataManager.MaxUpgradeLevel), (SaveDataManager.Money, SaveDataManager.DamageLevel));
+        Assert.Equal((2_000_000, GameSave.MaxUpgradeLevel), (world.Save.Money, world.Save.DamageLevel));
     }
 
     [Fact]

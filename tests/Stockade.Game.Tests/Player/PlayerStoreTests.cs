@@ -269,7 +269,7 @@ public class PlayerStoreTests
             world.Hub.GameWin();
         else
             world.Hub.GameLose();
-        world.Hub.ResetPlayerSave();
+        world.Save.ResetPlayerSave();
         world.Player.AddToStore(world.Kind("stone"));
 
         Assert.False(Platform.Current.Preferences.HasKey("player_store") && Saved().Contains("Wood"));

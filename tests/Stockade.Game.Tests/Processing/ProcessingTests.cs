@@ -3,6 +3,7 @@ using Stockade.Engine.Services;
 using Stockade.Game.Core;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Construction;
 using Stockade.Game.Tests.Support;
 
@@ -121,8 +122,8 @@ public class ProcessingTests
         Assert.True(world.Player.Store.TryGetValue(wood, out var carried) && carried >= letGo);
         Assert.Equal(carried, SavedCarried());
 
-        int SavedOutput() => SaveDataManager.LastProcessingDrop.Single().Output;
-        int SavedCarried() => SaveDataManager.PlayerStore.SingleOrDefault()?.Count ?? 0;
+        int SavedOutput() => world.Save.LastProcessingDrop.Single().Output;
+        int SavedCarried() => world.Save.PlayerStore.SingleOrDefault()?.Count ?? 0;
     }
 
     [Fact]

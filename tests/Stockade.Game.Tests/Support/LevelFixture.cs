@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Level;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Tests.Support;
 
@@ -52,6 +53,9 @@ public sealed class LevelFixture : IDisposable
     public Platform Platform { get; }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The game's save, as the scenes have it injected.</summary>
+    public GameSave Save => Engine.Services.Resolve<GameSave>();
 
     public Scene Scene => Engine.ActiveScene!;
 

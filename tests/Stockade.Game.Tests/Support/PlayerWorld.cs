@@ -1,6 +1,7 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
+using Stockade.Game.Save;
 
 namespace Stockade.Game.Tests.Support;
 
@@ -55,6 +56,9 @@ public sealed class PlayerWorld : IDisposable
     public Platform Platform { get; }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The game's save, as the scenes have it injected.</summary>
+    public GameSave Save => Engine.Services.Resolve<GameSave>();
 
     public Scene Scene => Engine.ActiveScene!;
 

@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Construction;
+using Stockade.Game.Save;
 using Stockade.Game.Tests.Construction;
 using Stockade.Game.Tests.Player;
 using Stockade.Game.Tests.Support;
@@ -70,7 +71,7 @@ public class TutorialTests
 
         Assert.Equal((2, "Move"), atStart);
         Assert.Equal((0, ""), (tutorial.CurrentStep, tutorial.Text));
-        Assert.True(SaveDataManager.IsTutorialComplete);
+        Assert.True(world.Save.IsTutorialComplete);
         using var again = World(Tutorial(Step("Welcome"), Step("Move", condition: "move")), world.Platform);
         again.Step();
         Assert.Equal(0, Controller(again).CurrentStep);

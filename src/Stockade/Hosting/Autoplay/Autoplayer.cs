@@ -4,6 +4,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Construction;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
+using Stockade.Game.Save;
 
 namespace Stockade.Hosting.Autoplay;
 
@@ -51,6 +52,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private readonly List<LevelOutcome> outcomes = [];
 
     private Scene? scene;
+    private GameSave? save;
     private LevelUIController? hud;
     private double levelStart;
     private int attempts;
@@ -112,7 +114,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (LevelsWon < levelsToWin && atTimeLimit)
         {
             output.WriteLine($"autoplay: the run ended at its time limit after {LevelsWon} of {levelsToWin} levels won; " +
-                             $"the save is at level {SaveDataManager.LastLevel}");
+                             $"the save is at level {save?.LastLevel}");
             return 0;
         }
         if (LevelsWon < levelsToWin)
@@ -120,12 +122,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             log.Error($"autoplay: the run ended after {LevelsWon} of {levelsToWin} levels won");
             return 3;
         }
-        output.WriteLine($"autoplay: {LevelsWon} level{(LevelsWon == 1 ? "" : "s")} won; the save is at level {SaveDataManager.LastLevel}");
+        output.WriteLine($"autoplay: {LevelsWon} level{(LevelsWon == 1 ? "" : "s")} won; the save is at level {save?.LastLevel}");
         return 0;
     }
 
     public void BeforeFrame(GameEngine engine)
     {
+        save ??= engine.Services.Resolve<GameSave>();
         if (IsFinished)
             return;
         var now = engine.Clock.TimeAsDouble;
@@ -213,7 +216,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (panel == "start" && previous is null)
         {
             levelStart = now;
-            levelNumber = SaveDataManager.LastLevel;
+            levelNumber = save!.LastLevel;
             attempts++;
         }
         if (panel is not ("win" or "lose") || previous is null)
@@ -247,7 +250,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         };
         foreach (var (method, price) in offers.OrderBy(o => o.Price))
         {
-            if (price <= SaveDataManager.Money && Click(ControlCalling(method)))
+            if (price <= save!.Money && Click(ControlCalling(method)))
                 return true;
         }
         return false;

@@ -1,70 +1,69 @@
 using Stockade.Engine.Preferences;
-using static Stockade.Game.Core.SaveDataManager;
+using Stockade.Game.Save;
+using static Stockade.Game.Save.GameSave;
 
 namespace Stockade.Game.Tests;
 
-public sealed class SaveDataManagerTests : IDisposable
+public sealed class GameSaveTests
 {
     private readonly RecordingLog log = new();
     private readonly Platform platform;
-    private readonly IDisposable scope;
+    private readonly GameSave save;
 
-    public SaveDataManagerTests()
+    public GameSaveTests()
     {
         platform = Platform.InMemory(log: log);
-        scope = Platform.Use(platform);
+        save = new GameSave(platform.Preferences);
     }
-
-    public void Dispose() => scope.Dispose();
 
     private string Stored(string key) => platform.Preferences.GetString(key);
 
-    public static TheoryData<string, Func<object>, object> Defaults => new()
+    public static TheoryData<string, Func<GameSave, object>, object> Defaults => new()
     {
-        { "last_level", () => LastLevel, 1 },
-        { "money", () => Money, 0 },
-        { "damage_level", () => DamageLevel, 0 },
-        { "health_level", () => HealthLevel, 0 },
-        { "base_level", () => BaseLevel, 0 },
-        { "tutorial_complete", () => IsTutorialComplete, false },
-        { "player_base_hp", () => PlayerBaseHp, 1.0f },
-        { "last_processing_drop", () => LastProcessingDrop.Count, 0 },
-        { "level_drop_objects", () => LevelDropObjects.Count, 0 },
-        { "win_battles", () => WinBattles.Count, 0 },
-        { "level_buy_objects", () => BuildLevels.Count, 0 },
-        { "player_store", () => PlayerStore.Count, 0 },
-        { "destroyed_enemy_bases", () => DestroyedEnemyBases.Count, 0 },
+        { "last_level", s => s.LastLevel, 1 },
+        { "money", s => s.Money, 0 },
+        { "damage_level", s => s.DamageLevel, 0 },
+        { "health_level", s => s.HealthLevel, 0 },
+        { "base_level", s => s.BaseLevel, 0 },
+        { "tutorial_complete", s => s.IsTutorialComplete, false },
+        { "player_base_hp", s => s.PlayerBaseHp, 1.0f },
+        { "last_processing_drop", s => s.LastProcessingDrop.Count, 0 },
+        { "level_drop_objects", s => s.LevelDropObjects.Count, 0 },
+        { "win_battles", s => s.WinBattles.Count, 0 },
+        { "level_buy_objects", s => s.BuildLevels.Count, 0 },
+        { "player_store", s => s.PlayerStore.Count, 0 },
+        { "destroyed_enemy_bases", s => s.DestroyedEnemyBases.Count, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Defaults))]
-    public void A_fresh_save_reads_the_defaults_and_reading_creates_no_key(string key, Func<object> read, object expected)
+    public void A_fresh_save_reads_the_defaults_and_reading_creates_no_key(string key, Func<GameSave, object> read, object expected)
     {
-        Assert.Equal(expected, read());
+        Assert.Equal(expected, read(save));
         Assert.False(platform.Preferences.HasKey(key));
     }
 
-    public static TheoryData<string, Action, string, string> ListTexts => new()
+    public static TheoryData<string, Action<GameSave>, string, string> ListTexts => new()
     {
-        { "a carried kind", () => PlayerStore = [new StoreData { Count = 3, DropName = "Wood" }],
+        { "a carried kind", s => s.PlayerStore = [new StoreData { Count = 3, DropName = "Wood" }],
             "player_store", """{"Elements":[{"Count":3,"DropName":"Wood"}]}""" },
-        { "delivered drops", () => LevelDropObjects = [new LevelDrops { Id = "house", Store = [new StoreData { Count = 2, DropName = "Stone" }] }],
+        { "delivered drops", s => s.LevelDropObjects = [new LevelDrops { Id = "house", Store = [new StoreData { Count = 2, DropName = "Stone" }] }],
             "level_drop_objects", """{"Elements":[{"Id":"house","Store":[{"Count":2,"DropName":"Stone"}]}]}""" },
-        { "a reached level", () => BuildLevels = [new BuildLevel { Id = "gate", Level = 2 }],
+        { "a reached level", s => s.BuildLevels = [new BuildLevel { Id = "gate", Level = 2 }],
             "level_buy_objects", """{"Elements":[{"Id":"gate","Level":2}]}""" },
-        { "a processing building", () => LastProcessingDrop = [new LastProcessing { Id = "mill", Input = 4, Output = 1 }],
+        { "a processing building", s => s.LastProcessingDrop = [new LastProcessing { Id = "mill", Input = 4, Output = 1 }],
             "last_processing_drop", """{"Elements":[{"Id":"mill","Input":4,"Output":1}]}""" },
-        { "ids", () => DestroyedEnemyBases = ["tower-1", "tower \"2\""],
+        { "ids", s => s.DestroyedEnemyBases = ["tower-1", "tower \"2\""],
             "destroyed_enemy_bases", """{"Elements":["tower-1","tower \"2\""]}""" },
-        { "an empty list", () => WinBattles = [], "win_battles", """{"Elements":[]}""" },
+        { "an empty list", s => s.WinBattles = [], "win_battles", """{"Elements":[]}""" },
     };
 
     [Theory]
     [MemberData(nameof(ListTexts))]
     public void Lists_are_stored_as_compact_json_in_a_wrapper_with_fields_in_declaration_order(
-        string scenario, Action write, string key, string expected)
+        string scenario, Action<GameSave> write, string key, string expected)
     {
-        write();
+        write(save);
 
         Assert.True(expected == Stored(key), $"{scenario}: stored {Stored(key)}");
     }
@@ -72,17 +71,17 @@ public sealed class SaveDataManagerTests : IDisposable
     [Fact]
     public void A_list_read_back_equals_what_was_written_and_every_read_is_a_new_list()
     {
-        LevelDropObjects = [new LevelDrops { Id = "house", Store = [new StoreData { Count = 2, DropName = "Stone" }] }];
+        save.LevelDropObjects = [new LevelDrops { Id = "house", Store = [new StoreData { Count = 2, DropName = "Stone" }] }];
 
-        var first = LevelDropObjects;
-        var second = LevelDropObjects;
+        var first = save.LevelDropObjects;
+        var second = save.LevelDropObjects;
         first[0].Store[0].Count = 99;
         first.Clear();
 
         Assert.NotSame(first, second);
         var record = Assert.Single(second);
         Assert.Equal(("house", "Stone", 2), (record.Id, record.Store[0].DropName, record.Store[0].Count));
-        Assert.Equal(2, LevelDropObjects[0].Store[0].Count);
+        Assert.Equal(2, save.LevelDropObjects[0].Store[0].Count);
     }
 
     [Theory]
@@ -94,18 +93,18 @@ public sealed class SaveDataManagerTests : IDisposable
     {
         platform.Preferences.SetInt("tutorial_complete", stored);
 
-        Assert.Equal(expected, IsTutorialComplete);
+        Assert.Equal(expected, save.IsTutorialComplete);
     }
 
     /// <summary>Reads the list under each key and writes it back, as the game does when it changes one.</summary>
-    private static readonly Dictionary<string, Action> ReadAndWriteBack = new()
+    private static readonly Dictionary<string, Action<GameSave>> ReadAndWriteBack = new()
     {
-        ["player_store"] = () => PlayerStore = PlayerStore,
-        ["level_drop_objects"] = () => LevelDropObjects = LevelDropObjects,
-        ["level_buy_objects"] = () => BuildLevels = BuildLevels,
-        ["last_processing_drop"] = () => LastProcessingDrop = LastProcessingDrop,
-        ["win_battles"] = () => WinBattles = WinBattles,
-        ["destroyed_enemy_bases"] = () => DestroyedEnemyBases = DestroyedEnemyBases,
+        ["player_store"] = s => s.PlayerStore = s.PlayerStore,
+        ["level_drop_objects"] = s => s.LevelDropObjects = s.LevelDropObjects,
+        ["level_buy_objects"] = s => s.BuildLevels = s.BuildLevels,
+        ["last_processing_drop"] = s => s.LastProcessingDrop = s.LastProcessingDrop,
+        ["win_battles"] = s => s.WinBattles = s.WinBattles,
+        ["destroyed_enemy_bases"] = s => s.DestroyedEnemyBases = s.DestroyedEnemyBases,
     };
 
     public static TheoryData<string, string> UnparsableLists => new()
@@ -127,9 +126,9 @@ public sealed class SaveDataManagerTests : IDisposable
     {
         platform.Preferences.SetString(key, text);
 
-        ReadAndWriteBack[key]();
+        ReadAndWriteBack[key](save);
         platform.Preferences.SetString(key, text);
-        ReadAndWriteBack[key]();
+        ReadAndWriteBack[key](save);
 
         Assert.Equal("""{"Elements":[]}""", Stored(key));
         Assert.Contains($"\"{key}\"", Assert.Single(log.Messages));
@@ -174,9 +173,9 @@ public sealed class SaveDataManagerTests : IDisposable
     {
         platform.Preferences.SetString(key, text);
 
-        ReadAndWriteBack[key]();
+        ReadAndWriteBack[key](save);
         platform.Preferences.SetString(key, text);
-        ReadAndWriteBack[key]();
+        ReadAndWriteBack[key](save);
 
         Assert.Equal(kept, Stored(key));
         var warning = Assert.Single(log.Messages);
@@ -190,7 +189,7 @@ public sealed class SaveDataManagerTests : IDisposable
     {
         platform.Preferences.SetString("win_battles", """{"Elements":["a",null,"b"]}""");
 
-        Assert.Equal(["a", "b"], WinBattles);
+        Assert.Equal(["a", "b"], save.WinBattles);
         Assert.Empty(log.Messages);
     }
 
@@ -207,12 +206,10 @@ public sealed class SaveDataManagerTests : IDisposable
         try
         {
             var store = PreferenceStore.Open(path, log);
-            using (Platform.Use(new Platform { Preferences = store }))
-            {
-                var carried = PlayerStore;
-                carried.Add(new StoreData { Count = 2, DropName = "Iron" });
-                PlayerStore = carried;
-            }
+            var onDisk = new GameSave(store);
+            var carried = onDisk.PlayerStore;
+            carried.Add(new StoreData { Count = 2, DropName = "Iron" });
+            onDisk.PlayerStore = carried;
             store.Flush();
 
             var copy = Assert.Single(Directory.GetFiles(directory, "save.json.unreadable-value-*"));
@@ -235,23 +232,23 @@ public sealed class SaveDataManagerTests : IDisposable
         try
         {
             var store = PreferenceStore.Open(path, log);
-            using (Platform.Use(new Platform { Preferences = store }))
+            var written = new GameSave(store)
             {
-                Money = 40;
-                PlayerBaseHp = 0.5f;
-                PlayerStore = [new StoreData { Count = 1, DropName = "Wood" }];
-                var beforeCommit = File.Exists(path);
+                Money = 40,
+                PlayerBaseHp = 0.5f,
+                PlayerStore = [new StoreData { Count = 1, DropName = "Wood" }],
+            };
+            var beforeCommit = File.Exists(path);
 
-                store.Commit();
-                store.Flush();
+            store.Commit();
+            store.Flush();
 
-                Assert.False(beforeCommit);
-                Assert.Equal(1, store.FilesWritten);
-                var onDisk = PreferenceStore.Open(path, log);
-                Assert.Equal(40, onDisk.GetInt("money"));
-                Assert.Equal(0.5f, onDisk.GetFloat("player_base_hp"));
-                Assert.Equal("""{"Elements":[{"Count":1,"DropName":"Wood"}]}""", onDisk.GetString("player_store"));
-            }
+            Assert.False(beforeCommit);
+            Assert.Equal(1, store.FilesWritten);
+            var onDisk = PreferenceStore.Open(path, log);
+            Assert.Equal(40, onDisk.GetInt("money"));
+            Assert.Equal(0.5f, onDisk.GetFloat("player_base_hp"));
+            Assert.Equal("""{"Elements":[{"Count":1,"DropName":"Wood"}]}""", onDisk.GetString("player_store"));
         }
         finally
         {
@@ -259,27 +256,27 @@ public sealed class SaveDataManagerTests : IDisposable
         }
     }
 
-    public static TheoryData<string, int, Func<int>, int> NumbersOutOfRange => new()
+    public static TheoryData<string, int, Func<GameSave, int>, int> NumbersOutOfRange => new()
     {
-        { "last_level", 0, () => LastLevel, 1 },
-        { "last_level", -5, () => LastLevel, 1 },
-        { "last_level", int.MaxValue, () => LastLevel, MaxLastLevel },
-        { "money", -3, () => Money, 0 },
-        { "base_level", -12, () => BaseLevel, 0 },
-        { "base_level", -1000, () => BaseLevel, 0 },
-        { "damage_level", int.MaxValue, () => DamageLevel, MaxUpgradeLevel },
-        { "health_level", -1, () => HealthLevel, 0 },
+        { "last_level", 0, s => s.LastLevel, 1 },
+        { "last_level", -5, s => s.LastLevel, 1 },
+        { "last_level", int.MaxValue, s => s.LastLevel, MaxLastLevel },
+        { "money", -3, s => s.Money, 0 },
+        { "base_level", -12, s => s.BaseLevel, 0 },
+        { "base_level", -1000, s => s.BaseLevel, 0 },
+        { "damage_level", int.MaxValue, s => s.DamageLevel, MaxUpgradeLevel },
+        { "health_level", -1, s => s.HealthLevel, 0 },
     };
 
     [Theory]
     [MemberData(nameof(NumbersOutOfRange))]
     public void A_saved_number_outside_what_the_game_can_reach_reads_as_the_nearest_one_that_is_with_one_warning(
-        string key, int stored, Func<int> read, int expected)
+        string key, int stored, Func<GameSave, int> read, int expected)
     {
         platform.Preferences.SetInt(key, stored);
 
-        var first = read();
-        var second = read();
+        var first = read(save);
+        var second = read(save);
 
         Assert.Equal((expected, expected), (first, second));
         var warning = Assert.Single(log.Messages);

@@ -3,20 +3,19 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Stockade.Engine.Preferences;
-using Stockade.Engine.Services;
 
-namespace Stockade.Game.Core;
+namespace Stockade.Game.Save;
 
 /// <summary>
-/// Everything the game saves, one typed property per key, over the platform's preference store.
-/// A setter changes the store; what a frame changed goes to the disk in one write at the end of
+/// Everything the game saves, one typed property per key, over the platform's preference store; a
+/// service every scene can have injected. A setter changes the store; what a frame changed goes to the disk in one write at the end of
 /// that frame (and at once when the game is paused or closes), so the file never holds half of one
 /// game event. Every getter reads the store afresh, and every list getter returns a new list that
 /// belongs to the caller (read, change, write back). A saved number outside what the game can
 /// ever reach (a negative upgrade level, a count no player could carry) reads as the nearest
 /// number that is, with one warning and a copy of the file as it was.
 /// </summary>
-public static class SaveDataManager
+public sealed class GameSave(PreferenceStore store)
 {
     private const string LastLevelKey = "last_level";
     private const string MoneyKey = "money";
@@ -52,88 +51,100 @@ public static class SaveDataManager
     /// </summary>
     public const int MaxDropCount = 100_000;
 
-    private static PreferenceStore Store => Platform.Current.Preferences;
+    private PreferenceStore Store => store;
 
     /// <summary>The level count: levels won plus one.</summary>
-    public static int LastLevel
+    public int LastLevel
     {
         get => GetInt(LastLevelKey, 1, 1, MaxLastLevel);
         set => SetInt(LastLevelKey, value, 1, MaxLastLevel);
     }
 
-    public static int Money
+    public int Money
     {
         get => GetInt(MoneyKey, 0, 0, int.MaxValue);
         set => SetInt(MoneyKey, value, 0, int.MaxValue);
     }
 
-    public static int DamageLevel
+    public int DamageLevel
     {
         get => GetInt(DamageLevelKey, 0, 0, MaxUpgradeLevel);
         set => SetInt(DamageLevelKey, value, 0, MaxUpgradeLevel);
     }
 
-    public static int HealthLevel
+    public int HealthLevel
     {
         get => GetInt(HealthLevelKey, 0, 0, MaxUpgradeLevel);
         set => SetInt(HealthLevelKey, value, 0, MaxUpgradeLevel);
     }
 
-    public static int BaseLevel
+    public int BaseLevel
     {
         get => GetInt(BaseLevelKey, 0, 0, MaxUpgradeLevel);
         set => SetInt(BaseLevelKey, value, 0, MaxUpgradeLevel);
     }
 
     /// <summary>True only when the stored int is exactly 1.</summary>
-    public static bool IsTutorialComplete
+    public bool IsTutorialComplete
     {
         get => Store.GetInt(TutorialCompleteKey, 0) == 1;
         set => Store.SetInt(TutorialCompleteKey, value ? 1 : 0);
     }
 
-    public static List<LastProcessing> LastProcessingDrop
+    public List<LastProcessing> LastProcessingDrop
     {
         get => GetListFromJson<LastProcessing>(LastProcessingDropKey);
         set => SaveListToJson(LastProcessingDropKey, value);
     }
 
-    public static List<LevelDrops> LevelDropObjects
+    public List<LevelDrops> LevelDropObjects
     {
         get => GetListFromJson<LevelDrops>(LevelDropObjectsKey);
         set => SaveListToJson(LevelDropObjectsKey, value);
     }
 
-    public static List<string> WinBattles
+    public List<string> WinBattles
     {
         get => GetListFromJson<string>(WinBattlesKey);
         set => SaveListToJson(WinBattlesKey, value);
     }
 
     /// <summary>The reached level of each drop sink (stored under "level_buy_objects").</summary>
-    public static List<BuildLevel> BuildLevels
+    public List<BuildLevel> BuildLevels
     {
         get => GetListFromJson<BuildLevel>(BuildLevelsKey);
         set => SaveListToJson(BuildLevelsKey, value);
     }
 
-    public static List<StoreData> PlayerStore
+    public List<StoreData> PlayerStore
     {
         get => GetListFromJson<StoreData>(PlayerStoreKey);
         set => SaveListToJson(PlayerStoreKey, value);
     }
 
-    public static List<string> DestroyedEnemyBases
+    public List<string> DestroyedEnemyBases
     {
         get => GetListFromJson<string>(DestroyedEnemyBasesKey);
         set => SaveListToJson(DestroyedEnemyBasesKey, value);
     }
 
     /// <summary>The player base's hit points as a fraction of its full hit points.</summary>
-    public static float PlayerBaseHp
+    public float PlayerBaseHp
     {
         get => Store.GetFloat(PlayerBaseHpKey, 1.0f);
         set => Store.SetFloat(PlayerBaseHpKey, value);
+    }
+
+    /// <summary>
+    /// Clears the progress of one attempt at one level: what the character carries, what the sites
+    /// have received and reached, which enemy towers are down. The rest of the save stays.
+    /// </summary>
+    public void ResetPlayerSave()
+    {
+        PlayerStore = [];
+        LevelDropObjects = [];
+        BuildLevels = [];
+        DestroyedEnemyBases = [];
     }
 
     /// <summary>
@@ -142,7 +153,7 @@ public static class SaveDataManager
     /// reads as an empty list; records in it the game cannot use (a name or id missing, a count
     /// below zero) are reported once and left out, and the rest is read.
     /// </summary>
-    public static List<T> GetListFromJson<T>(string key)
+    public List<T> GetListFromJson<T>(string key)
     {
         var store = Store;
         if (!store.HasKey(key))
@@ -166,7 +177,7 @@ public static class SaveDataManager
     }
 
     /// <summary>Stores <paramref name="list"/> under <paramref name="key"/> as {"Elements":[...]}.</summary>
-    public static void SaveListToJson<T>(string key, List<T> list)
+    public void SaveListToJson<T>(string key, List<T> list)
     {
         var text = JsonSerializer.Serialize(new SaveContainer<T> { Elements = list }, TypeInfo<T>());
         Store.SetString(key, text);
@@ -178,14 +189,14 @@ public static class SaveDataManager
     /// the file as it was. A record is left out, or, with more than could ever be, counts the most
     /// there can be; the entry says which.
     /// </summary>
-    public static void ReportDamage(string key, IReadOnlyList<string> damage) =>
+    public void ReportDamage(string key, IReadOnlyList<string> damage) =>
         Store.ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out or counts only what can be");
 
     /// <summary>
     /// The int under <paramref name="key"/>; one outside <paramref name="min"/> to
     /// <paramref name="max"/> reads as the nearest of the two, with one warning and a copy.
     /// </summary>
-    private static int GetInt(string key, int defaultValue, int min, int max)
+    private int GetInt(string key, int defaultValue, int min, int max)
     {
         var value = Store.GetInt(key, defaultValue);
         if (value >= min && value <= max)
@@ -196,7 +207,7 @@ public static class SaveDataManager
     }
 
     /// <summary>Arithmetic on a saved number saturates instead of wrapping (see <see cref="Saturating"/>); the range holds here.</summary>
-    private static void SetInt(string key, int value, int min, int max) => Store.SetInt(key, Math.Clamp(value, min, max));
+    private void SetInt(string key, int value, int min, int max) => Store.SetInt(key, Math.Clamp(value, min, max));
 
     /// <summary>
     /// The records the game can use. A missing id in a list of ids is skipped quietly, as it always
@@ -329,9 +340,9 @@ public static class SaveDataManager
 }
 
 [JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.StoreData>))]
-[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.LevelDrops>))]
-[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.BuildLevel>))]
-[JsonSerializable(typeof(SaveDataManager.SaveContainer<SaveDataManager.LastProcessing>))]
-[JsonSerializable(typeof(SaveDataManager.SaveContainer<string>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<GameSave.StoreData>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<GameSave.LevelDrops>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<GameSave.BuildLevel>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<GameSave.LastProcessing>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<string>))]
 internal sealed partial class SaveJsonContext : JsonSerializerContext;
