@@ -15,13 +15,12 @@ public static class WholeRun
     public static int Report(TextWriter output)
     {
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
-        using var platform = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
 
         var loadTimes = Measure(20, () => GameContent.Load(contentDirectory));
         var content = GameContent.Load(contentDirectory);
         Line(output, "content load (all files, checked)", $"{Median(loadTimes):0.00} ms median of 20");
 
-        var engine = new GameEngine(content, seed: 1);
+        var engine = new GameEngine(content, seed: 1, platform: Platform.InMemory(sound: new FrameSounds()));
         var sceneLoads = Measure(200, () => engine.LoadScene("Level 1"));
         var objects = CountObjects(engine.ActiveScene!);
         Line(output, "scene load of Level 1", $"{Median(sceneLoads):0.000} ms median of 200 ({objects} objects)");
@@ -33,7 +32,7 @@ public static class WholeRun
                      ("2,000 ticked objects", e => Populate(e.LoadEmptyScene("Busy"), 2000)),
                  })
         {
-            var run = new GameEngine(GameContent.Load(contentDirectory), seed: 1);
+            var run = new GameEngine(GameContent.Load(contentDirectory), seed: 1, platform: Platform.InMemory(sound: new FrameSounds()));
             setup(run);
             for (var i = 0; i < 600; i++)
                 run.RunFrame(Frame);

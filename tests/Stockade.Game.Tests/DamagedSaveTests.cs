@@ -59,13 +59,15 @@ public sealed class DamagedSaveTests
     [Fact]
     public void Whatever_numbers_a_save_holds_the_level_loads_within_what_the_game_can_hold()
     {
-        var engine = new GameEngine(GameContent.Load(GameFixture.ShippedContentDirectory), seed: 1, log: new RecordingLog());
+        // One engine for every save (a content library serves one engine), its store filled anew each time.
+        var platform = Platform.InMemory(log: new RecordingLog());
+        var engine = new GameEngine(GameContent.Load(GameFixture.ShippedContentDirectory), seed: 1, log: new RecordingLog(), platform);
         var hub = engine.Content.Assets.Values.OfType<GameVaultManager>().Single();
+        var save = engine.Services.Resolve<GameSave>();
 
         Save.Sample(values =>
         {
-            var log = new RecordingLog();
-            var platform = Platform.InMemory(log: log);
+            platform.Preferences.DeleteAll();
             foreach (var (key, value) in values)
             {
                 if (value.Kind == PreferenceKind.Int)
@@ -75,12 +77,10 @@ public sealed class DamagedSaveTests
                 else
                     platform.Preferences.SetString(key, value.String!);
             }
-            using var scope = Platform.Use(platform);
             engine.LoadScene("Level 2");
             engine.RunFrame(1f / 60);
             engine.RunFrame(1f / 60);
             var scene = engine.ActiveScene!;
-            var save = new GameSave(platform.Preferences);
 
             Assert.InRange(save.LastLevel, 1, GameSave.MaxLastLevel);
             Assert.InRange(save.Money, 0, int.MaxValue);

@@ -22,7 +22,6 @@ public class ObjectModelTests
     [Fact]
     public void The_three_single_instances_reach_every_consumer_of_the_scene_and_later_injected_copies()
     {
-        using var platform = Platform.Use(Platform.InMemory());
         var engine = GameFixture.Engine([
             .. PlayerWorld.Files("", "", "[0, 0, 0]").Where(f => f.Path != "scenes/Level.json"),
             ("scenes/Level.json", Level),

@@ -20,7 +20,6 @@ public class ShippedContentTests
     [Fact]
     public void The_game_starts_at_the_start_up_scene_and_plays_the_first_level()
     {
-        using var scope = Platform.Use(Platform.InMemory());
         var engine = new GameEngine(GameContent.Load(GameFixture.ShippedContentDirectory), seed: 3, log: new RecordingLog());
         engine.LoadScene(engine.Content.Project.StartScene);
 

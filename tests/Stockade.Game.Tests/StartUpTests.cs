@@ -19,14 +19,13 @@ public class StartUpTests
         ("scenes/Level 3.json", """{ "objects": [] }"""),
     ];
 
-    private static (GameEngine Engine, Platform Platform, IDisposable Scope) Boot(int refreshRate, bool development = false)
+    private static (GameEngine Engine, Platform Platform) Boot(int refreshRate, bool development = false)
     {
         var platform = Platform.InMemory(development);
         platform.Display.RefreshRate = refreshRate;
-        var scope = Platform.Use(platform);
-        var engine = GameFixture.Engine(Content);
+        var engine = GameFixture.Engine(platform, Content);
         engine.LoadScene("Start");
-        return (engine, platform, scope);
+        return (engine, platform);
     }
 
     [Theory]
@@ -37,15 +36,13 @@ public class StartUpTests
     [InlineData(120, 0)]
     public void Start_up_waits_for_the_vertical_blank_only_on_screens_of_70_hz_or_less(int refreshRate, int vsync)
     {
-        var (engine, platform, scope) = Boot(refreshRate);
-        using (scope)
-        {
-            engine.RunFrame(1f / 60f);
+        var (engine, platform) = Boot(refreshRate);
 
-            Assert.Equal((vsync, 60), (platform.Display.VSyncCount, platform.Display.TargetFrameRate));
-            Assert.True(platform.Vibration.IsInitialized);
-            Assert.True(platform.Analytics.IsInitialized);
-        }
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal((vsync, 60), (platform.Display.VSyncCount, platform.Display.TargetFrameRate));
+        Assert.True(platform.Vibration.IsInitialized);
+        Assert.True(platform.Analytics.IsInitialized);
     }
 
     [Theory]
@@ -53,25 +50,21 @@ public class StartUpTests
     [InlineData(false)]
     public void The_frame_rate_counter_shows_only_in_a_development_build(bool development)
     {
-        var (engine, _, scope) = Boot(60, development);
-        using (scope)
-        {
-            var counter = engine.ActiveScene!.FindByPath("/Counter")!;
-            var shownBeforeTheLevelLoads = !development;
-            engine.SceneLoaded += _ => shownBeforeTheLevelLoads = counter.ActiveSelf;
+        var (engine, _) = Boot(60, development);
+        var counter = engine.ActiveScene!.FindByPath("/Counter")!;
+        var shownBeforeTheLevelLoads = !development;
+        engine.SceneLoaded += _ => shownBeforeTheLevelLoads = counter.ActiveSelf;
 
-            engine.RunFrame(1f / 60f);
+        engine.RunFrame(1f / 60f);
 
-            Assert.Equal(development, shownBeforeTheLevelLoads);
-        }
+        Assert.Equal(development, shownBeforeTheLevelLoads);
     }
 
     [Fact]
     public void The_frame_rate_counter_shows_and_hides_as_the_display_says_at_any_frame()
     {
         var platform = Platform.InMemory(isDevelopmentBuild: false);
-        using var scope = Platform.Use(platform);
-        var engine = GameFixture.Engine(("scenes/Start.json", """
+        var engine = GameFixture.Engine(platform, ("scenes/Start.json", """
             { "objects": [ { "name": "Counter", "components": { "FrameRateCounter": { "label": "Label" } },
                              "children": [ { "name": "Label", "components": { "TextLabel": {} } } ] } ] }
             """));
@@ -97,10 +90,9 @@ public class StartUpTests
     public void Start_up_loads_the_level_the_save_names(int? savedLevel, string expectedScene)
     {
         var platform = Platform.InMemory();
-        using var scope = Platform.Use(platform);
         if (savedLevel is { } level)
             new GameSave(platform.Preferences).LastLevel = level;
-        var engine = GameFixture.Engine(Content);
+        var engine = GameFixture.Engine(platform, Content);
         engine.LoadScene("Start");
 
         engine.RunFrame(1f / 60f);

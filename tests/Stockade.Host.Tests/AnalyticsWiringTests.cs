@@ -38,14 +38,12 @@ public sealed class AnalyticsWiringTests : IDisposable
     [Fact]
     public void A_session_writes_what_the_game_reports_to_analytics_jsonl_beside_its_save()
     {
-        using (var session = StartHeadless())
-        {
-            session.Engine.RunFrame(1f / 60);
-            Assert.False(File.Exists(AnalyticsPath));
+        var session = StartHeadless();
+        session.Engine.RunFrame(1f / 60);
+        Assert.False(File.Exists(AnalyticsPath));
 
-            session.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "level1");
-            session.Platform.Analytics.LevelStarted("level1");
-        }
+        session.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "level1");
+        session.Platform.Analytics.LevelStarted("level1");
 
         var lines = File.ReadAllLines(AnalyticsPath).Select(line => JsonNode.Parse(line)!).ToList();
         Assert.Equal(["progression", "levelStart"], lines.Select(l => (string?)l["event"]));
@@ -54,7 +52,7 @@ public sealed class AnalyticsWiringTests : IDisposable
     [Fact]
     public void A_headless_session_has_no_vibration_motor()
     {
-        using var session = StartHeadless();
+        var session = StartHeadless();
 
         Assert.IsType<NoVibration>(session.Platform.Vibration);
     }

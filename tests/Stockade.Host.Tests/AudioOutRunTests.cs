@@ -27,7 +27,7 @@ public sealed class AudioOutRunTests : IDisposable
 
         PlayFolder.RunHeadless(engine =>
             {
-                foreach (var effect in ((FrameSounds)Platform.Current.Sound).Requested)
+                foreach (var effect in ((FrameSounds)engine.Platform.Sound).Requested)
                     asked.Add((engine.Clock.TimeAsDouble, effect));
             },
             "--headless", "--seconds", "14", "--seed", "1", "--prefs", folder.SavePath, "--input", folder.ScriptPath, "--audio-out", WavPath);

@@ -18,7 +18,7 @@ public sealed class AutoplayReadingTests : IDisposable
     {
         var options = OptionParser.Parse(["--headless", "--seconds", "1", "--prefs", folder.SavePath], out var problem)
                       ?? throw new InvalidOperationException(problem);
-        using var session = GameSession.Start(options, GameSession.LoadContent(options), new RecordingLog(), HeadlessRunner.SimulatedRefreshRate);
+        var session = GameSession.Start(options, GameSession.LoadContent(options), new RecordingLog(), HeadlessRunner.SimulatedRefreshRate);
         var engine = session.Engine;
         for (var i = 0; i < 120 && engine.ActiveScene?.FindFirst<LevelController>() is null; i++)
             engine.RunFrame(1f / 60);

@@ -22,7 +22,7 @@ public sealed class Breaks : Component, IFrameStep
 
     void IFrameStep.FrameStep()
     {
-        Platform.Current.Preferences.SetInt("frame", (int)Clock.FrameCount);
+        Scene.Engine.Platform.Preferences.SetInt("frame", (int)Clock.FrameCount);
         if (Clock.FrameCount == atFrame)
             throw new InvalidOperationException($"the test component broke in frame {atFrame}");
         if (warnEachFrame)
@@ -31,7 +31,7 @@ public sealed class Breaks : Component, IFrameStep
 
     protected override void OnDestroyed()
     {
-        Platform.Current.Preferences.SetString("destroyed", "after the failure");
-        Platform.Current.Preferences.Flush();
+        Scene.Engine.Platform.Preferences.SetString("destroyed", "after the failure");
+        Scene.Engine.Platform.Preferences.Flush();
     }
 }

@@ -12,12 +12,12 @@ public sealed class SaveTakenAway : Component, IFrameStep
 
     void IFrameStep.FrameStep()
     {
-        var path = Platform.Current.Preferences.Path!;
+        var path = Scene.Engine.Platform.Preferences.Path!;
         if (Clock.FrameCount == atFrame)
         {
             File.Delete(path);
             Directory.CreateDirectory(path);
         }
-        Platform.Current.Preferences.SetInt("frame", (int)Clock.FrameCount);
+        Scene.Engine.Platform.Preferences.SetInt("frame", (int)Clock.FrameCount);
     }
 }

@@ -37,7 +37,6 @@ public static class CombatRun
     /// <param name="detail">Also time the calls class by class and sample what the frames allocate, by type.</param>
     public static IEnumerable<string> Measure(bool detail = false)
     {
-        using var scope = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         using var world = CombatWorld.Build();
 
         // Warm-up: the surface bakes, the paths are answered, the drops settle and sleep, the

@@ -84,10 +84,10 @@ public sealed class CombatWorld : IDisposable
     /// <summary>Enemies put back on the west edge so far.</summary>
     public int SentBack { get; private set; }
 
-    public static CombatWorld Build(int enemies = CombatRun.Enemies, int towers = CombatRun.Towers, int drops = CombatRun.Drops)
+    public static CombatWorld Build(int enemies = CombatRun.Enemies, int towers = CombatRun.Towers, int drops = CombatRun.Drops, Platform? platform = null)
     {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "Combat", "content"));
-        var engine = new GameEngine(content, seed: 1, log: new RecordingLog());
+        var engine = new GameEngine(content, seed: 1, log: new RecordingLog(), platform ?? Platform.InMemory(sound: new FrameSounds()));
         engine.LoadScene("Combat");
         return new CombatWorld(engine, enemies, towers, drops);
     }

@@ -23,9 +23,8 @@ public static class PlayerRun
 
     public static IEnumerable<string> Measure()
     {
-        using var scope = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var engine = new GameEngine(content, seed: 1, log: new RecordingLog());
+        var engine = new GameEngine(content, seed: 1, log: new RecordingLog(), Platform.InMemory(sound: new FrameSounds()));
         engine.LoadScene("Level 1");
         for (var i = 0; i < 120; i++)
             engine.RunFrame(Clock.PhysicsStepLength);

@@ -80,7 +80,6 @@ public static class RenderRun
             output.WriteLine($"render: --level {level}: the shipped content has no scene \"Level {level}\"");
             return 2;
         }
-        using var platform = Platform.Use(Platform.InMemory(sound: new FrameSounds()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Stockade rendering benchmark");
         try
@@ -107,7 +106,7 @@ public static class RenderRun
                 // Names start "(a) ", "(b) " and so on.
                 if (only is not null && name[1] != only[0])
                     continue;
-                var engine = new GameEngine(GameContent.Load(contentDirectory), seed: 1);
+                var engine = new GameEngine(GameContent.Load(contentDirectory), seed: 1, platform: Platform.InMemory(sound: new FrameSounds()));
                 var scene = setup(engine);
                 if (screenshots is not null)
                     Directory.CreateDirectory(screenshots);

@@ -40,12 +40,12 @@ public static class SoundRun
             $"(longest {bank.LongestLength / (double)bank.SampleRate:0.00} s)");
 
         var sounds = new FrameSounds();
-        using var scope = Platform.Use(Platform.InMemory(sound: sounds));
+        var platform = Platform.InMemory(sound: sounds);
         var log = new RecordingLog();
         var speakers = RaylibSoundPlayer.OpenDevice(log);
         var wav = Path.Combine(Path.GetTempPath(), $"stockade-sound-bench-{Environment.ProcessId}.wav");
         using var output = new SoundOutput(sounds, bank, log, speakers ? new RaylibSoundPlayer(bank) : null, WavRecorder.Start(wav, bank));
-        using var world = CombatWorld.Build();
+        using var world = CombatWorld.Build(platform: platform);
         Frames(world, sounds, output, WarmUpFrames);
         var (frameBytes, playBytes, played) = Frames(world, sounds, output, MeasuredFrames);
         yield return Line("effects played a frame in full fight",

@@ -22,7 +22,7 @@ public sealed class GameEngine
         Log = log ?? new ConsoleLog();
         Content = content ?? ContentLibrary.Empty();
         Content.AttachTo(this);
-        Platform = platform ?? Platform.CurrentOrNull ?? Platform.InMemory(log: Log);
+        Platform = platform ?? Platform.InMemory(log: Log);
         Services = Container.ForServices(Platform, Content.ServiceInstallers);
     }
 

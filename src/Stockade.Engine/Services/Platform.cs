@@ -4,13 +4,11 @@ namespace Stockade.Engine.Services;
 
 /// <summary>
 /// The device the game runs on: its save store, vibration, sound, analytics, display settings, the
-/// host's settings panel and build flavour. The host sets one up at start-up with <see cref="Use"/>; tests set up their own, and
-/// each test sees only its own, even when tests run in parallel.
+/// host's settings panel and build flavour. The host makes one at start-up and hands it to the
+/// engine, which binds its parts as services for every scene; tests make their own.
 /// </summary>
 public sealed class Platform
 {
-    private static readonly AsyncLocal<Platform?> CurrentPlatform = new();
-
     public required PreferenceStore Preferences { get; init; }
 
     public IVibration Vibration { get; init; } = new NoVibration();
@@ -29,24 +27,6 @@ public sealed class Platform
 
     public ILog Log { get; init; } = new ConsoleLog();
 
-    /// <summary>The platform in use.</summary>
-    public static Platform Current => CurrentPlatform.Value ??
-        throw new InvalidOperationException("No platform is in use: the host (or the test) calls Platform.Use first.");
-
-    /// <summary>
-    /// The platform in use, or null: for the engine's own parts, which also run without one (an
-    /// engine test clicking a button has no device to make a sound on).
-    /// </summary>
-    public static Platform? CurrentOrNull => CurrentPlatform.Value;
-
-    /// <summary>Makes <paramref name="platform"/> the current one until the returned scope is disposed.</summary>
-    public static IDisposable Use(Platform platform)
-    {
-        var previous = CurrentPlatform.Value;
-        CurrentPlatform.Value = platform;
-        return new Scope(previous);
-    }
-
     /// <summary>
     /// A platform with an in-memory save and recording services, for tests and tools; a tool that
     /// plays for long (a benchmark) gives a <paramref name="sound"/> that keeps nothing, since a
@@ -62,11 +42,6 @@ public sealed class Platform
         Display = { ShowFrameRate = isDevelopmentBuild },
         Log = log ?? new ConsoleLog(),
     };
-
-    private sealed class Scope(Platform? previous) : IDisposable
-    {
-        public void Dispose() => CurrentPlatform.Value = previous;
-    }
 }
 
 /// <summary>Whether the game was built for its developers, who see developer aids such as the frame-rate counter.</summary>

@@ -29,7 +29,6 @@ public static class LevelChecks
     {
         var problems = new List<ContentError>();
         var log = new RecordingLog();
-        using var scope = Platform.Use(Platform.InMemory(log: log));
         // A content library serves one engine: the levels are loaded into it one after the other.
         var engine = new GameEngine(content, seed: 0, log);
         foreach (var name in content.Scenes.Keys.Order(StringComparer.Ordinal))

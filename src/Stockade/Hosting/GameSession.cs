@@ -10,16 +10,13 @@ namespace Stockade.Hosting;
 /// One run of the game, shared by the window and the headless host: the platform (save, services,
 /// display), the content and the engine, started at the project's start-up scene.
 /// </summary>
-internal sealed class GameSession : IDisposable
+internal sealed class GameSession
 {
-    private readonly IDisposable platformScope;
-
     private GameSession(Platform platform, GameEngine engine, int seed)
     {
         Platform = platform;
         Engine = engine;
         Seed = seed;
-        platformScope = Platform.Use(platform);
     }
 
     public Platform Platform { get; }
@@ -54,7 +51,7 @@ internal sealed class GameSession : IDisposable
     public static int Play(Options options, ContentLibrary content, ILog log, int refreshRate, IVibration? vibration,
         Func<GameSession, int> play, HostPanels? panels = null)
     {
-        using var session = Start(options, content, log, refreshRate, vibration, panels);
+        var session = Start(options, content, log, refreshRate, vibration, panels);
         int code;
         try
         {
@@ -120,7 +117,6 @@ internal sealed class GameSession : IDisposable
         }
         catch (Exception e)
         {
-            session.Dispose();
             throw new RunFailedException(e, $"while loading the start-up scene '{content.Project.StartScene}'");
         }
         return session;
@@ -136,9 +132,6 @@ internal sealed class GameSession : IDisposable
         Engine.Shutdown();
         Platform.Preferences.Flush();
     }
-
-    /// <summary>Lets go of the platform; the game's state is left as it is (see <see cref="End"/>).</summary>
-    public void Dispose() => platformScope.Dispose();
 
     /// <summary>What a window offers the game: its settings panel, and whether the player wants the frame-rate counter.</summary>
     public sealed record HostPanels(ISettingsMenu Settings, bool ShowFrameRate);

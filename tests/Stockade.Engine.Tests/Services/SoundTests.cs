@@ -66,15 +66,13 @@ public class SoundTests
     [Fact]
     public void Every_click_on_a_control_plays_the_click_and_one_that_cannot_be_clicked_is_silent()
     {
-        var platform = Platform.InMemory();
-        using var scope = Platform.Use(platform);
         var engine = ContentFixture.Scene("""
             [ { "name": "Screen", "components": { "Canvas": {} }, "children": [
                 { "name": "Start", "components": { "Button": {} } },
                 { "name": "Locked", "components": { "Button": { "interactable": false } } } ] } ]
             """);
         engine.RunFrame(0.1f);
-        var sound = (RecordingSound)platform.Sound;
+        var sound = (RecordingSound)engine.Platform.Sound;
 
         engine.ActiveScene!.UI.Click("Start");
         engine.ActiveScene.UI.Click("Locked");

@@ -105,7 +105,6 @@ public class ReuseTests
     [Fact]
     public void Every_shipped_shot_effect_and_damage_number_comes_back_from_its_pool()
     {
-        using var scope = Platform.Use(Platform.InMemory());
         var engine = new GameEngine(GameContent.Load(GameFixture.ShippedContentDirectory), seed: 3, log: new RecordingLog());
         var scene = engine.LoadEmptyScene("Pools");
         var pooled = engine.Content.Templates

@@ -83,7 +83,7 @@ public class StructureTests
         world.Run(1f);
 
         Assert.Equal((false, true), (barAtStart, barAfterHit));
-        Assert.Equal("""{"Elements":["north"]}""", Platform.Current.Preferences.GetString("destroyed_enemy_bases"));
+        Assert.Equal("""{"Elements":["north"]}""", world.Platform.Preferences.GetString("destroyed_enemy_bases"));
         Assert.False(world.Scene.FindByPath("/Point").IsAlive());
         Assert.Equal(3 + 2, Drops(world));
 

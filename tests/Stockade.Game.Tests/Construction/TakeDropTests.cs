@@ -43,7 +43,7 @@ public class TakeDropTests
         world.Step();
         var needsBefore = Needs(site);
         var countersBefore = Counters(world, "Site");
-        var savedBefore = Platform.Current.Preferences.HasKey("level_buy_objects");
+        var savedBefore = world.Platform.Preferences.HasKey("level_buy_objects");
         site.AddToStore(stone);
         world.Step();
 
@@ -51,7 +51,7 @@ public class TakeDropTests
         Assert.Equal(["Stone:1"], countersBefore);
         Assert.False(savedBefore);
         Assert.Equal(1, site.CurrentLevel);
-        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", Platform.Current.Preferences.GetString("level_buy_objects"));
+        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
         Assert.Equal(["Wood:3"], Counters(world, "Site"));
         Assert.Equal(3, site.NeedDropCount(wood));
         Assert.Equal((false, true), (world.Scene.FindByPath("/Site/Place 1")!.ActiveSelf, world.Scene.FindByPath("/Site/Place 2")!.ActiveSelf));
@@ -143,16 +143,16 @@ public class TakeDropTests
 
         site.AddToStore(world.Kind("wood"));
         site.SaveDropProgress();
-        var partly = Platform.Current.Preferences.GetString("level_drop_objects");
+        var partly = world.Platform.Preferences.GetString("level_drop_objects");
         site.AddToStore(world.Kind("wood"));
         site.AddToStore(world.Kind("wood"));
-        var withTheLevel = Platform.Current.Preferences.GetString("level_drop_objects");
+        var withTheLevel = world.Platform.Preferences.GetString("level_drop_objects");
         site.SaveDropProgress();
 
         Assert.Equal("""{"Elements":[{"Id":"hut","Store":[{"Count":1,"DropName":"Wood"}]}]}""", partly);
         // The level and the emptied deliveries are written together: the old drops never count towards the next level.
         Assert.Equal("""{"Elements":[]}""", withTheLevel);
-        Assert.Equal("""{"Elements":[]}""", Platform.Current.Preferences.GetString("level_drop_objects"));
+        Assert.Equal("""{"Elements":[]}""", world.Platform.Preferences.GetString("level_drop_objects"));
     }
 
     /// <summary>Saved records for the site "hut" (of two levels: 2 wood, then 3 stone) and how it starts.</summary>
@@ -192,7 +192,7 @@ public class TakeDropTests
         site.SaveDropProgress();
 
         Assert.Equal((0, 0), restored);
-        Assert.Equal("""{"Elements":[{"Id":"","Level":1}]}""", Platform.Current.Preferences.GetString("level_buy_objects"));
+        Assert.Equal("""{"Elements":[{"Id":"","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public class TakeDropTests
 
         Assert.Equal(1, first);
         Assert.True(site.IsComplete);
-        Assert.Equal("""{"Elements":[{"Id":"hut","Level":3}]}""", Platform.Current.Preferences.GetString("level_buy_objects"));
+        Assert.Equal("""{"Elements":[{"Id":"hut","Level":3}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
     }
 
     [Fact]
@@ -224,8 +224,8 @@ public class TakeDropTests
         site.SaveDropProgress();
         site.AddToStore(world.Kind("wood"));
 
-        Assert.DoesNotContain("hut", Platform.Current.Preferences.GetString("level_drop_objects", ""));
-        Assert.DoesNotContain("hut", Platform.Current.Preferences.GetString("level_buy_objects", ""));
+        Assert.DoesNotContain("hut", world.Platform.Preferences.GetString("level_drop_objects", ""));
+        Assert.DoesNotContain("hut", world.Platform.Preferences.GetString("level_buy_objects", ""));
     }
 
     [Fact]
@@ -300,6 +300,6 @@ public class TakeDropTests
 
         Assert.True(world.Get<TakeDrop>("/Site").IsComplete);
         Assert.Equal(2, world.Player.Store[world.Kind("wood")]);
-        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", Platform.Current.Preferences.GetString("level_buy_objects"));
+        Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
     }
 }

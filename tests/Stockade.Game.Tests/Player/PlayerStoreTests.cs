@@ -12,10 +12,10 @@ namespace Stockade.Game.Tests.Player;
 
 public class PlayerStoreTests
 {
-    private static string Saved() => Platform.Current.Preferences.GetString("player_store");
+    private static string Saved(PlayerWorld world) => world.Platform.Preferences.GetString("player_store");
 
-    private static string[] SavedNames() =>
-        JsonNode.Parse(Saved())!["Elements"]!.AsArray().Select(e => (string)e!["DropName"]!).ToArray();
+    private static string[] SavedNames(PlayerWorld world) =>
+        JsonNode.Parse(Saved(world))!["Elements"]!.AsArray().Select(e => (string)e!["DropName"]!).ToArray();
 
     [Fact]
     public void Kinds_fill_the_slot_last_freed_while_the_save_keeps_the_order_of_first_arrival()
@@ -32,8 +32,8 @@ public class PlayerStoreTests
         world.Player.AddToStore(wood);
 
         Assert.Equal([(gold, 1), (stone, 1), (wood, 1)], world.Player.Store.Select(p => (p.Key, p.Value)));
-        Assert.Equal(["Stone", "Gold", "Wood"], SavedNames());
-        Assert.Equal("""{"Elements":[{"Count":1,"DropName":"Stone"},{"Count":1,"DropName":"Gold"},{"Count":1,"DropName":"Wood"}]}""", Saved());
+        Assert.Equal(["Stone", "Gold", "Wood"], SavedNames(world));
+        Assert.Equal("""{"Elements":[{"Count":1,"DropName":"Stone"},{"Count":1,"DropName":"Gold"},{"Count":1,"DropName":"Wood"}]}""", Saved(world));
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public class PlayerStoreTests
             world.Step();
 
             Assert.Equal([("Wood", 6), ("Stone", 1)], world.Player.Store.Select(p => (p.Key.Name, p.Value)));
-            Assert.Equal("""{"Elements":[{"Count":6,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""", Saved());
+            Assert.Equal("""{"Elements":[{"Count":6,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""", Saved(world));
             var warning = Assert.Single(log.Messages);
             Assert.Contains("3 of Ruby", warning);
             Assert.Contains("a second entry for Wood", warning);
@@ -272,8 +272,8 @@ public class PlayerStoreTests
         world.Save.ResetPlayerSave();
         world.Player.AddToStore(world.Kind("stone"));
 
-        Assert.False(Platform.Current.Preferences.HasKey("player_store") && Saved().Contains("Wood"));
-        Assert.DoesNotContain("Stone", Platform.Current.Preferences.HasKey("player_store") ? Saved() : "");
+        Assert.False(world.Platform.Preferences.HasKey("player_store") && Saved(world).Contains("Wood"));
+        Assert.DoesNotContain("Stone", world.Platform.Preferences.HasKey("player_store") ? Saved(world) : "");
         Assert.DoesNotContain(world.Kind("wood"), world.Player.Store.Keys);
     }
 }

@@ -75,7 +75,7 @@ public class ProcessingTests
 
         var room = input.NeedDropCount(stone);
         input.AddToStore(stone);
-        var savedAfterOne = Platform.Current.Preferences.GetString("last_processing_drop");
+        var savedAfterOne = world.Platform.Preferences.GetString("last_processing_drop");
         world.Run(2f);
         var afterOneInput = mill.CurrentOutputCount;
         input.AddToStore(stone);
@@ -86,7 +86,7 @@ public class ProcessingTests
         Assert.Equal("""{"Elements":[{"Id":"mill","Input":1,"Output":0}]}""", savedAfterOne);
         Assert.Equal(0, afterOneInput);
         Assert.Equal((0, 1), (mill.CurrentInputCount, mill.CurrentOutputCount));
-        Assert.Equal("""{"Elements":[{"Id":"mill","Input":0,"Output":1}]}""", Platform.Current.Preferences.GetString("last_processing_drop"));
+        Assert.Equal("""{"Elements":[{"Id":"mill","Input":0,"Output":1}]}""", world.Platform.Preferences.GetString("last_processing_drop"));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class ProcessingTests
         var fresh = unbuilt.Scene.FindFirst<DropProcessingBuild>()!;
         Assert.Equal((0, 0), (fresh.CurrentInputCount, fresh.CurrentOutputCount));
         Assert.Empty(Stacked(unbuilt));
-        Assert.Equal("""{"Elements":[]}""", Platform.Current.Preferences.GetString("last_processing_drop"));
+        Assert.Equal("""{"Elements":[]}""", lost.Preferences.GetString("last_processing_drop"));
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public class ProcessingTests
     {
         using var world = World(Mill(delay: 2));
         world.Run(3f);
-        Platform.Current.Preferences.SetString("last_processing_drop", """{"Elements":[{"Id":"mill","Input":1,"Output":0}]}""");
+        world.Platform.Preferences.SetString("last_processing_drop", """{"Elements":[{"Id":"mill","Input":1,"Output":0}]}""");
 
         world.Engine.LoadScene("Level");
         world.Step();

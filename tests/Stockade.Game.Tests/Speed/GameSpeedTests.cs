@@ -83,8 +83,7 @@ public class GameSpeedTests
             Preferences = Engine.Preferences.PreferenceStore.InMemory(),
             SettingsMenu = hasPanel ? panel : null,
         };
-        using var scope = Platform.Use(platform);
-        var engine = GameFixture.Engine(
+        var engine = GameFixture.Engine(platform, 
             ("assets/core/hub.json", """{ "GameVaultManager": {} }"""),
             ("scenes/Start.json", $$"""{ "objects": [ {{Corner}} ] }"""));
         engine.LoadScene("Start");

@@ -16,9 +16,13 @@ public static class GameFixture
     public static GameEngine Engine(params (string Path, string Json)[] files) =>
         new(Load(files), seed: 1, log: new RecordingLog());
 
-    /// <summary>As <see cref="Engine(ValueTuple{string, string}[])"/>, reusing pooled copies and forgotten shakes or not.</summary>
-    public static GameEngine Engine(bool reuse, params (string Path, string Json)[] files) =>
-        new(Load(files), seed: 1, log: new RecordingLog()) { ReusesObjects = reuse };
+    /// <summary>An engine on <paramref name="platform"/> for content made of <paramref name="files"/>.</summary>
+    public static GameEngine Engine(Platform platform, params (string Path, string Json)[] files) =>
+        new(Load(files), seed: 1, log: new RecordingLog(), platform);
+
+    /// <summary>As <see cref="Engine(Platform, ValueTuple{string, string}[])"/>, reusing pooled copies and forgotten shakes or not.</summary>
+    public static GameEngine Engine(Platform platform, bool reuse, params (string Path, string Json)[] files) =>
+        new(Load(files), seed: 1, log: new RecordingLog(), platform) { ReusesObjects = reuse };
 
     /// <summary>The content folder of the repository.</summary>
     public static string ShippedContentDirectory

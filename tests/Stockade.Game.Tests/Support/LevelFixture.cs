@@ -13,13 +13,10 @@ public sealed class LevelFixture : IDisposable
 {
     public const float Frame = 0.1f;
 
-    private readonly IDisposable scope;
-
     public LevelFixture(string extraObjects = "", string controller = """ "delayBetweenWaves": 5, "levelReward": 50 """,
         params (string Path, string Json)[] moreFiles)
     {
         Platform = Platform.InMemory();
-        scope = Platform.Use(Platform);
         var objects = $$"""
             {{PlayerWorld.PlayerEntry()}},
             { "name": "Level", "components": { "LevelController": { "vaultManager": "core/hub", {{controller}} } } },
@@ -31,7 +28,7 @@ public sealed class LevelFixture : IDisposable
                 "PlayerInstaller": { "playerMoveController": "/Player", "levelController": "/Level", "levelUIController": "/HUD" } } }
             {{(extraObjects.Length > 0 ? "," + extraObjects : "")}}
             """;
-        Engine = GameFixture.Engine([
+        Engine = GameFixture.Engine(Platform, [
             ("project.json", PlayerWorld.Project),
             .. PlayerWorld.Files("", "", "[0, 0, 0]").Where(f => f.Path.StartsWith("templates/ui/") || f.Path == "templates/bullet.json"),
             ("assets/kinds/wood.json", """{ "DropInfo": { "Name": "Wood" } }"""),
@@ -89,5 +86,6 @@ public sealed class LevelFixture : IDisposable
         Assert.Equal(1, Level.CurrentWaveNumber);
     }
 
-    public void Dispose() => scope.Dispose();
+    /// <summary>Takes the scene down, as the end of a run does.</summary>
+    public void Dispose() => Engine.Shutdown();
 }

@@ -35,8 +35,6 @@ public sealed class PlayerWorld : IDisposable
                      { "WeaponObject": "Model/Axe", "Type": "Axe" } ]
         """;
 
-    private readonly IDisposable scope;
-
     /// <param name="objects">More object entries for the scene, as JSON list items.</param>
     /// <param name="playerFields">Authored values that replace the defaults above (later keys win).</param>
     /// <param name="playerPosition">Where the character starts; it faces +z.</param>
@@ -48,8 +46,7 @@ public sealed class PlayerWorld : IDisposable
         params (string Path, string Json)[] moreFiles)
     {
         Platform = platform ?? Platform.InMemory();
-        scope = Platform.Use(Platform);
-        Engine = GameFixture.Engine(reuse, [.. Files(objects, playerFields, playerPosition, ground, hud), .. moreFiles]);
+        Engine = GameFixture.Engine(Platform, reuse, [.. Files(objects, playerFields, playerPosition, ground, hud), .. moreFiles]);
         Engine.LoadScene("Level");
     }
 
@@ -166,5 +163,6 @@ public sealed class PlayerWorld : IDisposable
             "SphereCollider": { "radius": 0.15 } } }
         """;
 
-    public void Dispose() => scope.Dispose();
+    /// <summary>Takes the scene down, as the end of a run does.</summary>
+    public void Dispose() => Engine.Shutdown();
 }
