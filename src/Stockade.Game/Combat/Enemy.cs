@@ -162,8 +162,7 @@ public class Enemy : TutorialCallback, IDamagable
             return;
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            hpBarCanvas.LookAt(hpBarCanvas.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Down));
+            hpBarCanvas.TurnWith(camera, VectorMath.Back, VectorMath.Down);
         }
         var toPlayer = player.Transform.Position - Transform.Position;
         if (!(toPlayer.Length() < visionDistance) || !player.IsCanMove)
@@ -223,8 +222,7 @@ public class Enemy : TutorialCallback, IDamagable
         var effect = Scene.CreatePooled(damageEffectPrefab, Transform.Position + new Vector3(0, 0.5f, 0), Quaternion.Identity);
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            effect.Transform.LookAt(effect.Transform.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Up));
+            effect.Transform.TurnWith(camera, VectorMath.Back, VectorMath.Up);
             // Only its turn about the vertical stays.
             var facing = VectorMath.Normalized(VectorMath.Horizontal(effect.Transform.Forward));
             effect.Transform.Rotation = facing == Vector3.Zero ? Quaternion.Identity : Rotation.LookRotation(facing);

@@ -74,7 +74,6 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
     {
         if (camera is null)
             return;
-        var turn = camera.Transform.Rotation;
-        canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        canvasTransform.FaceAlong(camera);
     }
 }

@@ -83,8 +83,7 @@ public sealed class GunTower : Storable
     {
         if (camera is null || ammoCanvas is null)
             return;
-        var turn = camera.Transform.Rotation;
-        ammoCanvas.LookAt(ammoCanvas.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        ammoCanvas.FaceAlong(camera);
     }
 
     protected override void PhysicsTick()

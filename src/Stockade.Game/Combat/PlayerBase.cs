@@ -122,8 +122,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     {
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+            canvasTransform.FaceAlong(camera);
         }
         if (isAttack && Clock.Time > lastAttackTime + delayBeforeEndAttack)
         {

@@ -120,8 +120,7 @@ public sealed class Tower : Idable, IDamagable
     {
         if (camera is null)
             return;
-        var turn = camera.Transform.Rotation;
-        canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+        canvasTransform.FaceAlong(camera);
     }
 
     protected override void PhysicsTick()

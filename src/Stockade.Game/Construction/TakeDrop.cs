@@ -42,6 +42,9 @@ public class TakeDrop : Storable, IValidatedRecord
     private readonly Dictionary<DropInfo, int> currentDrop = [];
     protected int currentLevel;
     private Camera? camera;
+
+    /// <summary>The scene's main camera, found when the site is made; its canvases turn to it.</summary>
+    protected Camera? Camera => camera;
     private bool isFillCanvas;
     private bool isCanvasZoomed;
     private bool isCanvasShow = true;
@@ -181,8 +184,7 @@ public class TakeDrop : Storable, IValidatedRecord
     {
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+            canvasTransform.FaceAlong(camera);
         }
         if (isFillCanvas)
             ChangeDropContainerState();

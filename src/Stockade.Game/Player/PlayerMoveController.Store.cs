@@ -161,8 +161,7 @@ public sealed partial class PlayerMoveController
         effect.Transform.SetParent(stackContainer, keepWorldPose: true);
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            effect.Transform.LookAt(effect.Transform.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Up));
+            effect.Transform.TurnWith(camera, VectorMath.Back, VectorMath.Up);
         }
         effect.Fill(drop, 1, isMinus: false);
         lootEffects[drop] = effect;

@@ -170,8 +170,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         RegenerateHp();
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            canvasTransform.LookAt(canvasTransform.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
+            canvasTransform.FaceAlong(camera);
         }
     }
 
@@ -181,8 +180,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         var step = Clock.DeltaTime;
         if (camera is not null)
         {
-            var turn = camera.Transform.Rotation;
-            stackContainer.LookAt(stackContainer.Position + Rotation.Rotate(turn, VectorMath.Back), Rotation.Rotate(turn, VectorMath.Up));
+            stackContainer.TurnWith(camera, VectorMath.Back, VectorMath.Up);
         }
         Attack(now, step);
         HarvestAndChooseWeapon(now);

@@ -182,11 +182,8 @@ public sealed class DropProcessingBuild : Build, IDropOwner
             isCanvasShow = near;
             outputCanvas.SceneObject.SetActive(near);
         }
-        if (Camera.Main(Scene) is { } camera)
-        {
-            var turn = camera.Transform.Rotation;
-            outputCanvas.LookAt(outputCanvas.Position + Rotation.Rotate(turn, VectorMath.Forward), Rotation.Rotate(turn, VectorMath.Up));
-        }
+        if (Camera is { } camera)
+            outputCanvas.FaceAlong(camera);
         if (!IsCanUse)
             return;
         var row = Row;

@@ -1,5 +1,3 @@
-using Stockade.Game.Player;
-
 namespace Stockade.Game.Tutorial;
 
 /// <summary>Met when the character moves.</summary>
@@ -7,9 +5,9 @@ public sealed class MoveEndCondition : TutorialEndCondition
 {
     [Authored] private GameVaultManager vaultManager;
 
-    public override void Track(Transform arrow, PlayerMoveController player)
+    public override void Track(TutorialScene level)
     {
-        base.Track(arrow, player);
+        base.Track(level);
         vaultManager.OnPlayerMove -= OnPlayerMove;
         vaultManager.OnPlayerMove += OnPlayerMove;
     }

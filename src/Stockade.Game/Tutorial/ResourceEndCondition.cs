@@ -25,13 +25,15 @@ public sealed class ResourceEndCondition : TutorialEndCondition
 
     public int Count => count;
 
-    public override void Track(Transform arrow, PlayerMoveController player)
+    public override void Track(TutorialScene level)
     {
-        base.Track(arrow, player);
+        base.Track(level);
+        var (arrow, player, _, _) = level;
         this.player = player;
         var scene = player.Scene;
-        builds = scene.FindAll<DropProcessingBuild>().Where(b => ReferenceEquals(b.Output, dropInfo)).ToList();
-        resources = scene.FindAll<Resource>().Where(r => ReferenceEquals(r.Drop.Prototype.DropInfo, dropInfo)).ToList();
+        // What stands in the level now: a location not yet opened holds nothing to point at.
+        builds = level.Buildings.Where(b => IsThere(b) && ReferenceEquals(b.Output, dropInfo)).ToList();
+        resources = level.Nodes.Where(r => IsThere(r) && ReferenceEquals(r.Drop.Prototype.DropInfo, dropInfo)).ToList();
         arrowTransform = arrow;
         player.OnChangeStore -= OnChangePlayerStore;
         player.OnChangeStore += OnChangePlayerStore;
@@ -71,6 +73,8 @@ public sealed class ResourceEndCondition : TutorialEndCondition
         builds = [];
         resources = [];
     }
+
+    private static bool IsThere(Component component) => component.IsAlive() && component.SceneObject.ActiveInHierarchy;
 
     private void OnChangePlayerStore()
     {

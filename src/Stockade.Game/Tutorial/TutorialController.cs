@@ -2,6 +2,8 @@ using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Level;
 using Stockade.Game.Player;
+using Stockade.Game.Processing;
+using Stockade.Game.Resources;
 using Stockade.Game.Save;
 
 namespace Stockade.Game.Tutorial;
@@ -26,6 +28,7 @@ public sealed class TutorialController : Component, IFrameStep
     private int currentStepIndex;
     private Sequence? sequence;
     private bool isRunning;
+    private TutorialScene? level;
 
     /// <summary>The running step's number from 1; 0 when no step runs.</summary>
     public int CurrentStep => isRunning ? currentStepIndex + 1 : 0;
@@ -51,6 +54,8 @@ public sealed class TutorialController : Component, IFrameStep
 
     protected override void OnStart()
     {
+        level = new TutorialScene(tutorialArrowTransform, player,
+            Scene.FindAll<DropProcessingBuild>(includeInactive: true), Scene.FindAll<Resource>(includeInactive: true));
         tutorialArrowTransform.SceneObject.SetActive(false);
         navigationArrowTransform.SceneObject.SetActive(false);
         tutorialText.Text = "";
@@ -79,7 +84,7 @@ public sealed class TutorialController : Component, IFrameStep
         if (step.EndCondition is { } condition)
         {
             condition.OnComplete += CompleteStep;
-            condition.Track(tutorialArrowTransform, player);
+            condition.Track(level!);
             // Met at once inside Track: a later step has already started, and the rest of this
             // start belongs to a step that is over.
             if (currentStepIndex != index || !isRunning)

@@ -1,5 +1,3 @@
-using Stockade.Game.Player;
-
 namespace Stockade.Game.Tutorial;
 
 /// <summary>
@@ -13,8 +11,8 @@ public abstract class TutorialEndCondition : DataAsset
     /// <summary>The condition is watching for a step now.</summary>
     public bool IsTracking { get; protected set; }
 
-    /// <summary>Starts watching; it may be met at once.</summary>
-    public virtual void Track(Transform arrow, PlayerMoveController player) => IsTracking = true;
+    /// <summary>Starts watching <paramref name="level"/>; it may be met at once.</summary>
+    public virtual void Track(TutorialScene level) => IsTracking = true;
 
     /// <summary>Stops watching and hides what it showed; says nothing. Stopping a stopped condition does nothing.</summary>
     public virtual void ForceStop() => IsTracking = false;

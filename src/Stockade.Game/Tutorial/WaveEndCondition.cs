@@ -1,5 +1,3 @@
-using Stockade.Game.Player;
-
 namespace Stockade.Game.Tutorial;
 
 /// <summary>Met when a wave of enemies is over.</summary>
@@ -7,9 +5,9 @@ public sealed class WaveEndCondition : TutorialEndCondition
 {
     [Authored] private GameVaultManager vaultManager;
 
-    public override void Track(Transform arrow, PlayerMoveController player)
+    public override void Track(TutorialScene level)
     {
-        base.Track(arrow, player);
+        base.Track(level);
         vaultManager.OnCompleteWave -= OnCompleteWave;
         vaultManager.OnCompleteWave += OnCompleteWave;
     }

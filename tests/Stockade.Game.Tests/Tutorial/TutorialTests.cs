@@ -113,7 +113,7 @@ public class TutorialTests
         for (var i = 0; i < 3; i++)
             world.Get<Stockade.Game.Resources.Resource>("/Tree").SetCollected();
         condition.ForceStop();
-        condition.Track(arrow.Transform, world.Player);
+        condition.Track(LevelOf(world, arrow.Transform));
         var overOutput = arrow.Transform.Position;
 
         using var unbuilt = World($"{PlayerHarvestTests.Node("Tree", 5, 0)}, {Stockade.Game.Tests.Processing.ProcessingTests.Mill(withInput: false, preBuilt: false)}, " +
@@ -123,12 +123,17 @@ public class TutorialTests
             unbuilt.Get<Stockade.Game.Resources.Resource>("/Tree").SetCollected();
         var unbuiltCondition = unbuilt.Engine.Content.GetAsset<ResourceEndCondition>("tutorial/wood");
         unbuiltCondition.ForceStop();
-        unbuiltCondition.Track(unbuilt.Scene.FindByPath("/Arrow")!.Transform, unbuilt.Player);
+        unbuiltCondition.Track(LevelOf(unbuilt, unbuilt.Scene.FindByPath("/Arrow")!.Transform));
 
         Assert.Equal(new Vector3(5, 4, 0), Flattened(overTree, 4));
         Assert.Equal(new Vector3(3, 4, 10), overOutput);
         Assert.False(unbuilt.Scene.FindByPath("/Arrow")!.ActiveSelf);
     }
+
+    /// <summary>What a condition watches in <paramref name="world"/>, as its tutorial would hand it over.</summary>
+    private static TutorialScene LevelOf(PlayerWorld world, Transform arrow) =>
+        new(arrow, world.Player, world.Scene.FindAll<Stockade.Game.Processing.DropProcessingBuild>(includeInactive: true),
+            world.Scene.FindAll<Stockade.Game.Resources.Resource>(includeInactive: true));
 
     /// <summary>The point with its height put back to where a bob starts.</summary>
     private static Vector3 Flattened(Vector3 point, float height)
