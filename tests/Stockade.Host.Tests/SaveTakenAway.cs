@@ -15,6 +15,8 @@ public sealed class SaveTakenAway : Component, IFrameStep
         var path = Scene.Engine.Platform.Preferences.Path!;
         if (Clock.FrameCount == atFrame)
         {
+            // The writes already under way finish first: from here on every write meets the folder.
+            Scene.Engine.Save.WaitForWrites();
             File.Delete(path);
             Directory.CreateDirectory(path);
         }

@@ -9,11 +9,13 @@ using Stockade.Game.Shots;
 namespace Stockade.Game.Combat;
 
 /// <summary>
-/// A turret that fires bullets. The player's tower takes ammunition drops from the character and
+/// A turret that fires bullets: one of two kinds, chosen by <c>isPlayerTarget</c> when it is made.
+/// The player's tower (<see cref="AmmoTurret"/>) takes ammunition drops from the character and
 /// fires one bullet per unit at the walking enemy in its radius that is nearest the end of its
-/// path; an enemy tower needs no ammunition and fires at the character while it is in reach.
+/// path; an enemy tower (<see cref="CharacterTurret"/>) needs no ammunition and fires at the
+/// character while it is in reach.
 /// </summary>
-public sealed class GunTower : Storable
+public sealed partial class GunTower : Storable
 {
     [Authored] private bool isPlayerTarget;
     [Authored, Range(0, AuthoredLimits.MaxCount)] private int ammoCapacity = 10;
@@ -39,6 +41,7 @@ public sealed class GunTower : Storable
     private float lastShotTime;
     private int currentAmmoCount;
     private Camera? camera;
+    private Turret turret = null!;
 
     /// <summary>Made once: the tower subscribes to the death of every enemy it aims at.</summary>
     private readonly Action<IDamagable> targetDied;
@@ -57,8 +60,7 @@ public sealed class GunTower : Storable
     /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
     public DropInfo? AmmoKind => ammoDropInfo;
 
-    public override int NeedDropCount(DropInfo dropInfo) =>
-        !isPlayerTarget && ammoDropInfo is not null && ReferenceEquals(dropInfo, ammoDropInfo) ? ammoCapacity - currentAmmoCount : 0;
+    public override int NeedDropCount(DropInfo dropInfo) => turret.NeedDropCount(dropInfo);
 
     /// <summary>One unit of ammunition arrived.</summary>
     public override void AddToStore(DropInfo dropInfo)
@@ -69,14 +71,15 @@ public sealed class GunTower : Storable
             ammoInputVisualObject?.SetActive(false);
     }
 
+    protected override void OnCreate() => turret = isPlayerTarget ? new CharacterTurret(this) : new AmmoTurret(this);
+
     protected override void OnStart()
     {
         camera = Camera.Main(Scene);
         currentAmmoCount = ammoCapacity;
         ammoInputVisualObject?.SetActive(false);
         RefreshCounter();
-        if (isPlayerTarget)
-            storeUIElement?.SceneObject.SetActive(false);
+        turret.Start();
     }
 
     protected override void Tick()
@@ -86,86 +89,14 @@ public sealed class GunTower : Storable
         ammoCanvas.FaceAlong(camera);
     }
 
-    protected override void PhysicsTick()
-    {
-        if (!isPlayerTarget)
-        {
-            EnemyTargetAction();
-            return;
-        }
-        if (!(Vector3.Distance(player.Transform.Position, Transform.Position) < tower.Radius) || !player.IsCanMove)
-            return;
-        tower.RotateToTarget(player.Transform.Position, true);
-        if (Clock.Time > lastShotTime + attackRate)
-            Shoot(player);
-    }
+    protected override void PhysicsTick() => turret.PhysicsStep();
 
-    private void EnemyTargetAction()
+    /// <summary>One shot at <paramref name="at"/>, from the pool or made plainly.</summary>
+    private void Shoot(IDamagable at, bool pooled)
     {
-        if (target is not null)
-        {
-            if (!target.IsAlive() || target.IsDead)
-            {
-                target = null;
-            }
-            else if (Vector3.Distance(target.Transform.Position, Transform.Position) < tower.Radius)
-            {
-                if (isIgnoreSlowed && target.IsSlowed)
-                {
-                    target = null;
-                    return;
-                }
-                tower.RotateToTarget(target.Transform.Position, true);
-                if (Clock.Time > lastShotTime + attackRate && currentAmmoCount > 0)
-                {
-                    Shoot(target);
-                    currentAmmoCount--;
-                    ammoInputVisualObject?.SetActive(true);
-                    RefreshCounter();
-                }
-            }
-            else
-            {
-                target = null;
-            }
-        }
-
-        // A tower that still has its target (out of ammunition, or waiting to fire again) has nothing to look for.
-        if (target is not null || Clock.Time < lastShotTime + attackRate)
-            return;
-        var found = Scene.Physics.OverlapSphere(Transform.Position, tower.Radius, attackCheck, enemyMask);
-        if (found == 0)
-            return;
-        // Above every real distance, so that an enemy without a path (one standing at the base it
-        // strikes) can still be chosen; ties keep the one found first.
-        WalkableEnemy? best = null;
-        var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < found; i++)
-        {
-            if (attackCheck[i]?.GetComponent<WalkableEnemy>() is not { IsDead: false } enemy || (isIgnoreSlowed && enemy.IsSlowed))
-                continue;
-            var remaining = enemy.RemainingDistance;
-            if (bestDistance > remaining)
-            {
-                bestDistance = remaining;
-                best = enemy;
-            }
-        }
-        if (best is null)
-            return;
-        target = best;
-        // Subscribed once however often the tower aims at it again: the death clears the aim all the same.
-        if (!best.HasDeathHandler(targetDied))
-            best.OnDead += targetDied;
-    }
-
-    private void Shoot(IDamagable at)
-    {
-        // The towers that fire into the crowd of a wave take their shots from the pool; a tower
-        // aimed at the character fires at one target at its own pace, and its shots are made plainly.
-        var bullet = isPlayerTarget
-            ? Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity)
-            : Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity);
+        var bullet = pooled
+            ? Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity)
+            : Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity);
         bullet.SetTarget(at, damage);
         sounds.Play(GameSounds.Shot);
         tower.SetKickback();
@@ -186,5 +117,19 @@ public sealed class GunTower : Storable
     {
         if (storeUIElement is not null && ammoDropInfo is not null)
             storeUIElement.Fill(ammoDropInfo, currentAmmoCount, ammoCapacity);
+    }
+
+    /// <summary>What one kind of turret does with the tower's parts.</summary>
+    private abstract class Turret(GunTower gun)
+    {
+        protected GunTower Gun { get; } = gun;
+
+        public abstract int NeedDropCount(DropInfo dropInfo);
+
+        public virtual void Start()
+        {
+        }
+
+        public abstract void PhysicsStep();
     }
 }
