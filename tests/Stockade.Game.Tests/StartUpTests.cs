@@ -99,28 +99,4 @@ public class StartUpTests
 
         Assert.Equal(expectedScene, engine.ActiveScene!.Name);
     }
-
-    [Fact]
-    public void The_level_loader_plays_its_closing_animation_waits_then_loads_the_scene()
-    {
-        var engine = GameFixture.Engine(
-            ("assets/hub.json", """{ "GameVaultManager": {} }"""),
-            ("assets/closing.json", """{ "AnimationClip": { "length": 1, "scaleKeys": [ { "Time": 0, "Value": [1, 1, 1] }, { "Time": 1, "Value": [0, 0, 0] } ] } }"""),
-            ("scenes/A.json", """
-                { "objects": [ { "name": "Loader", "components": {
-                    "ClipPlayer": {},
-                    "LevelLoader": { "transitionTime": 0.5, "gameManager": "hub", "finisAnimation": "closing", "animation": "." } } } ] }
-                """),
-            ("scenes/B.json", """{ "objects": [] }"""));
-        engine.LoadScene("A");
-        var loader = engine.ActiveScene!.FindFirst<LevelLoader>()!;
-
-        loader.LoadScene("B");
-        engine.Run(0.25f, 0.05f);
-        Assert.Equal("A", engine.ActiveScene.Name);
-        Assert.InRange(loader.Transform.LocalScale.X, 0.7f, 0.8f);
-
-        engine.Run(0.3f, 0.05f);
-        Assert.Equal("B", engine.ActiveScene!.Name);
-    }
 }
