@@ -30,6 +30,9 @@ public static class VectorMath
 
     public static bool IsZero(Vector3 v) => v.LengthSquared() < EqualitySquaredEpsilon;
 
+    /// <summary>The distance over the ground between two points, heights left out.</summary>
+    public static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     /// <summary>The vector with its vertical part removed.</summary>
     public static Vector3 Horizontal(Vector3 v) => new(v.X, 0, v.Z);
 

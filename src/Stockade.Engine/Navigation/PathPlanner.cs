@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stockade.Engine.Mathematics;
 
 namespace Stockade.Engine.Navigation;
 
@@ -113,7 +114,7 @@ internal sealed class PathPlanner
         if (grid.TryFindNearest(destination, -1, float.PositiveInfinity, out var cell, out var end) &&
             grid.RegionOf(cell) == region)
         {
-            var off = Vector2.Distance(new Vector2(destination.X, destination.Z), new Vector2(end.X, end.Z));
+            var off = VectorMath.FlatDistance(destination, end);
             return (cell, end, off > snapDistance);
         }
         // ...anything else (in a closed-off area, across a gap) gets as near as the region goes.

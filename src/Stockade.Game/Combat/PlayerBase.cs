@@ -47,9 +47,6 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
 
     public float UpgradedHp => upgradedHp;
 
-    /// <summary>An attack is under way: a strike came less than <c>delayBeforeEndAttack</c> ago.</summary>
-    public bool IsUnderAttack => isAttack;
-
     /// <summary>A strike. Only while the level is played: a walker that arrives after a win cannot lose it.</summary>
     public void AddDamage(float damage)
     {

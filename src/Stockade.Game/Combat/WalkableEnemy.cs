@@ -18,11 +18,8 @@ public class WalkableEnemy : Enemy
     private PlayerBase? targetMove;
     private float slowModifier = 0.5f;
 
-    /// <summary>The base the unit walks to.</summary>
-    public PlayerBase? TargetMove => targetMove;
-
     /// <summary>How far the unit still has to walk: its path's length, or the largest float without a path.</summary>
-    public float RemainingDistance => agent.HasPath ? agent.GetPathRemainingDistance() : float.MaxValue;
+    public float RemainingDistance => agent.HasPath ? PathLength(agent) : float.MaxValue;
 
     public bool IsSlowed => slowTime > 0;
 
@@ -42,6 +39,21 @@ public class WalkableEnemy : Enemy
         slowTime = time;
         slowModifier = modifier;
         slowedParticles?.Play();
+    }
+
+    /// <summary>
+    /// The length of the agent's path along its corners; −1 while a path is being worked out, when
+    /// it is invalid or has no corners, so such a walker counts as the nearest to its goal.
+    /// </summary>
+    internal static float PathLength(NavigationAgent agent)
+    {
+        var corners = agent.Corners;
+        if (agent.PathPending || agent.PathStatus == PathStatus.Invalid || corners.Count == 0)
+            return -1f;
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++)
+            length += Vector3.Distance(corners[i - 1], corners[i]);
+        return length;
     }
 
     protected override void OnStart()

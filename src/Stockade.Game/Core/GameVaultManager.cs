@@ -81,9 +81,6 @@ public sealed class GameVaultManager : DataAsset
         remove => killEnemy.Remove(value);
     }
 
-    /// <summary>The drop templates, one per kind, in authored order.</summary>
-    public IReadOnlyList<Template<Drop>> AllDrops => allDrops;
-
     public void GameInit() => ChangeState(GameState.Init);
 
     public void GameStart() => ChangeState(GameState.Game);

@@ -11,8 +11,6 @@ public sealed class LootEffect : TickedObject
 
     private int lastCount;
 
-    public int LastCount => lastCount;
-
     public string Text => text.Text;
 
     public void Fill(DropInfo data, int count, bool isMinus)

@@ -180,8 +180,8 @@ public static class LevelChecks
         {
             var shape = enemyBase.SceneObject.Components.OfType<Collider>().FirstOrDefault(c => !c.IsTrigger);
             var centre = shape?.WorldCenter ?? enemyBase.Transform.Position;
-            var reach = player.AttackDistance + (shape is null ? 0f : Reach(shape));
-            if (!starts.Any(s => WayEnd(s, centre) is { } end && Flat(end, centre) <= reach))
+            var reach = player.AttackDistance + (shape is null ? 0f : FlatReach.Outer(shape));
+            if (!starts.Any(s => WayEnd(s, centre) is { } end && VectorMath.FlatDistance(end, centre) <= reach))
                 report(enemyBase, $"the character cannot come within shooting distance ({player.AttackDistance:0.#}) of the enemy base from its start at {Place(starts[0])}");
         }
     }
@@ -195,24 +195,9 @@ public static class LevelChecks
             return MathF.Abs(local.X * scale.X) <= MathF.Abs(box.Size.X * scale.X) / 2f + slack
                 && MathF.Abs(local.Z * scale.Z) <= MathF.Abs(box.Size.Z * scale.Z) / 2f + slack;
         }
-        return Flat(end, volume.WorldCenter) <= Reach(volume) + slack;
+        return VectorMath.FlatDistance(end, volume.WorldCenter) <= FlatReach.Outer(volume) + slack;
     }
 
     /// <summary>How far a shape reaches out from its centre over the ground, with its object's scale.</summary>
-    private static float Reach(Collider shape)
-    {
-        var scale = shape.Transform.LossyScale;
-        var flat = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        return shape switch
-        {
-            BoxCollider box => MathF.Max(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Z * scale.Z)) / 2f,
-            SphereCollider sphere => sphere.Radius * flat,
-            CapsuleCollider capsule => capsule.Radius * flat,
-            _ => 0f,
-        };
-    }
-
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
     private static string Place(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#})");
 }

@@ -61,10 +61,6 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// <summary>A countdown to the next wave is under way.</summary>
     public bool IsCountingDown => timerCoroutine is { IsRunning: true };
 
-    public IReadOnlyList<EnemySpawnPoint> SpawnPoints => spawnPoints;
-
-    public IReadOnlyList<AirdropPoint> AirdropPoints => airdropPoints;
-
     public void LivePlayerBase(PlayerBase playerBase)
     {
         PlayerBase = playerBase;

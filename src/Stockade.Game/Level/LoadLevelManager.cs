@@ -18,8 +18,6 @@ public sealed class LoadLevelManager : DataAsset
 
     public int TotalLevels => totalLevels;
 
-    public int TutorialLevels => tutorialLevels;
-
     public static string SceneName(int sceneNumber) =>
         string.Format(CultureInfo.InvariantCulture, SceneNameFormat, sceneNumber);
 

@@ -111,8 +111,6 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
     /// <summary>How near a loose drop must lie for the character to draw it in.</summary>
     public float CollectDropRadius => collectDropRadius;
 
-    public float MoveSpeed => moveSpeed;
-
     /// <summary>The weapon on show.</summary>
     public PlayerWeaponType ShownWeapon { get; private set; } = PlayerWeaponType.Sword;
 

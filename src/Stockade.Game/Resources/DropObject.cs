@@ -45,9 +45,6 @@ public sealed class DropObject : Drop
         : claimant.IsAlive() ? DropState.Rising
         : DropState.Loose;
 
-    /// <summary>Whom the drop is on its way to (rising or flying); null while it is loose, frozen or inert.</summary>
-    public Storable? Claimant => claimant.IsAlive() ? claimant : null;
-
     public override void SetTarget(Storable newTarget, bool isBuild)
     {
         if (isFreeze || isInert)

@@ -1,3 +1,4 @@
+using Stockade.Engine.Mathematics;
 using Stockade.Engine.Navigation;
 
 namespace Stockade.Hosting;
@@ -40,7 +41,7 @@ internal sealed class PathSteering
         {
             // Corners passed stay passed until the way is asked for again: turning back to one
             // would make the character circle.
-            while (nextCorner < way.Count && FlatDistance(from, way[nextCorner]) <= CornerReached)
+            while (nextCorner < way.Count && VectorMath.FlatDistance(from, way[nextCorner]) <= CornerReached)
                 nextCorner++;
             if (nextCorner < way.Count)
                 next = way[nextCorner];
@@ -59,13 +60,10 @@ internal sealed class PathSteering
     public float WayLength(Scene scene, Vector3 from, Vector3 to)
     {
         if (scene.Navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count < 2)
-            return FlatDistance(from, to);
+            return VectorMath.FlatDistance(from, to);
         var length = 0f;
         for (var i = 1; i < corners.Count; i++)
-            length += FlatDistance(corners[i - 1], corners[i]);
-        return length + FlatDistance(corners[^1], to);
+            length += VectorMath.FlatDistance(corners[i - 1], corners[i]);
+        return length + VectorMath.FlatDistance(corners[^1], to);
     }
-
-    /// <summary>The distance over the ground, heights left out.</summary>
-    public static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

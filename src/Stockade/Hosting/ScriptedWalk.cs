@@ -1,3 +1,4 @@
+using Stockade.Engine.Mathematics;
 using Stockade.Game.Player;
 
 namespace Stockade.Hosting;
@@ -36,7 +37,7 @@ internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double 
         }
         var from = player.Transform.Position;
         var to = target.Transform.Position;
-        var left = PathSteering.FlatDistance(from, to);
+        var left = VectorMath.FlatDistance(from, to);
         if (left <= Action.Within)
             return null;
         if (engine.Clock.TimeAsDouble - startTime > Action.GiveUpAfter)

@@ -160,14 +160,14 @@ public class EnemyTests
 
         walker.Agent.SetDestination(new Vector3(10, 0, 15));
         astray.Agent.SetDestination(new Vector3(10, 0, 15));
-        var pending = walker.Agent.GetPathRemainingDistance();
+        var pending = WalkableEnemy.PathLength(walker.Agent);
         world.Step();
 
         Assert.Equal(float.MaxValue, withoutPath);
         Assert.Equal(-1f, pending);
         Assert.InRange(walker.RemainingDistance, 4.5f, 5f);
         Assert.Equal(PathStatus.Invalid, astray.Agent.PathStatus);
-        Assert.Equal(-1f, astray.Agent.GetPathRemainingDistance());
+        Assert.Equal(-1f, WalkableEnemy.PathLength(astray.Agent));
     }
 
     [Fact]

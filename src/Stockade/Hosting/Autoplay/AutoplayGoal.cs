@@ -1,3 +1,4 @@
+using Stockade.Engine.Mathematics;
 using Stockade.Engine.Physics;
 
 namespace Stockade.Hosting.Autoplay;
@@ -34,7 +35,7 @@ internal sealed record AutoplayGoal(string What, GoalKind Kind, Vector3 Place, f
 
     /// <summary>Whether a character at <paramref name="position"/> is where the goal wants it.</summary>
     public bool IsReachedFrom(Vector3 position) =>
-        Volume is { } volume ? LevelView.IsInside(volume, position, 0.3f) : PathSteering.FlatDistance(position, Place) <= Within;
+        Volume is { } volume ? LevelView.IsInside(volume, position, 0.3f) : VectorMath.FlatDistance(position, Place) <= Within;
 
     public bool IsSameAs(AutoplayGoal? other) =>
         other is not null && other.Kind == Kind && ReferenceEquals(other.For, For) && other.What == What;

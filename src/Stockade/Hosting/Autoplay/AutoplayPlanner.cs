@@ -1,8 +1,9 @@
+using Stockade.Engine.Mathematics;
 using Stockade.Engine.Physics;
+using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
 using Stockade.Game.Construction;
 using Stockade.Game.Core;
-using Stockade.Game.Airdrops;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Shop;
@@ -143,8 +144,8 @@ internal sealed class AutoplayPlanner
         threats.Clear();
         foreach (var enemy in view.Enemies)
         {
-            if (PathSteering.FlatDistance(enemy.Transform.Position, basePlace) < guard
-                || PathSteering.FlatDistance(enemy.Transform.Position, view.Position) < view.Player.AttackDistance)
+            if (VectorMath.FlatDistance(enemy.Transform.Position, basePlace) < guard
+                || VectorMath.FlatDistance(enemy.Transform.Position, view.Position) < view.Player.AttackDistance)
                 threats.Add(enemy);
         }
         var goal = threats.Count == 0 ? null : Hunt(view, threats, "fighting off the wave");
@@ -156,10 +157,10 @@ internal sealed class AutoplayPlanner
     {
         // The first of the nearest, as a search by distance finds it.
         var nearest = enemies[0];
-        var nearestDistance = PathSteering.FlatDistance(nearest.Transform.Position, view.Position);
+        var nearestDistance = VectorMath.FlatDistance(nearest.Transform.Position, view.Position);
         for (var i = 1; i < enemies.Count; i++)
         {
-            var distance = PathSteering.FlatDistance(enemies[i].Transform.Position, view.Position);
+            var distance = VectorMath.FlatDistance(enemies[i].Transform.Position, view.Position);
             if (distance < nearestDistance)
                 (nearest, nearestDistance) = (enemies[i], distance);
         }
@@ -173,7 +174,7 @@ internal sealed class AutoplayPlanner
         for (var i = 0; i < view.LandedCrates.Count; i++)
         {
             var point = view.LandedCrates[i];
-            cratesByDistance.Add((PathSteering.FlatDistance(point.Transform.Position, view.Position), i, point));
+            cratesByDistance.Add((VectorMath.FlatDistance(point.Transform.Position, view.Position), i, point));
         }
         cratesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
         AutoplayGoal? goal = null;
@@ -267,11 +268,11 @@ internal sealed class AutoplayPlanner
         {
             if (!ReferenceEquals(drop.DropInfo, kind) || IsAvoided(drop, now))
                 continue;
-            var distance = PathSteering.FlatDistance(drop.Transform.Position, here);
+            var distance = VectorMath.FlatDistance(drop.Transform.Position, here);
             if (loose is null || distance < looseDistance)
                 (loose, looseDistance) = (drop, distance);
         }
-        if (loose is not null && PathSteering.FlatDistance(loose.Transform.Position, here) < 20f)
+        if (loose is not null && VectorMath.FlatDistance(loose.Transform.Position, here) < 20f)
             return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Transform.Position, view.Player.CollectDropRadius * 0.5f, loose);
 
         // The few nearest as the crow flies, then the nearest of those on foot: a way for every node would cost too much.
@@ -280,7 +281,7 @@ internal sealed class AutoplayPlanner
         {
             var candidate = view.Nodes[i];
             if (candidate.IsCanCollect && ReferenceEquals(LevelView.Yield(candidate), kind) && !IsAvoided(candidate, now))
-                nodesByDistance.Add((PathSteering.FlatDistance(candidate.Transform.Position, here), i, candidate));
+                nodesByDistance.Add((VectorMath.FlatDistance(candidate.Transform.Position, here), i, candidate));
         }
         nodesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
         Resource? node = null;
@@ -295,7 +296,7 @@ internal sealed class AutoplayPlanner
         nodesByDistance.Clear();
         if (node is not null)
         {
-            var within = view.Player.CollectDistance + LevelView.Reach(node.Collider) - 0.3f;
+            var within = view.Player.CollectDistance + FlatReach.Inner(node.Collider) - 0.3f;
             return new AutoplayGoal($"harvesting {kind.Name}", GoalKind.PushInto, node.Transform.Position, MathF.Max(within, 0.5f), node);
         }
 
@@ -374,13 +375,13 @@ internal sealed class AutoplayPlanner
         {
             if (!ReferenceEquals(LevelView.Yield(candidate), kind) || IsAvoided(candidate, now))
                 continue;
-            var distance = PathSteering.FlatDistance(candidate.Transform.Position, here);
+            var distance = VectorMath.FlatDistance(candidate.Transform.Position, here);
             if (regrowing is null || distance < regrowingDistance)
                 (regrowing, regrowingDistance) = (candidate, distance);
         }
         if (regrowing is not null && depth == 0)
         {
-            var within = view.Player.CollectDistance + LevelView.Reach(regrowing.Collider) - 0.3f;
+            var within = view.Player.CollectDistance + FlatReach.Inner(regrowing.Collider) - 0.3f;
             return new AutoplayGoal($"waiting for {kind.Name} to grow back", GoalKind.PushInto, regrowing.Transform.Position, MathF.Max(within, 0.5f), regrowing) { IsWaiting = true };
         }
         return null;
@@ -414,7 +415,7 @@ internal sealed class AutoplayPlanner
         {
             var centre = Centre(shape, structure.Transform.Position);
             var end = steering.EndOfWay(view.Scene, view.Position, centre);
-            if (PathSteering.FlatDistance(end, centre) <= view.Player.AttackDistance * 0.75f + LevelView.Reach(shape))
+            if (VectorMath.FlatDistance(end, centre) <= view.Player.AttackDistance * 0.75f + FlatReach.Inner(shape))
                 return true;
         }
         return false;
@@ -428,16 +429,16 @@ internal sealed class AutoplayPlanner
         // Towers before the base, the nearest first; of two alike, the first listed.
         var (structure, shape) = view.EnemyStructures[0];
         var bestIsBase = structure is EnemyBase;
-        var bestDistance = PathSteering.FlatDistance(structure.Transform.Position, view.Position);
+        var bestDistance = VectorMath.FlatDistance(structure.Transform.Position, view.Position);
         for (var i = 1; i < view.EnemyStructures.Count; i++)
         {
             var (other, otherShape) = view.EnemyStructures[i];
             var isBase = other is EnemyBase;
-            var distance = PathSteering.FlatDistance(other.Transform.Position, view.Position);
+            var distance = VectorMath.FlatDistance(other.Transform.Position, view.Position);
             if ((!isBase && bestIsBase) || (isBase == bestIsBase && distance < bestDistance))
                 (structure, shape, bestIsBase, bestDistance) = (other, otherShape, isBase, distance);
         }
-        var within = view.Player.AttackDistance * 0.75f + LevelView.Reach(shape);
+        var within = view.Player.AttackDistance * 0.75f + FlatReach.Inner(shape);
         return new AutoplayGoal($"attacking {structure.Name}", GoalKind.StopAt, Centre(shape, structure.Transform.Position), within, structure);
     }
 

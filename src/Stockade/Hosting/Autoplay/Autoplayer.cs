@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stockade.Engine.Mathematics;
 using Stockade.Engine.Physics;
 using Stockade.Engine.UI;
 using Stockade.Game.Construction;
@@ -283,7 +284,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             return;
         var here = player.Transform.Position;
         // Carried through a portal: look again at once, from the new side.
-        if (PathSteering.FlatDistance(here, lastPosition) > Teleported)
+        if (VectorMath.FlatDistance(here, lastPosition) > Teleported)
             nextDecision = now;
         lastPosition = here;
         if (now >= nextDecision)
@@ -317,7 +318,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         StartWatching(now);
         lastUnits = (next.For as Game.Resources.Resource)?.CurrentResourceCount ?? -1;
         isSteppingOut = next.Kind == GoalKind.Enter &&
-                        (next.IsReachedFrom(view.Position) || PathSteering.FlatDistance(view.Position, next.Place) <= next.Within + 1f);
+                        (next.IsReachedFrom(view.Position) || VectorMath.FlatDistance(view.Position, next.Place) <= next.Within + 1f);
         steppingOutSince = now;
         return true;
     }
@@ -337,7 +338,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             return;
         var level = scene!;
         var target = goal.Place;
-        var gap = PathSteering.FlatDistance(steering.EndOfWay(level, here, target), target);
+        var gap = VectorMath.FlatDistance(steering.EndOfWay(level, here, target), target);
         if (gap <= goal.Within + PortalWorthIt)
             return;
         foreach (var portal in fixtures.Portals)
@@ -345,9 +346,9 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             if (!portal.IsAlive() || !portal.IsActive || portal.Entrance is not { IsActiveAndEnabled: true } entrance || portal.Exit is not { } exit)
                 continue;
             var door = entrance.WorldCenter;
-            if (PathSteering.FlatDistance(steering.EndOfWay(level, here, door), door) > 1.5f)
+            if (VectorMath.FlatDistance(steering.EndOfWay(level, here, door), door) > 1.5f)
                 continue;
-            var after = PathSteering.FlatDistance(steering.EndOfWay(level, exit.Position, target), target);
+            var after = VectorMath.FlatDistance(steering.EndOfWay(level, exit.Position, target), target);
             if (after + PortalWorthIt < gap)
             {
                 gap = after;
@@ -385,11 +386,11 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (portalEntrance is { } door)
         {
             var way = door.WorldCenter;
-            WatchProgress(PathSteering.FlatDistance(from, way), false, now);
+            WatchProgress(VectorMath.FlatDistance(from, way), false, now);
             SteerAlong(engine, from, way);
             return;
         }
-        var distance = PathSteering.FlatDistance(from, target.Place);
+        var distance = VectorMath.FlatDistance(from, target.Place);
         if (isSteppingOut)
         {
             // Out of the volume first, so that coming back in counts as entering it.

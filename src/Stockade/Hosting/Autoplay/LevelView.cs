@@ -1,3 +1,4 @@
+using Stockade.Engine.Mathematics;
 using Stockade.Engine.Physics;
 using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
@@ -200,22 +201,6 @@ internal sealed class LevelView
             return MathF.Abs(local.X * scale.X) <= MathF.Abs(box.Size.X * scale.X) / 2f - margin
                 && MathF.Abs(local.Z * scale.Z) <= MathF.Abs(box.Size.Z * scale.Z) / 2f - margin;
         }
-        return PathSteering.FlatDistance(volume.WorldCenter, point) <= Reach(volume) - margin;
-    }
-
-    /// <summary>How far a shape reaches out from its centre over the ground, with its object's scale.</summary>
-    public static float Reach(Collider? shape)
-    {
-        if (shape is null)
-            return 0f;
-        var scale = shape.Transform.LossyScale;
-        var flat = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        return shape switch
-        {
-            BoxCollider box => MathF.Min(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Z * scale.Z)) / 2f,
-            SphereCollider sphere => sphere.Radius * flat,
-            CapsuleCollider capsule => capsule.Radius * flat,
-            _ => 0f,
-        };
+        return VectorMath.FlatDistance(volume.WorldCenter, point) <= FlatReach.Inner(volume) - margin;
     }
 }
