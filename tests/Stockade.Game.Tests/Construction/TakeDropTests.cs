@@ -256,8 +256,7 @@ public class TakeDropTests
         for (var i = 0; i < 5; i++)
             world.Player.AddToStore(world.Kind("wood"));
         world.Hold(1, 0);
-        while (world.Player.Transform.Position.X < 3)
-            world.Step();
+        world.StepUntil(() => world.Player.Transform.Position.X >= 3);
         world.Release();
     }
 

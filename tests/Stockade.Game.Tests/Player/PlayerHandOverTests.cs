@@ -20,8 +20,7 @@ public class PlayerHandOverTests
         for (var i = 0; i < carried; i++)
             world.Player.AddToStore(world.Kind("wood"));
         world.Hold(1, 0);
-        while (world.Player.Transform.Position.X < 3)
-            world.Step();
+        world.StepUntil(() => world.Player.Transform.Position.X >= 3);
         world.Release();
         return (world, sink);
     }
@@ -102,8 +101,7 @@ public class PlayerHandOverTests
         world.Hold(1, 0);
         world.Run(0.3f);
         world.Hold(-1, 0);
-        while (world.Player.Transform.Position.X > 3.2f)
-            world.Step();
+        world.StepUntil(() => world.Player.Transform.Position.X <= 3.2f);
         world.Release();
 
         world.Run(4f);

@@ -99,8 +99,7 @@ public class ProcessingTests
         var before = Stacked(world).Count;
 
         world.Hold(0, 1);
-        while (world.Player.Transform.Position.Z < 9.5f)
-            world.Step();
+        world.StepUntil(() => world.Player.Transform.Position.Z >= 9.5f);
         world.Release();
         world.Step();
         var afterEntering = (Stacked(world).Count, mill.CurrentOutputCount, SavedOutput());

@@ -77,8 +77,7 @@ public class GameSoundTests
             world.Player.AddToStore(world.Kind("wood"));
         world.Sound.Clear();
         world.Hold(1, 0);
-        while (world.Player.Transform.Position.X < 3)
-            world.Step();
+        world.StepUntil(() => world.Player.Transform.Position.X >= 3);
         world.Release();
 
         world.Run(5f);

@@ -81,6 +81,20 @@ public sealed class PlayerWorld : IDisposable
 
     public void Run(float seconds) => Engine.Run(seconds, Frame);
 
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds; a fault that keeps it from ever holding fails the
+    /// test after <paramref name="seconds"/> of game time instead of hanging the suite.
+    /// </summary>
+    public void StepUntil(Func<bool> done, float seconds = 10f, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
+    {
+        for (var time = 0f; !done(); time += Frame)
+        {
+            if (time >= seconds)
+                Assert.Fail($"{what} did not come true within {seconds} s of game time");
+            Step();
+        }
+    }
+
     /// <summary>A loose drop of a kind at a point.</summary>
     public DropObject Drop(string kind, Vector3 at) =>
         Scene.Create(Engine.Content.GetTemplate<DropObject>("drops/" + kind), at, Quaternion.Identity);

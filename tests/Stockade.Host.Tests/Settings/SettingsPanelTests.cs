@@ -29,11 +29,20 @@ public sealed class SettingsPanelTests : IDisposable
     /// <summary>Down the left column to Back, across to the keys' reset, then up to the row wanted.</summary>
     private void FocusKeyRow(string title)
     {
-        while (panel.Focused.Title != "Back")
-            Press(new MenuInput { Down = true });
+        PressUntil(new MenuInput { Down = true }, "Back");
         Press(new MenuInput { Right = true });
-        while (panel.Focused.Title != title)
-            Press(new MenuInput { Up = true });
+        PressUntil(new MenuInput { Up = true }, title);
+    }
+
+    /// <summary>Presses <paramref name="input"/> until row <paramref name="title"/> has the focus; a panel that never gets there fails the test.</summary>
+    private void PressUntil(MenuInput input, string title)
+    {
+        for (var presses = 0; panel.Focused.Title != title; presses++)
+        {
+            if (presses == 100)
+                Assert.Fail($"the focus did not reach '{title}' in 100 presses; it is on '{panel.Focused.Title}'");
+            Press(input);
+        }
     }
 
     /// <summary>A click on row <paramref name="title"/> of a 1280 × 720 window, at a fraction of its width.</summary>
