@@ -143,7 +143,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
         lootEffects.Clear();
         startScale = animator.Transform.LocalScale;
         storeElements.Clear();
-        // Counters placed in the editor are placeholders.
+        // Counters authored under the row only stand in for the real ones, made from the store.
         foreach (var child in storeCanvasContainer.Children.ToList())
             Scene.Destroy(child.SceneObject);
         LoadStore();

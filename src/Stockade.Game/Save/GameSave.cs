@@ -210,8 +210,9 @@ public sealed class GameSave(PreferenceStore store)
     private void SetInt(string key, int value, int min, int max) => Store.SetInt(key, Math.Clamp(value, min, max));
 
     /// <summary>
-    /// The records the game can use. A missing id in a list of ids is skipped quietly, as it always
-    /// was; every other record left out is described in <paramref name="damage"/>.
+    /// The records the game can use. A missing id in a list of ids is skipped without a word (an id
+    /// list holds nothing else to lose); every other record left out is described in
+    /// <paramref name="damage"/>.
     /// </summary>
     private static List<T> UsableRecords<T>(List<T>? records, List<string> damage)
     {
