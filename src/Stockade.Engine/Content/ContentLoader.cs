@@ -16,7 +16,6 @@ public sealed partial class ContentLoader
         AllowDuplicateProperties = false,
     };
 
-    /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
     private readonly string directory;
     private readonly string displayRoot;
     private readonly List<ContentFile> files = [];

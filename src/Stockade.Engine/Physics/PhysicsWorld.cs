@@ -44,9 +44,9 @@ public sealed partial class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = new LayerPairFilter(project);
         // The broad phase lists the pairs it finds in the order of a hash that the runtime seeds
         // afresh in every process, and the regular solver works through contacts in the order they
-        // were found: the same seed then gave the same game only within one process, and two runs
-        // parted ways the first time two loose drops lay against each other. The repeatable solver
-        // puts contacts in an order of their own first.
+        // are found, which would make the same seed give the same game only within one process. The
+        // repeatable solver puts contacts in an order of their own first, so two runs agree however
+        // many loose drops lie against each other.
         world.SolveMode = SolveMode.Deterministic;
         BroadPhaseRandom?.SetValue(world.DynamicTree, new Random(scene.Engine.Random.Seed));
         rayFilter = AcceptRayCandidate;
