@@ -9,13 +9,6 @@ namespace Stockade.Engine.Content;
 /// </summary>
 public sealed partial class ContentLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowDuplicateProperties = false,
-    };
-
     private readonly string directory;
     private readonly string displayRoot;
     private readonly List<ContentFile> files = [];
@@ -279,7 +272,7 @@ public sealed partial class ContentLoader
                 Fail(display, undecodable!);
                 return null;
             }
-            var document = JsonText.Parse(text, JsonOptions, out var invalid);
+            var document = JsonText.TryParseAuthored(text, out var invalid);
             if (document is null)
             {
                 Fail(display, invalid.Problem, invalid.Path);
@@ -288,13 +281,6 @@ public sealed partial class ContentLoader
             var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
             files.Add(file);
             return file;
-        }
-        catch (JsonException e)
-        {
-            var line = e.LineNumber is { } l ? l + 1 : 0;
-            var column = e.BytePositionInLine is { } c ? c + 1 : 0;
-            var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
-            Fail(display, $"line {line}, column {column}: not valid JSON: {reason}");
         }
         catch (IOException e)
         {

@@ -9,13 +9,32 @@ namespace Stockade.Engine.Content;
 /// <summary>
 /// Turns authored JSON into field values. The field's type tells how to read a value: a string is an
 /// object path for object, transform and component fields, a template path for template fields and
-/// an asset path for data-asset fields. Problems are reported to the file, never thrown.
+/// an asset path for data-asset fields. Problems are reported to the file, never thrown. A file read
+/// on its own (a <see cref="RecordFile"/>, not content) has nothing to refer to; its messages name
+/// places by their path alone, and it keeps what of a record or a list could be read.
 /// </summary>
-internal sealed class ValueReader(ContentFile file, SceneObject? holder)
+internal sealed class ValueReader(IAuthoredFile file, SceneObject? holder)
 {
+    /// <summary>The content file being read; null for a file read on its own.</summary>
+    private readonly ContentFile? content = file as ContentFile;
+
+    /// <summary>Hears of every record read, with its JSON path.</summary>
+    public Action<object, string>? RecordRead { get; init; }
+
     /// <summary>Sets the fields named in <paramref name="json"/> on <paramref name="target"/>.</summary>
-    public void BindFields(object target, JsonElement json, string path)
+    public void BindFields(object target, JsonElement json, string path) => BindFields(target, json, path, out _);
+
+    /// <summary>Reads a whole file's root as a record of <paramref name="type"/>; null when it is not an object.</summary>
+    public object? ReadRoot(Type type, JsonElement root)
     {
+        ReadRecord(root, type, "", "", out var record);
+        return record;
+    }
+
+    /// <param name="strayKeys">Set when the object has a key that <paramref name="target"/> does not read there.</param>
+    private void BindFields(object target, JsonElement json, string path, out bool strayKeys)
+    {
+        strayKeys = false;
         var type = AuthoredType.Of(target.GetType());
         var owner = type.Type.Name;
         if (json.ValueKind != JsonValueKind.Object)
@@ -28,18 +47,61 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
             var fieldPath = JsonPointer.Append(path, property.Name);
             if (!type.ByName.TryGetValue(property.Name, out var field))
             {
-                file.Error(fieldPath,
-                    $"{owner} has no authored field '{property.Name}'{Suggestions.DidYouMean(property.Name, type.ByName.Keys)}",
-                    owner);
+                file.Error(fieldPath, UnknownKey(type, property.Name), owner);
+                strayKeys = true;
                 continue;
             }
             var label = $"{owner}.{field.Name}";
+            if (field.OnlyWith is { } partner && !json.TryGetProperty(partner, out _))
+            {
+                file.Error(fieldPath, $"{Subject(label)}belongs with \"{partner}\"", owner);
+                strayKeys = true;
+                continue;
+            }
             // The range first: a number far outside it is better told by the range than by its type.
-            if ((field.Range is null || InRange(property.Value, field.Range, fieldPath, label)) &&
-                TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value))
+            if (field.Range is not null && !InRange(property.Value, field.Range, fieldPath, label))
+                continue;
+            var read = TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value);
+            if (read && field.NotBlank && value is string text && string.IsNullOrWhiteSpace(text))
+            {
+                read = Fail(fieldPath, label, "a string that is not blank", property.Value);
+                value = null;
+            }
+            // A file read on its own keeps what of a record or a list could be read.
+            if (read || (content is null && value is not null))
                 field.Field.SetValue(target, value);
         }
+        foreach (var choice in type.Choices)
+            CheckChoice(choice, json, path, owner, strayKeys);
     }
+
+    private string UnknownKey(AuthoredType type, string key)
+    {
+        var hint = Suggestions.DidYouMean(key, type.ByName.Keys);
+        if (content is not null)
+            return $"{type.Type.Name} has no authored field '{key}'{hint}";
+        return hint.Length > 0 ? $"unknown key '{key}'{hint}" : $"unknown key '{key}'; expected {Listed(type.ByName.Keys, "or")}";
+    }
+
+    /// <summary>Exactly one of the choice's fields is given; a choice left out in an object with a stray key is that key, misspelt.</summary>
+    private void CheckChoice(OneOfAttribute choice, JsonElement json, string path, string owner, bool strayKeys)
+    {
+        var given = choice.Fields.Where(f => json.TryGetProperty(f, out _)).ToList();
+        if (given.Count == 1 || (given.Count == 0 && strayKeys && content is null))
+            return;
+        var found = given.Count == 0 ? "none" : Listed(given, "and");
+        file.Error(path, $"{Subject(owner)}expects one {choice.What} of {Listed(choice.Fields, "or")}, found {found}", owner);
+    }
+
+    /// <summary>Keys as messages list them: "a", "b" or "c".</summary>
+    private static string Listed(IEnumerable<string> keys, string last)
+    {
+        var quoted = keys.Select(k => $"\"{k}\"").ToList();
+        return quoted.Count < 2 ? string.Concat(quoted) : $"{string.Join(", ", quoted[..^1])} {last} {quoted[^1]}";
+    }
+
+    /// <summary>How a message begins that is about <paramref name="label"/>: content names the field; a file read on its own lets its path say.</summary>
+    private string Subject(string label) => content is null ? "" : label + " ";
 
     /// <summary>Every number of a value read for a field with a range (one number, a vector, a list) lies in it.</summary>
     private bool InRange(JsonElement json, ValueRangeAttribute range, string path, string label)
@@ -47,11 +109,11 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         switch (json.ValueKind)
         {
             case JsonValueKind.Number:
-                file.Loader.RangeObserver?.Invoke(new RangedValue(file.DisplayPath, path, range));
+                content?.Loader.RangeObserver?.Invoke(new RangedValue(file.DisplayPath, path, range));
                 // A number beyond even a double is left to the read, which says what its type holds.
                 if (!json.TryGetDouble(out var number) || range.Contains(number))
                     return true;
-                file.Error(path, $"{label} must be {range.Description}, found {json.GetRawText()}", label.Split('.', '[')[0]);
+                file.Error(path, $"{Subject(label)}must be {range.Description}, found {json.GetRawText()}", label.Split('.', '[')[0]);
                 return false;
             case JsonValueKind.Array:
                 var ok = true;
@@ -90,6 +152,13 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
 
+        if (AuthoredValues.For(type) is { } own)
+            return own.Read(json) is { } read ? Ok(read, out value) : Fail(path, label, own.Expected, json);
+        if (content is null && NeedsContent(type))
+        {
+            file.Error(path, $"{label} has a type ({type.Name}) that refers to content; a file read on its own cannot set it", label);
+            return false;
+        }
         if (type == typeof(string))
             return json.ValueKind == JsonValueKind.String ? Ok(json.GetString(), out value) : Fail(path, label, "a string", json);
         if (type == typeof(bool))
@@ -162,6 +231,11 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         return false;
     }
 
+    /// <summary>Layer masks, assets, templates and objects: values that name something of the content.</summary>
+    private static bool NeedsContent(Type type) =>
+        type == typeof(LayerMask) || typeof(DataAsset).IsAssignableFrom(type) || IsObjectReference(type) ||
+        (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>));
+
     /// <summary>Scene objects, transforms, components, and interfaces that components implement.</summary>
     internal static bool IsObjectReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
@@ -209,7 +283,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
     private bool ReadLayerMask(JsonElement json, string path, string label, out object? value)
     {
         value = null;
-        var project = file.Loader.Project;
+        var project = content!.Loader.Project;
         if (json.ValueKind == JsonValueKind.String && json.GetString() is "Everything" or "Nothing")
             return Ok(json.GetString() == "Everything" ? LayerMask.Everything : LayerMask.Nothing, out value);
         if (json.ValueKind != JsonValueKind.Array)
@@ -261,10 +335,10 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (json.ValueKind != JsonValueKind.String)
             return Fail(path, label, $"the path of a {type.Name} asset", json);
         var assetPath = json.GetString()!;
-        var asset = file.Loader.FindAsset(assetPath);
+        var asset = content!.Loader.FindAsset(assetPath);
         if (asset is null)
         {
-            file.Error(path, $"{label}: there is no asset '{assetPath}'{Suggestions.DidYouMean(assetPath, file.Loader.AssetPaths)}", label);
+            file.Error(path, $"{label}: there is no asset '{assetPath}'{Suggestions.DidYouMean(assetPath, content.Loader.AssetPaths)}", label);
             return false;
         }
         if (!type.IsInstanceOfType(asset))
@@ -283,14 +357,14 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (json.ValueKind != JsonValueKind.String)
             return Fail(path, label, $"the path of a template with a {wanted.Name}", json);
         var templatePath = json.GetString()!;
-        value = file.Loader.TemplateReference(templatePath, type, file, path, label);
+        value = content!.Loader.TemplateReference(templatePath, type, content, path, label);
         return value is not null;
     }
 
     private bool ReadObjectReference(JsonElement json, Type type, bool nullable, string path, string label, out object? value)
     {
         value = null;
-        if (file.Kind == ContentKind.Asset)
+        if (content!.Kind == ContentKind.Asset)
         {
             file.Error(path, $"{label}: a data asset is shared by every scene and cannot refer to an object of one", label);
             return false;
@@ -298,7 +372,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         if (json.ValueKind != JsonValueKind.String)
             return Fail(path, label, $"the path of an object{(type == typeof(SceneObject) ? "" : $" with a {type.Name}")}", json);
         var objectPath = json.GetString()!;
-        var target = file.Resolve(objectPath, holder, out var problem);
+        var target = content.Resolve(objectPath, holder, out var problem);
         if (target is null)
         {
             // An optional reference is left out (or null) when there is none; a path must still lead somewhere.
@@ -332,10 +406,10 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         var index = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (TryRead(item, elementType, elementNullability, JsonPointer.Append(path, index), $"{label}[{index}]", out var element))
+            var read = TryRead(item, elementType, elementNullability, JsonPointer.Append(path, index), $"{label}[{index}]", out var element);
+            if (read || (content is null && element is not null))
                 items.Add(element);
-            else
-                ok = false;
+            ok &= read;
             index++;
         }
         if (asArray)
@@ -365,22 +439,35 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
             return false;
         }
         if (json.ValueKind != JsonValueKind.Object)
-            return Fail(path, label, $"an object with the fields of {type.Name} ({string.Join(", ", recordType.ByName.Keys)})", json);
-        var errorsBefore = file.Errors.Count;
+        {
+            return Fail(path, label, content is null
+                ? $"an object with the keys {string.Join(", ", recordType.ByName.Keys.Select(k => $"\"{k}\""))}"
+                : $"an object with the fields of {type.Name} ({string.Join(", ", recordType.ByName.Keys)})", json);
+        }
+        var errorsBefore = file.ErrorCount;
         var record = recordType.Create();
-        BindFields(record, json, path);
+        BindFields(record, json, path, out var strayKeys);
         foreach (var field in recordType.Fields)
         {
-            if (field.Required && field.Field.GetValue(record) is null)
-                file.Error(JsonPointer.Append(path, field.Name), $"{type.Name}.{field.Name} must be set", type.Name);
+            if (field.Required && Missing(field, record, json, strayKeys))
+                file.Error(JsonPointer.Append(path, field.Name), content is null ? "must be set" : $"{type.Name}.{field.Name} must be set", type.Name);
         }
+        RecordRead?.Invoke(record, path);
         value = record;
-        if (file.Errors.Count != errorsBefore)
+        if (file.ErrorCount != errorsBefore)
             return false;
-        if (record is IValidatedRecord validated)
-            file.Loader.CheckLater(validated, file, path, label.Split('.', '[')[0]);
+        if (record is IValidatedRecord validated && content is not null)
+            content.Loader.CheckLater(validated, content, path, label.Split('.', '[')[0]);
         return true;
     }
+
+    /// <summary>
+    /// A required field that holds nothing after the read. A file read on its own reports only a key
+    /// left out, once: a value given but wrong is reported as that, and in an object with a stray key
+    /// that key is most likely the field, misspelt.
+    /// </summary>
+    private bool Missing(AuthoredField field, object record, JsonElement json, bool strayKeys) =>
+        field.Field.GetValue(record) is null && (content is not null || (!strayKeys && !json.TryGetProperty(field.Name, out _)));
 
     /// <summary>What a float holds, as messages say it.</summary>
     private static readonly string FloatRange =
@@ -454,7 +541,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
 
     private bool Fail(string path, string label, string expected, JsonElement found, string hint = "")
     {
-        file.Error(path, $"{label} expects {expected}, found {Describe(found)}{hint}", label.Split('.', '[')[0]);
+        file.Error(path, $"{Subject(label)}expects {expected}, found {Describe(found)}{hint}", label.Split('.', '[')[0]);
         return false;
     }
 
