@@ -97,11 +97,15 @@ public sealed class RecordFileTests
         { """{ "steps": [ { "go": "Well" } ] }""", "/steps/0/at", "must be set" },
         { """{ "steps": [ { "at": "soon", "go": "Well" } ] }""", "/steps/0/at", "expects a number, found \"soon\"" },
         { """{ "steps": [ { "at": -1, "go": "Well" } ] }""", "/steps/0/at", "must be at least 0, found -1" },
+        { """{ "steps": [ { "at": 1e400, "go": "Well" } ] }""", "/steps/0/at",
+            "expects a number from -1.79769313E+308 to 1.79769313E+308, found 1e400" },
         { """{ "steps": [ { "at": 1 } ] }""", "/steps/0", "expects one step of \"go\" or \"wait\", found none" },
         { """{ "steps": [ { "at": 1, "go": "Well", "wait": 2 } ] }""", "/steps/0", "expects one step of \"go\" or \"wait\", found \"go\" and \"wait\"" },
         { """{ "steps": [ { "at": 1, "goo": "Well" } ] }""", "/steps/0/goo", "unknown key 'goo' (did you mean 'go'?)" },
         { """{ "steps": [ { "at": 1, "wait": 2, "speed": 99 } ] }""", "/steps/0/speed", "belongs with \"go\"" },
         { """{ "steps": [ { "at": 1, "go": " " } ] }""", "/steps/0/go", "expects a string that is not blank, found \" \"" },
+        { """{ "steps": [ { "at": 1, "go": null } ] }""", "/steps/0/go", "expects a value; it may not be null, found null" },
+        { """{ "steps": [ { "at": null, "go": "Well" } ] }""", "/steps/0/at", "expects a value; it may not be null, found null" },
         { """{ "steps": [ { "at": 1, "go": "Well", "speed": 0 } ] }""", "/steps/0/speed", "must be more than 0 and at most 10, found 0" },
         { """{ "steps": [ 7 ] }""", "/steps/0",
             "expects an object with the keys \"at\", \"go\", \"wait\", \"speed\", found 7" },
@@ -132,10 +136,10 @@ public sealed class RecordFileTests
     }
 
     [Fact]
-    public void Problems_are_listed_in_the_order_of_their_places_and_those_of_a_value_after_those_inside_it()
+    public void Problems_are_listed_in_the_order_of_their_places_a_value_after_what_it_holds_and_a_key_left_out_before_its_object()
     {
         var file = Read("""
-            { "steps": [ { "at": 1, "go": "A", "wait": 1, "speed": -1 }, { "wait": 2 } ], "pace": 0, "title": [] }
+            { "steps": [ { "at": 1, "go": "A", "wait": 1, "speed": -1 }, { "wait": 2, "go": "B" } ], "pace": 0, "title": [] }
             """, out var plan);
         // The caller's own checks land in their places too.
         file.Error(file.PlaceOf(plan!.steps[0]) + "/go", "there is no A");
@@ -147,6 +151,7 @@ public sealed class RecordFileTests
             "plan.json: /steps/0/speed: must be more than 0 and at most 10, found -1",
             "plan.json: /steps/0: expects one step of \"go\" or \"wait\", found \"go\" and \"wait\"",
             "plan.json: /steps/1/at: must be set",
+            "plan.json: /steps/1: expects one step of \"go\" or \"wait\", found \"go\" and \"wait\"",
             "plan.json: /steps: two steps at once",
             "plan.json: /pace: expects \"slow\", \"fast\" or steps a second from 1 to 10, found 0",
             "plan.json: /title: expects a string, found a list of 0",

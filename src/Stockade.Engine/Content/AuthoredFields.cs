@@ -33,6 +33,8 @@ internal sealed class AuthoredType
 {
     private static readonly ConcurrentDictionary<Type, AuthoredType> Cache = new();
 
+    private readonly HashSet<string> chosen;
+
     private AuthoredType(Type type)
     {
         Type = type;
@@ -60,6 +62,7 @@ internal sealed class AuthoredType
         Fields = fields;
         ByName = fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
         Choices = type.GetCustomAttributes<OneOfAttribute>().ToList();
+        chosen = Choices.SelectMany(c => c.Fields).ToHashSet(StringComparer.Ordinal);
         foreach (var named in Choices.SelectMany(c => c.Fields).Concat(fields.Select(f => f.OnlyWith).OfType<string>()))
         {
             if (!ByName.ContainsKey(named))
@@ -77,6 +80,12 @@ internal sealed class AuthoredType
 
     /// <summary>The sets of fields of which a record takes exactly one (<see cref="OneOfAttribute"/>).</summary>
     public IReadOnlyList<OneOfAttribute> Choices { get; }
+
+    /// <summary>
+    /// Content may not write null for the field, whatever its type: it must be set, or it is one of a
+    /// choice, which giving it makes.
+    /// </summary>
+    public bool NeedsValue(AuthoredField field) => field.Required || chosen.Contains(field.Name);
 
     public bool CanCreate { get; }
 

@@ -5,21 +5,21 @@ namespace Stockade.Engine.Content;
 /// <summary>
 /// Where each JSON path of a document stands in reading order, a value after everything inside it,
 /// so that problems can be listed as a reader meets them. A path to nothing (a key left out) stands
-/// where the nearest value above it does.
+/// after what the nearest value above it holds and before that value itself.
 /// </summary>
 internal sealed class DocumentOrder(JsonElement root)
 {
     private Dictionary<string, int>? positions;
 
-    public int Of(string jsonPath)
+    public long Of(string jsonPath)
     {
         positions ??= Number(root);
-        while (true)
+        for (var missing = 0; ; missing = 1)
         {
             if (positions.TryGetValue(jsonPath, out var position))
-                return position;
+                return 2L * position + 1 - missing;
             if (jsonPath.Length == 0)
-                return int.MaxValue;
+                return long.MaxValue;
             jsonPath = jsonPath[..jsonPath.LastIndexOf('/')];
         }
     }

@@ -58,6 +58,11 @@ internal sealed class ValueReader(IAuthoredFile file, SceneObject? holder)
                 strayKeys = true;
                 continue;
             }
+            if (property.Value.ValueKind == JsonValueKind.Null && type.NeedsValue(field))
+            {
+                Fail(fieldPath, label, "a value; it may not be null", property.Value);
+                continue;
+            }
             // The range first: a number far outside it is better told by the range than by its type.
             if (field.Range is not null && !InRange(property.Value, field.Range, fieldPath, label))
                 continue;
@@ -179,7 +184,7 @@ internal sealed class ValueReader(IAuthoredFile file, SceneObject? holder)
             return TryFloat(json, out var f) ? Ok(f, out value) : Fail(path, label, BeyondType(json, whole: false) ?? "a number", json);
         if (type == typeof(double))
         {
-            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d)
+            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d)
                 ? Ok(d, out value)
                 : Fail(path, label, json.ValueKind == JsonValueKind.Number ? DoubleRange : "a number", json);
         }
