@@ -189,7 +189,7 @@ internal static class SettingsFile
         return settings;
     }
 
-    private static float Number(JsonElement value, string path, float min, float max, float fallback, List<string> problems)
+    private static float Number(JsonElement value, string path, double min, double max, float fallback, List<string> problems)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= min && number <= max)
             return (float)number;

@@ -64,6 +64,21 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(AtomicFile.TemporaryPath(SettingsPath)));
     }
 
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1.2f)]
+    public void An_interface_size_the_panel_offers_at_either_end_is_read_back_without_a_notice(float scale)
+    {
+        Assert.Contains(scale, GameSettings.InterfaceScaleSteps);
+        SettingsStore.Open(SettingsPath, log).Change(GameSettings.Defaults with { InterfaceScale = scale });
+
+        var reopened = SettingsStore.Open(SettingsPath, log);
+
+        Assert.Equal(scale, reopened.Current.InterfaceScale);
+        Assert.Null(reopened.Notice);
+        Assert.Empty(Beside("unreadable-value"));
+    }
+
     [Fact]
     public void Without_a_file_the_defaults_are_used_and_nothing_is_written_until_a_change()
     {
