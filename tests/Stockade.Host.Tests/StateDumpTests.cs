@@ -126,8 +126,8 @@ public sealed class StateDumpTests : IDisposable
         [
             "stockade: The input script has 3 errors:",
             $"  {script}: /actions/1/at: times must not go back: 0.5 comes after 1 (/actions/0/at); entries are applied in the order written",
-            $"  {script}: /actions/2/clik: unknown key 'clik' (did you mean 'click'?); expected an entry {{ \"at\": seconds, and one of \"move\", \"release\", \"click\", \"walkTo\" }}",
-            $"  {script}: /actions/3: the entry has 2 actions (\"move\" and \"release\"); expected one: write separate entries at the same time, which apply in order",
+            $"  {script}: /actions/2/clik: unknown key 'clik' (did you mean 'click'?)",
+            $"  {script}: /actions/3: expects one action of \"move\", \"release\", \"click\" or \"walkTo\", found \"move\" and \"release\"",
         ], errors.TrimEnd().Split(Environment.NewLine));
         Assert.Equal(saved, File.ReadAllBytes(folder.SavePath));
         Assert.False(File.Exists(folder.DumpPath));

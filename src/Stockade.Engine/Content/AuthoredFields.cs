@@ -14,14 +14,26 @@ internal sealed class AuthoredField(FieldInfo field, NullabilityInfo nullability
     /// <summary>The values content may give it; null for any.</summary>
     public ValueRangeAttribute? Range { get; } = field.GetCustomAttribute<ValueRangeAttribute>();
 
-    /// <summary>A non-nullable reference: content must set it unless its initialiser already did.</summary>
-    public bool Required => !Type.IsValueType && Nullability.ReadState == NullabilityState.NotNull;
+    /// <summary>A string that must hold more than white space.</summary>
+    public bool NotBlank { get; } = field.IsDefined(typeof(NotBlankAttribute));
+
+    /// <summary>The field that must be given beside this one for it to be read; null when it stands on its own.</summary>
+    public string? OnlyWith { get; } = field.GetCustomAttribute<OnlyWithAttribute>()?.Partner;
+
+    /// <summary>
+    /// Content must set it unless its initialiser already did: a non-nullable reference, or a field
+    /// marked <see cref="AuthoredAttribute.Required"/>.
+    /// </summary>
+    public bool Required { get; } = (!field.FieldType.IsValueType && nullability.ReadState == NullabilityState.NotNull) ||
+                                    field.GetCustomAttribute<AuthoredAttribute>()!.Required;
 }
 
 /// <summary>The authored fields of a component, data asset or record type, base class fields first.</summary>
 internal sealed class AuthoredType
 {
     private static readonly ConcurrentDictionary<Type, AuthoredType> Cache = new();
+
+    private readonly HashSet<string> chosen;
 
     private AuthoredType(Type type)
     {
@@ -41,11 +53,21 @@ internal sealed class AuthoredType
                     continue;
                 if (fields.Any(f => f.Name == field.Name))
                     throw new InvalidOperationException($"{type.Name} has two authored fields named '{field.Name}'.");
-                fields.Add(new AuthoredField(field, context.Create(field)));
+                var authored = new AuthoredField(field, context.Create(field));
+                if (authored.Required && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null)
+                    throw new InvalidOperationException($"{type.Name}.{field.Name} is required but can never be unset; give it a nullable type.");
+                fields.Add(authored);
             }
         }
         Fields = fields;
         ByName = fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        Choices = type.GetCustomAttributes<OneOfAttribute>().ToList();
+        chosen = Choices.SelectMany(c => c.Fields).ToHashSet(StringComparer.Ordinal);
+        foreach (var named in Choices.SelectMany(c => c.Fields).Concat(fields.Select(f => f.OnlyWith).OfType<string>()))
+        {
+            if (!ByName.ContainsKey(named))
+                throw new InvalidOperationException($"{type.Name} names '{named}' among its choices, which is none of its authored fields.");
+        }
         var constructor = type.IsValueType ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         CanCreate = type.IsValueType || (constructor is not null && !type.IsAbstract);
     }
@@ -55,6 +77,15 @@ internal sealed class AuthoredType
     public IReadOnlyList<AuthoredField> Fields { get; }
 
     public IReadOnlyDictionary<string, AuthoredField> ByName { get; }
+
+    /// <summary>The sets of fields of which a record takes exactly one (<see cref="OneOfAttribute"/>).</summary>
+    public IReadOnlyList<OneOfAttribute> Choices { get; }
+
+    /// <summary>
+    /// Content may not write null for the field, whatever its type: it must be set, or it is one of a
+    /// choice, which giving it makes.
+    /// </summary>
+    public bool NeedsValue(AuthoredField field) => field.Required || chosen.Contains(field.Name);
 
     public bool CanCreate { get; }
 

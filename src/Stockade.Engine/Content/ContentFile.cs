@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Stockade.Engine.Content;
 
 /// <summary>One content file being read: where its errors go and how its object paths resolve.</summary>
-internal sealed class ContentFile(string displayPath, JsonElement root, ContentLoader loader)
+internal sealed class ContentFile(string displayPath, JsonElement root, ContentLoader loader) : IAuthoredFile
 {
     private readonly List<ContentError> errors = [];
 
@@ -22,6 +22,8 @@ internal sealed class ContentFile(string displayPath, JsonElement root, ContentL
     public bool IsTemplate => Kind == ContentKind.Template;
 
     public IReadOnlyList<ContentError> Errors => errors;
+
+    public int ErrorCount => errors.Count;
 
     public bool HasErrors => errors.Count > 0;
 

@@ -7,16 +7,8 @@ namespace Stockade.Engine.Content;
 /// "templates/" and scenes under "scenes/". Every file is read and checked before anything is
 /// used; when any of them has problems, loading stops with all of them at once.
 /// </summary>
-public sealed class ContentLoader
+public sealed partial class ContentLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowDuplicateProperties = false,
-    };
-
-    /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
     private readonly string directory;
     private readonly string displayRoot;
     private readonly List<ContentFile> files = [];
@@ -24,10 +16,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, (TemplateAsset Asset, ContentFile File)> templates = [];
     private readonly Dictionary<string, (SceneDefinition Scene, ContentFile File)> scenes = [];
     private readonly Dictionary<(string, Type), object> templateReferences = [];
-    private readonly List<(TemplateAsset Asset, Type Wanted, ContentFile File, string Path, string Label)> templateChecks = [];
-    private readonly HashSet<TemplateAsset> spawnable = [];
     private readonly Dictionary<ContentFile, ObjectBuilder> builders = [];
-    private readonly List<(IValidatedRecord Record, ContentFile File, string Path, string Owner)> recordChecks = [];
 
     private ContentLoader(string directory, TypeRegistry types, string displayRoot)
     {
@@ -44,10 +33,6 @@ public sealed class ContentLoader
 
     /// <summary>Hears of every authored number that has a declared range, in or out of it (for checks of the checks).</summary>
     internal Action<RangedValue>? RangeObserver { get; private init; }
-
-    /// <summary>Checks <paramref name="record"/> once all content is read and its references are set.</summary>
-    internal void CheckLater(IValidatedRecord record, ContentFile file, string path, string owner) =>
-        recordChecks.Add((record, file, path, owner));
 
     /// <summary>
     /// Loads and checks all content of <paramref name="directory"/>. Messages name files as
@@ -79,34 +64,18 @@ public sealed class ContentLoader
         ReadTemplates();
         ReadScenes();
 
-        var failedAssets = new HashSet<DataAsset>();
-        foreach (var (asset, file, fields, path) in assets.Values)
-        {
-            var errorsBefore = file.Errors.Count;
-            Guard(file, () => new ValueReader(file, holder: null).BindFields(asset, fields, path));
-            if (file.Errors.Count != errorsBefore)
-                failedAssets.Add(asset);
-        }
+        var failedAssets = BindAssets();
         foreach (var (asset, file) in templates.Values)
             BuildTemplate(asset, file);
         foreach (var (scene, file) in scenes.Values)
             Guard(file, () => BuildScene(scene, file));
 
-        CheckTemplateReferences();
-        CheckRequiredFields();
-        CheckInjection();
         var library = new ContentLibrary(Project,
             assets.ToDictionary(a => a.Key, a => a.Value.Asset),
             templates.ToDictionary(t => t.Key, t => t.Value.Asset),
             scenes.ToDictionary(s => s.Key, s => s.Value.Scene),
             templateReferences) { ServiceInstallers = Types.ServiceInstallers };
-        // An asset whose fields had mistakes is not checked further: its checks would only repeat them.
-        foreach (var (asset, file, _, path) in assets.Values.Where(a => !failedAssets.Contains(a.Asset)))
-            Guard(file, () => asset.Validate(new ContentValidation(library, message => file.Error(path, message, asset.GetType().Name))));
-        foreach (var (record, file, path, owner) in recordChecks)
-            Guard(file, () => record.Validate(new ContentValidation(library, message => file.Error(path, message, owner))));
-        CheckComponents(library);
-        CheckStartScene();
+        Check(library, failedAssets);
 
         var errors = files.SelectMany(f => f.Errors).ToList();
         if (errors.Count > 0)
@@ -303,7 +272,7 @@ public sealed class ContentLoader
                 Fail(display, undecodable!);
                 return null;
             }
-            var document = JsonText.Parse(text, JsonOptions, out var invalid);
+            var document = JsonText.TryParseAuthored(text, out var invalid);
             if (document is null)
             {
                 Fail(display, invalid.Problem, invalid.Path);
@@ -312,13 +281,6 @@ public sealed class ContentLoader
             var file = new ContentFile(display, document.RootElement, this) { Kind = kind };
             files.Add(file);
             return file;
-        }
-        catch (JsonException e)
-        {
-            var line = e.LineNumber is { } l ? l + 1 : 0;
-            var column = e.BytePositionInLine is { } c ? c + 1 : 0;
-            var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
-            Fail(display, $"line {line}, column {column}: not valid JSON: {reason}");
         }
         catch (IOException e)
         {
@@ -339,6 +301,20 @@ public sealed class ContentLoader
     }
 
     // ----- building -----
+
+    /// <summary>Sets every data asset's fields; returns the assets whose fields had mistakes.</summary>
+    private HashSet<DataAsset> BindAssets()
+    {
+        var failed = new HashSet<DataAsset>();
+        foreach (var (asset, file, fields, path) in assets.Values)
+        {
+            var errorsBefore = file.Errors.Count;
+            Guard(file, () => new ValueReader(file, holder: null).BindFields(asset, fields, path));
+            if (file.Errors.Count != errorsBefore)
+                failed.Add(asset);
+        }
+        return failed;
+    }
 
     internal DataAsset? FindAsset(string path) => assets.TryGetValue(path, out var entry) ? entry.Asset : null;
 
@@ -426,143 +402,6 @@ public sealed class ContentLoader
             builder.BuildEntry(entry, JsonPointer.Append("/objects", index++), parent: null);
         builder.BindPending();
         scene.RootList.AddRange(file.Roots);
-    }
-
-    // ----- checks after everything is built -----
-
-    private void CheckTemplateReferences()
-    {
-        foreach (var (asset, wanted, file, at, label) in templateChecks)
-        {
-            if (asset.State != TemplateAsset.BuildState.Built)
-                continue;
-            var fits = wanted == typeof(SceneObject) || wanted == typeof(Transform) ||
-                       asset.Root.Components.Any(wanted.IsInstanceOfType);
-            if (!fits)
-            {
-                var has = string.Join(", ", asset.Root.Components.Select(c => c.GetType().Name));
-                file.Error(at, $"{label} expects a template with a {wanted.Name} on its root, but '{asset.Path}' has {(has.Length == 0 ? "no components" : has)}", label);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Non-nullable references left unset, in every scene and in every template that the game
-    /// creates copies of at run time (other templates are checked through the scenes they are in).
-    /// </summary>
-    private void CheckRequiredFields()
-    {
-        foreach (var (asset, file, _, path) in assets.Values)
-            CheckRequired(asset, file, path, $"asset '{asset.Path}'");
-        foreach (var (scene, file) in scenes.Values)
-            CheckRequired(file);
-        foreach (var (asset, file) in templates.Values)
-        {
-            if (spawnable.Contains(asset) && asset.State == TemplateAsset.BuildState.Built)
-                CheckRequired(file);
-        }
-    }
-
-    private void CheckRequired(ContentFile file)
-    {
-        if (!builders.TryGetValue(file, out var builder))
-            return;
-        foreach (var o in builder.Objects)
-        {
-            foreach (var component in o.Components)
-                CheckRequired(component, file, o.EntryPath ?? "", $"'{o.Transform.HierarchyPath()}'");
-        }
-    }
-
-    private static void CheckRequired(object target, ContentFile file, string path, string where)
-    {
-        var type = target.GetType();
-        foreach (var field in AuthoredType.Of(type).Fields)
-        {
-            if (field.Required && field.Field.GetValue(target) is null)
-                file.Error(path, $"{type.Name}.{field.Name} must be set (on {where})", type.Name);
-        }
-    }
-
-    /// <summary>
-    /// Components that check themselves, once everything is bound: every one in every scene and
-    /// template, template copies at their place in the file that holds them.
-    /// </summary>
-    private void CheckComponents(ContentLibrary library)
-    {
-        foreach (var (file, builder) in builders)
-        {
-            foreach (var o in builder.Objects)
-            {
-                foreach (var component in o.Components)
-                {
-                    if (component is not IValidatedRecord validated || builder.FailedTargets.Contains(component))
-                        continue;
-                    var owner = component.GetType().Name;
-                    var where = $" (on '{o.Transform.HierarchyPath()}')";
-                    Guard(file, () => validated.Validate(new ContentValidation(library,
-                        message => file.Error(o.EntryPath ?? "", $"{owner}: {message}{where}", owner))));
-                }
-            }
-        }
-    }
-
-    /// <summary>The game opens with the project's start scene, so it must be there.</summary>
-    private void CheckStartScene()
-    {
-        var name = Project.StartScene;
-        if (scenes.ContainsKey(name))
-            return;
-        var file = files.FirstOrDefault(f => f.Kind == ContentKind.Project);
-        var problem = name.Length == 0
-            ? "\"startScene\" must name a scene; it is empty"
-            : $"the start scene '{name}' does not exist: there is no scenes/{name}.json{Suggestions.DidYouMean(name, scenes.Keys)}";
-        if (file is null)
-            Fail(Path.Join(displayRoot, "project.json").Replace('\\', '/'), problem + " (there is no project.json to name another)");
-        else
-            file.Error(file.Root.ValueKind == JsonValueKind.Object && file.Root.TryGetProperty("startScene", out _) ? "/startScene" : "", problem);
-    }
-
-    /// <summary>
-    /// Every injected field of a scene's objects has something its installers bind, or the
-    /// engine's services (those of a platform in memory, which has every service but a settings
-    /// panel, and what the content's service installers bind over them).
-    /// </summary>
-    private void CheckInjection()
-    {
-        var services = Container.ForServices(Services.Platform.InMemory(), Types.ServiceInstallers);
-        foreach (var (_, file) in scenes.Values)
-        {
-            if (!builders.TryGetValue(file, out var builder) || file.HasErrors)
-                continue;
-            var container = Container.Detached(services);
-            foreach (var o in builder.Objects)
-            {
-                foreach (var installer in o.Components.OfType<SceneInstaller>())
-                {
-                    try
-                    {
-                        installer.InstallBindings(container);
-                    }
-                    catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
-                    {
-                        file.Error(o.EntryPath ?? "", $"{installer.GetType().Name} cannot install its bindings: {e.Message}");
-                    }
-                }
-            }
-            foreach (var o in builder.Objects)
-            {
-                foreach (var component in o.Components)
-                {
-                    foreach (var field in container.MissingBindings(component.GetType()))
-                    {
-                        file.Error(o.EntryPath ?? "",
-                            $"{Container.MissingBindingMessage(component.GetType(), field)} (on '{o.Transform.HierarchyPath()}')",
-                            component.GetType().Name);
-                    }
-                }
-            }
-        }
     }
 
     /// <summary>

@@ -13,6 +13,14 @@ public static class JsonText
     public const string InvalidTextProblem =
         "holds an escaped lone surrogate (such as \\ud800), which is not a character; write the character itself or a whole pair";
 
+    /// <summary>How authored files and scripts are written: comments and trailing commas allowed, no key given twice.</summary>
+    public static readonly JsonDocumentOptions AuthoredOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false,
+    };
+
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     /// <summary>UTF-8 that stops at a byte it cannot read instead of putting a stand-in character in a name.</summary>
@@ -52,6 +60,27 @@ public static class JsonText
             }
         }
         return JsonDocument.Parse(text, options);
+    }
+
+    /// <summary>
+    /// Parses authored JSON (<see cref="AuthoredOptions"/>) as <see cref="Parse"/> does; null with the
+    /// JSON path and the problem when the text is not valid JSON (at the top: "line 2, column 17: not
+    /// valid JSON: ...") or holds a key or string that is not text.
+    /// </summary>
+    public static JsonDocument? TryParseAuthored(string text, out (string Path, string Problem) problem)
+    {
+        try
+        {
+            return Parse(text, AuthoredOptions, out problem);
+        }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is { } l ? l + 1 : 0;
+            var column = e.BytePositionInLine is { } c ? c + 1 : 0;
+            var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
+            problem = ("", $"line {line}, column {column}: not valid JSON: {reason}");
+            return null;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -9,60 +8,30 @@ namespace Stockade.Engine.Content;
 /// <summary>
 /// Turns authored JSON into field values. The field's type tells how to read a value: a string is an
 /// object path for object, transform and component fields, a template path for template fields and
-/// an asset path for data-asset fields. Problems are reported to the file, never thrown.
+/// an asset path for data-asset fields. Problems are reported to the file, never thrown. A file read
+/// on its own (a <see cref="RecordFile"/>, not content) has nothing to refer to; its messages name
+/// places by their path alone, and it keeps what of a record or a list could be read.
 /// </summary>
-internal sealed class ValueReader(ContentFile file, SceneObject? holder)
+internal sealed partial class ValueReader(IAuthoredFile file, SceneObject? holder)
 {
+    /// <summary>The content file being read; null for a file read on its own.</summary>
+    private readonly ContentFile? content = file as ContentFile;
+
+    /// <summary>Hears of every record read, with its JSON path.</summary>
+    public Action<object, string>? RecordRead { get; init; }
+
     /// <summary>Sets the fields named in <paramref name="json"/> on <paramref name="target"/>.</summary>
-    public void BindFields(object target, JsonElement json, string path)
+    public void BindFields(object target, JsonElement json, string path) => BindFields(target, json, path, out _);
+
+    /// <summary>Reads a whole file's root as a record of <paramref name="type"/>; null when it is not an object.</summary>
+    public object? ReadRoot(Type type, JsonElement root)
     {
-        var type = AuthoredType.Of(target.GetType());
-        var owner = type.Type.Name;
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            file.Error(path, $"{owner} expects an object of its fields, found {Describe(json)}", owner);
-            return;
-        }
-        foreach (var property in json.EnumerateObject())
-        {
-            var fieldPath = JsonPointer.Append(path, property.Name);
-            if (!type.ByName.TryGetValue(property.Name, out var field))
-            {
-                file.Error(fieldPath,
-                    $"{owner} has no authored field '{property.Name}'{Suggestions.DidYouMean(property.Name, type.ByName.Keys)}",
-                    owner);
-                continue;
-            }
-            var label = $"{owner}.{field.Name}";
-            // The range first: a number far outside it is better told by the range than by its type.
-            if ((field.Range is null || InRange(property.Value, field.Range, fieldPath, label)) &&
-                TryRead(property.Value, field.Type, field.Nullability, fieldPath, label, out var value))
-                field.Field.SetValue(target, value);
-        }
+        ReadRecord(root, type, "", "", out var record);
+        return record;
     }
 
-    /// <summary>Every number of a value read for a field with a range (one number, a vector, a list) lies in it.</summary>
-    private bool InRange(JsonElement json, ValueRangeAttribute range, string path, string label)
-    {
-        switch (json.ValueKind)
-        {
-            case JsonValueKind.Number:
-                file.Loader.RangeObserver?.Invoke(new RangedValue(file.DisplayPath, path, range));
-                // A number beyond even a double is left to the read, which says what its type holds.
-                if (!json.TryGetDouble(out var number) || range.Contains(number))
-                    return true;
-                file.Error(path, $"{label} must be {range.Description}, found {json.GetRawText()}", label.Split('.', '[')[0]);
-                return false;
-            case JsonValueKind.Array:
-                var ok = true;
-                var index = 0;
-                foreach (var item in json.EnumerateArray())
-                    ok &= InRange(item, range, JsonPointer.Append(path, index++), label);
-                return ok;
-            default:
-                return true;
-        }
-    }
+    /// <summary>How a message begins that is about <paramref name="label"/>: content names the field; a file read on its own lets its path say.</summary>
+    private string Subject(string label) => content is null ? "" : label + " ";
 
     /// <summary>Reads one value that may not be null (a vector, a name, a flag).</summary>
     public bool TryRead<T>(JsonElement json, string path, string label, out T value) where T : notnull
@@ -90,6 +59,13 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
 
+        if (AuthoredValues.For(type) is { } own)
+            return own.Read(json) is { } read ? Ok(read, out value) : Fail(path, label, own.Expected, json);
+        if (content is null && NeedsContent(type))
+        {
+            file.Error(path, $"{label} has a type ({type.Name}) that refers to content; a file read on its own cannot set it", label);
+            return false;
+        }
         if (type == typeof(string))
             return json.ValueKind == JsonValueKind.String ? Ok(json.GetString(), out value) : Fail(path, label, "a string", json);
         if (type == typeof(bool))
@@ -110,7 +86,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
             return TryFloat(json, out var f) ? Ok(f, out value) : Fail(path, label, BeyondType(json, whole: false) ?? "a number", json);
         if (type == typeof(double))
         {
-            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d)
+            return json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d)
                 ? Ok(d, out value)
                 : Fail(path, label, json.ValueKind == JsonValueKind.Number ? DoubleRange : "a number", json);
         }
@@ -162,6 +138,11 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         return false;
     }
 
+    /// <summary>Layer masks, assets, templates and objects: values that name something of the content.</summary>
+    private static bool NeedsContent(Type type) =>
+        type == typeof(LayerMask) || typeof(DataAsset).IsAssignableFrom(type) || IsObjectReference(type) ||
+        (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Template<>));
+
     /// <summary>Scene objects, transforms, components, and interfaces that components implement.</summary>
     internal static bool IsObjectReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
@@ -206,36 +187,6 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
             : new Mathematics.Color(channels[0], channels[1], channels[2]), out value);
     }
 
-    private bool ReadLayerMask(JsonElement json, string path, string label, out object? value)
-    {
-        value = null;
-        var project = file.Loader.Project;
-        if (json.ValueKind == JsonValueKind.String && json.GetString() is "Everything" or "Nothing")
-            return Ok(json.GetString() == "Everything" ? LayerMask.Everything : LayerMask.Nothing, out value);
-        if (json.ValueKind != JsonValueKind.Array)
-            return Fail(path, label, "a list of layer names, \"Everything\" or \"Nothing\"", json);
-        var bits = 0;
-        var ok = true;
-        var index = 0;
-        foreach (var item in json.EnumerateArray())
-        {
-            var layer = item.ValueKind == JsonValueKind.String ? project.LayerIndex(item.GetString()!) : -1;
-            if (layer < 0)
-            {
-                var hint = item.ValueKind == JsonValueKind.String ? Suggestions.DidYouMean(item.GetString()!, project.LayerNames) : "";
-                Fail(JsonPointer.Append(path, index), label, "the name of a layer of the project", item, hint);
-                ok = false;
-            }
-            else
-            {
-                bits |= 1 << layer;
-            }
-            index++;
-        }
-        value = new LayerMask(bits);
-        return ok;
-    }
-
     private bool ReadCurve(JsonElement json, string path, string label, out object? value)
     {
         value = null;
@@ -255,197 +206,6 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
         return Ok(new Curve(keys), out value);
     }
 
-    private bool ReadAsset(JsonElement json, Type type, string path, string label, out object? value)
-    {
-        value = null;
-        if (json.ValueKind != JsonValueKind.String)
-            return Fail(path, label, $"the path of a {type.Name} asset", json);
-        var assetPath = json.GetString()!;
-        var asset = file.Loader.FindAsset(assetPath);
-        if (asset is null)
-        {
-            file.Error(path, $"{label}: there is no asset '{assetPath}'{Suggestions.DidYouMean(assetPath, file.Loader.AssetPaths)}", label);
-            return false;
-        }
-        if (!type.IsInstanceOfType(asset))
-        {
-            file.Error(path, $"{label} expects a {type.Name} asset, but '{assetPath}' is a {asset.GetType().Name}", label);
-            return false;
-        }
-        value = asset;
-        return true;
-    }
-
-    private bool ReadTemplate(JsonElement json, Type type, string path, string label, out object? value)
-    {
-        value = null;
-        var wanted = type.GetGenericArguments()[0];
-        if (json.ValueKind != JsonValueKind.String)
-            return Fail(path, label, $"the path of a template with a {wanted.Name}", json);
-        var templatePath = json.GetString()!;
-        value = file.Loader.TemplateReference(templatePath, type, file, path, label);
-        return value is not null;
-    }
-
-    private bool ReadObjectReference(JsonElement json, Type type, bool nullable, string path, string label, out object? value)
-    {
-        value = null;
-        if (file.Kind == ContentKind.Asset)
-        {
-            file.Error(path, $"{label}: a data asset is shared by every scene and cannot refer to an object of one", label);
-            return false;
-        }
-        if (json.ValueKind != JsonValueKind.String)
-            return Fail(path, label, $"the path of an object{(type == typeof(SceneObject) ? "" : $" with a {type.Name}")}", json);
-        var objectPath = json.GetString()!;
-        var target = file.Resolve(objectPath, holder, out var problem);
-        if (target is null)
-        {
-            // An optional reference is left out (or null) when there is none; a path must still lead somewhere.
-            var optional = objectPath.Length == 0 && nullable ? "; leave the field out or write null for none" : "";
-            file.Error(path, $"{label}: '{objectPath}' does not lead to an object: {problem}{optional}", label);
-            return false;
-        }
-        if (type == typeof(SceneObject))
-            return Ok(target, out value);
-        if (type == typeof(Transform))
-            return Ok(target.Transform, out value);
-        var component = target.Components.FirstOrDefault(type.IsInstanceOfType);
-        if (component is null)
-        {
-            var has = target.Components.Count == 0 ? "none" : string.Join(", ", target.Components.Select(c => c.GetType().Name));
-            file.Error(path, $"{label} expects an object with a {type.Name}, but '{objectPath}' has no {type.Name} (it has: {has})", label);
-            return false;
-        }
-        value = component;
-        return true;
-    }
-
-    private bool ReadList(JsonElement json, Type elementType, NullabilityInfo? elementNullability, string path,
-        string label, bool asArray, out object? value)
-    {
-        value = null;
-        if (json.ValueKind != JsonValueKind.Array)
-            return Fail(path, label, "a list", json);
-        var items = new List<object?>();
-        var ok = true;
-        var index = 0;
-        foreach (var item in json.EnumerateArray())
-        {
-            if (TryRead(item, elementType, elementNullability, JsonPointer.Append(path, index), $"{label}[{index}]", out var element))
-                items.Add(element);
-            else
-                ok = false;
-            index++;
-        }
-        if (asArray)
-        {
-            var array = Array.CreateInstance(elementType, items.Count);
-            for (var i = 0; i < items.Count; i++)
-                array.SetValue(items[i], i);
-            value = array;
-        }
-        else
-        {
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
-            foreach (var item in items)
-                list.Add(item);
-            value = list;
-        }
-        return ok;
-    }
-
-    private bool ReadRecord(JsonElement json, Type type, string path, string label, out object? value)
-    {
-        value = null;
-        var recordType = AuthoredType.Of(type);
-        if (!recordType.CanCreate || recordType.Fields.Count == 0)
-        {
-            file.Error(path, $"{label} has a type ({type.Name}) that content cannot set", label);
-            return false;
-        }
-        if (json.ValueKind != JsonValueKind.Object)
-            return Fail(path, label, $"an object with the fields of {type.Name} ({string.Join(", ", recordType.ByName.Keys)})", json);
-        var errorsBefore = file.Errors.Count;
-        var record = recordType.Create();
-        BindFields(record, json, path);
-        foreach (var field in recordType.Fields)
-        {
-            if (field.Required && field.Field.GetValue(record) is null)
-                file.Error(JsonPointer.Append(path, field.Name), $"{type.Name}.{field.Name} must be set", type.Name);
-        }
-        value = record;
-        if (file.Errors.Count != errorsBefore)
-            return false;
-        if (record is IValidatedRecord validated)
-            file.Loader.CheckLater(validated, file, path, label.Split('.', '[')[0]);
-        return true;
-    }
-
-    /// <summary>What a float holds, as messages say it.</summary>
-    private static readonly string FloatRange =
-        $"a number from {ValueRangeAttribute.Text(-float.MaxValue)} to {ValueRangeAttribute.Text(float.MaxValue)}";
-
-    private static readonly string DoubleRange =
-        $"a number from {ValueRangeAttribute.Text(-double.MaxValue)} to {ValueRangeAttribute.Text(double.MaxValue)}";
-
-    private static readonly string IntRange = $"a whole number from {int.MinValue} to {int.MaxValue}";
-
-    /// <summary>
-    /// What the value's type holds, when the value is a number of the right kind that lies beyond it
-    /// (1e308 for a float, 3000000000 for an int); null for anything else.
-    /// </summary>
-    private static string? BeyondType(JsonElement json, bool whole)
-    {
-        if (json.ValueKind != JsonValueKind.Number)
-            return null;
-        if (whole)
-            return IsWhole(json) && !json.TryGetInt32(out _) ? IntRange : null;
-        return TryFloat(json, out _) ? null : FloatRange;
-    }
-
-    /// <summary>A number without a fraction, however large.</summary>
-    private static bool IsWhole(JsonElement json) =>
-        json.ValueKind == JsonValueKind.Number && (!json.TryGetDouble(out var d) || Math.Floor(d) == d);
-
-    /// <summary>
-    /// A list of numbers that could not be read: a number beyond what its type holds is told at its
-    /// own place with that range; any other mistake is told for the whole list.
-    /// </summary>
-    private bool FailList(string path, string label, string expected, JsonElement json, bool whole = false)
-    {
-        if (json.ValueKind == JsonValueKind.Array)
-        {
-            var index = 0;
-            foreach (var item in json.EnumerateArray())
-            {
-                if (BeyondType(item, whole) is { } range)
-                    return Fail(JsonPointer.Append(path, index), $"{label}[{index}]", range, item);
-                index++;
-            }
-        }
-        return Fail(path, label, expected, json);
-    }
-
-    private static bool TryFloat(JsonElement json, out float value)
-    {
-        value = 0;
-        return json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out value) && float.IsFinite(value);
-    }
-
-    private static bool TryFloats(JsonElement json, int count, out float[] values)
-    {
-        values = new float[count];
-        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
-            return false;
-        for (var i = 0; i < count; i++)
-        {
-            if (!TryFloat(json[i], out values[i]))
-                return false;
-        }
-        return true;
-    }
-
     private static bool Ok(object? result, out object? value)
     {
         value = result;
@@ -454,7 +214,7 @@ internal sealed class ValueReader(ContentFile file, SceneObject? holder)
 
     private bool Fail(string path, string label, string expected, JsonElement found, string hint = "")
     {
-        file.Error(path, $"{label} expects {expected}, found {Describe(found)}{hint}", label.Split('.', '[')[0]);
+        file.Error(path, $"{Subject(label)}expects {expected}, found {Describe(found)}{hint}", label.Split('.', '[')[0]);
         return false;
     }
 

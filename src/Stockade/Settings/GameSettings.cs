@@ -9,13 +9,17 @@ internal sealed record GameSettings
     /// <summary>The steps of the interface's size in the settings panel; the file may hold any value between the ends.</summary>
     public static readonly float[] InterfaceScaleSteps = [0.8f, 0.9f, 1f, 1.1f, 1.2f];
 
-    public const float MinInterfaceScale = 0.8f;
+    /// <summary>
+    /// The smallest interface size the file may hold. The ends are doubles, as the file's numbers are
+    /// read: 0.8 as a float is a hair above the 0.8 a file says, and would refuse it.
+    /// </summary>
+    public const double MinInterfaceScale = 0.8;
 
     /// <summary>
     /// Larger, and the start panel and the trade panel no longer fit a 1280 × 720 window: the
     /// interface is laid out from that reference, and each unit of scale takes reference room.
     /// </summary>
-    public const float MaxInterfaceScale = 1.2f;
+    public const double MaxInterfaceScale = 1.2;
 
     /// <summary>The volume of everything, 0 to 1.</summary>
     public float MasterVolume { get; init; } = 0.8f;

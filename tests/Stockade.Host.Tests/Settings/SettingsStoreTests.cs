@@ -64,6 +64,21 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(AtomicFile.TemporaryPath(SettingsPath)));
     }
 
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1.2f)]
+    public void An_interface_size_the_panel_offers_at_either_end_is_read_back_without_a_notice(float scale)
+    {
+        Assert.Contains(scale, GameSettings.InterfaceScaleSteps);
+        SettingsStore.Open(SettingsPath, log).Change(GameSettings.Defaults with { InterfaceScale = scale });
+
+        var reopened = SettingsStore.Open(SettingsPath, log);
+
+        Assert.Equal(scale, reopened.Current.InterfaceScale);
+        Assert.Null(reopened.Notice);
+        Assert.Empty(Beside("unreadable-value"));
+    }
+
     [Fact]
     public void Without_a_file_the_defaults_are_used_and_nothing_is_written_until_a_change()
     {
@@ -98,12 +113,12 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, string, string, string, object> BadValueCases => new()
     {
         // the setting, its bad JSON, what the notice says of it, the value that takes its default (see Value), the default
-        { "masterVolume", "7", "/masterVolume: expects a number from 0 to 1, found 7", "master", 0.8f },
+        { "masterVolume", "7", "/masterVolume: must be from 0 to 1, found 7", "master", 0.8f },
         { "fullscreen", "\"yes\"", "/fullscreen: expects true or false, found \"yes\"", "fullscreen", false },
         { "frameRate", "5", "/frameRate: expects \"auto\", \"vsync\", \"unlimited\" or frames a second from 15 to 1000, found 5",
             "frame rate", "Automatic" },
-        { "interfaceScale", "3", "/interfaceScale: expects a number from 0.8 to 1.2, found 3", "interface", 1f },
-        { "window", """{ "width": 100, "height": 768 }""", "/window/width: expects a whole number from 640 to 16384, found 100",
+        { "interfaceScale", "3", "/interfaceScale: must be from 0.8 to 1.2, found 3", "interface", 1f },
+        { "window", """{ "width": 100, "height": 768 }""", "/window/width: must be from 640 to 16384, found 100",
             "window", "1280 x 768" },
         { "keys", """{ "gameSpeed": "Banana" }""", "/keys/gameSpeed: expects the name of a key such as \"W\", \"Space\" or \"F11\", found \"Banana\"",
             "game speed key", "Space" },
@@ -113,7 +128,7 @@ public sealed class SettingsStoreTests : IDisposable
             "move up key", "W" },
         { "keys", """{ "gameSpeed": "W" }""", "/keys: W is bound to both Move up and Game speed, so every key takes its default",
             "game speed key", "Space" },
-        { "masterVolum", "1", "/masterVolum: there is no such setting (did you mean 'masterVolume'?)", "master", 0.3f },
+        { "masterVolum", "1", "/masterVolum: unknown key 'masterVolum' (did you mean 'masterVolume'?)", "master", 0.3f },
     };
 
     [Theory]
