@@ -148,29 +148,23 @@ public sealed class GameSave(PreferenceStore store)
     }
 
     /// <summary>
-    /// The list stored under <paramref name="key"/>, parsed afresh; a new empty list (and nothing
-    /// stored) when the key is absent. A stored text that does not parse is reported once and
-    /// reads as an empty list; records in it the game cannot use (a name or id missing, a count
-    /// below zero) are reported once and left out, and the rest is read.
+    /// The list stored under <paramref name="key"/>, read afresh (see <see cref="SavedList"/>); a new
+    /// empty list (and nothing stored) when the key is absent. A stored text that is not JSON is
+    /// reported once and reads as an empty list; records in it the game cannot use (a name or id
+    /// that is null, a count below zero, a key a record does not have) are reported once and left
+    /// out, and the rest is read.
     /// </summary>
     public List<T> GetListFromJson<T>(string key)
     {
         var store = Store;
         if (!store.HasKey(key))
             return [];
-        var text = store.GetString(key);
-        List<T>? elements;
-        try
+        var damage = new List<string>();
+        if (SavedList.Read<T>(store.GetString(key), damage, out var unreadable) is not { } list)
         {
-            elements = JsonSerializer.Deserialize(text, TypeInfo<T>())?.Elements;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
-        {
-            store.ReportUnreadable(key, "its text is not a saved list: " + e.Message.Split(" Path:", 2)[0].TrimEnd('.', ' '));
+            store.ReportUnreadable(key, "its text is not a saved list: " + unreadable);
             return [];
         }
-        var damage = new List<string>();
-        var list = UsableRecords(elements, damage);
         if (damage.Count > 0)
             ReportDamage(key, damage);
         return list;
@@ -209,31 +203,6 @@ public sealed class GameSave(PreferenceStore store)
     /// <summary>Arithmetic on a saved number saturates instead of wrapping (see <see cref="Saturating"/>); the range holds here.</summary>
     private void SetInt(string key, int value, int min, int max) => Store.SetInt(key, Math.Clamp(value, min, max));
 
-    /// <summary>
-    /// The records the game can use. A missing id in a list of ids is skipped without a word (an id
-    /// list holds nothing else to lose); every other record left out is described in
-    /// <paramref name="damage"/>.
-    /// </summary>
-    private static List<T> UsableRecords<T>(List<T>? records, List<string> damage)
-    {
-        var usable = new List<T>();
-        foreach (var record in records ?? [])
-        {
-            var problem = record switch
-            {
-                null when typeof(T) == typeof(string) => "",
-                null => "a missing record",
-                ISavedRecord saved => saved.Check(damage),
-                _ => null,
-            };
-            if (problem is null)
-                usable.Add(record);
-            else if (problem.Length > 0)
-                damage.Add(problem);
-        }
-        return usable;
-    }
-
     private static string DescribeDamage(IReadOnlyList<string> damage)
     {
         const int Shown = 3;
@@ -245,98 +214,58 @@ public sealed class GameSave(PreferenceStore store)
     private static JsonTypeInfo<SaveContainer<T>> TypeInfo<T>() =>
         (JsonTypeInfo<SaveContainer<T>>)JsonOptions.GetTypeInfo(typeof(SaveContainer<T>));
 
-    /// <summary>
-    /// A record of a saved list, checked as it is read back: the file may have been damaged or
-    /// edited by hand, and a record without its name or with a count below zero would break the game.
-    /// </summary>
-    private interface ISavedRecord
-    {
-        /// <summary>
-        /// Why the record cannot be used, or null; records inside it that cannot be used are
-        /// removed and described in <paramref name="damage"/>.
-        /// </summary>
-        string? Check(List<string> damage);
-    }
-
     /// <summary>How many of one kind, by the kind's name.</summary>
     public sealed class StoreData : ISavedRecord
     {
-        public int Count;
-        public string DropName = "";
+        [Authored, AtLeast(0)] public int Count;
+        [Authored] public string DropName = "";
 
-        string? ISavedRecord.Check(List<string> damage)
+        void ISavedRecord.Repair(List<string> notes)
         {
-            if (DropName is null)
-                return "a kind with no name";
-            if (Count < 0)
-                return $"a count of {Count} for {DropName}";
-            if (Count > MaxDropCount)
-            {
-                damage.Add($"a count of {Count} for {DropName}, more than the {MaxDropCount} a record holds (it counts {MaxDropCount})");
-                Count = MaxDropCount;
-            }
-            return null;
+            if (Count <= MaxDropCount)
+                return;
+            notes.Add($"a count of {Count} for {DropName}, more than the {MaxDropCount} a record holds (it counts {MaxDropCount})");
+            Count = MaxDropCount;
         }
     }
 
     /// <summary>The drops delivered towards a drop sink's current level.</summary>
     public sealed class LevelDrops : ISavedRecord
     {
-        public string Id = "";
-        public List<StoreData> Store = [];
+        [Authored] public string Id = "";
+        [Authored] public List<StoreData> Store = [];
 
-        string? ISavedRecord.Check(List<string> damage)
-        {
-            if (Id is null)
-                return "delivered drops with no id";
-            if (Store is null)
-                return $"no list of the drops delivered to {Id}";
-            var inside = new List<string>();
-            Store = UsableRecords(Store, inside);
-            damage.AddRange(inside.Select(problem => $"{problem} in the drops delivered to {Id}"));
-            return null;
-        }
+        void ISavedRecord.CleanInside(SavedList.Cleaner cleaner, string place) => Store = cleaner.Clean(Store, place + "/" + nameof(Store));
     }
 
     /// <summary>The level a drop sink reached.</summary>
     public sealed class BuildLevel : ISavedRecord
     {
-        public string Id = "";
-        public int Level;
-
-        string? ISavedRecord.Check(List<string> damage) =>
-            Id is null ? "a reached level with no id"
-            : Level < 0 ? $"level {Level} for {Id}"
-            : null;
+        [Authored] public string Id = "";
+        [Authored, AtLeast(0)] public int Level;
     }
 
     /// <summary>What a processing building holds.</summary>
     public sealed class LastProcessing : ISavedRecord
     {
-        public string Id = "";
-        public int Input;
-        public int Output;
+        [Authored] public string Id = "";
+        [Authored, AtLeast(0)] public int Input;
+        [Authored, AtLeast(0)] public int Output;
 
-        string? ISavedRecord.Check(List<string> damage)
+        void ISavedRecord.Repair(List<string> notes)
         {
-            if (Id is null)
-                return "a processing building with no id";
-            if (Input < 0 || Output < 0)
-                return $"{Input} in and {Output} out for {Id}";
-            if (Input > MaxDropCount || Output > MaxDropCount)
-            {
-                damage.Add($"{Input} in and {Output} out for {Id}, more than the {MaxDropCount} a record holds (it counts {Math.Min(Input, MaxDropCount)} and {Math.Min(Output, MaxDropCount)})");
-                Input = Math.Min(Input, MaxDropCount);
-                Output = Math.Min(Output, MaxDropCount);
-            }
-            return null;
+            if (Input <= MaxDropCount && Output <= MaxDropCount)
+                return;
+            notes.Add($"{Input} in and {Output} out for {Id}, more than the {MaxDropCount} a record holds (it counts {Math.Min(Input, MaxDropCount)} and {Math.Min(Output, MaxDropCount)})");
+            Input = Math.Min(Input, MaxDropCount);
+            Output = Math.Min(Output, MaxDropCount);
         }
     }
 
     /// <summary>The one-member wrapper a list is stored in.</summary>
     public sealed class SaveContainer<T>
     {
-        public List<T> Elements = [];
+        [Authored] public List<T> Elements = [];
     }
 }
 
