@@ -11,16 +11,27 @@ namespace Stockade.Rendering;
 
 /// <summary>
 /// Draws the user interface: world canvases where their objects appear (under everything else),
-/// then screen canvases in their sort order. Within a canvas, shapes go first and text last, so
-/// that raylib's batch is not broken at every label; the focused control's outline goes between
-/// them, over every shape of its canvas.
+/// then screen canvases in their sort order. World canvases give way to each other and to the
+/// screen's interface (<see cref="LabelLayout"/>): one that would cover another is stacked beside
+/// it, and none is drawn over a panel. Within a canvas, shapes go first and text last, so that
+/// raylib's batch is not broken at every label; the focused control's outline goes between them,
+/// over every shape of its canvas.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private static readonly RaylibColor TextShadow = new(0, 0, 0, 170);
 
+    /// <summary>Screen boxes wider or taller than this share of the window are backdrops, which world labels may lie under.</summary>
+    private const float BackdropShare = 0.5f;
+
     private readonly List<Canvas> worldCanvases = [];
-    private readonly List<LaidOutElement> elements = [];
+    private readonly List<List<LaidOutElement>> screenElements = [];
+    private readonly List<List<LaidOutElement>> worldElements = [];
+    private readonly List<LabelLayout.Label> labels = [];
+    private readonly List<LabelLayout.Placement> placements = [];
+    private readonly List<RectF> taken = [];
+    private readonly LabelLayout labelLayout = new();
+    private float alpha = 1f;
     private readonly UiFont font = UiFont.Load();
     private readonly Comparison<Canvas> fartherFirst;
     private Vector3 eyePosition;
@@ -38,37 +49,104 @@ internal sealed class UiRenderer : IDisposable
         // The size the player chose, as the interface's input lays it out for hit-testing.
         var interfaceScale = scene.Engine.Input.InterfaceScale;
         screenScale = UILayout.ScreenScale(window, interfaceScale);
-        if (camera is not null)
-        {
-            var view = WorldRenderer.View(camera);
-            var eye = camera.Transform;
-            // Far world canvases first, so that nearer ones are drawn over them.
-            eyePosition = eye.Position;
-            worldCanvases.Clear();
-            for (var i = 0; i < ui.WorldCanvases.Count; i++)
-                worldCanvases.Add(ui.WorldCanvases[i]);
-            worldCanvases.Sort(fartherFirst);
-            foreach (var canvas in worldCanvases)
-            {
-                var position = canvas.Transform.Position;
-                if (Vector3.Dot(position - eye.Position, eye.Forward) <= camera.NearClip)
-                    continue;
-                var point = Raylib.GetWorldToScreenEx(GlSpace.Point(position), view, (int)window.X, (int)window.Y);
-                if (point.X < -window.X || point.X > 2 * window.X || point.Y < -window.Y || point.Y > 2 * window.Y)
-                    continue;
-                elements.Clear();
-                UILayout.LayOutWorld(canvas, point, window, elements, interfaceScale);
-                DrawElements();
-            }
-        }
+        // The screen's interface is laid out first: the world's labels keep off it.
+        taken.Clear();
         for (var i = 0; i < ui.ScreenCanvases.Count; i++)
         {
-            elements.Clear();
-            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, elements, interfaceScale);
-            DrawElements();
+            var laidOut = Rent(screenElements, i);
+            UILayout.LayOutScreen(ui.ScreenCanvases[i], window, laidOut, interfaceScale);
+            AddTaken(laidOut, window);
         }
+        if (camera is not null)
+            DrawWorldCanvases(ui, camera, window, interfaceScale);
+        for (var i = 0; i < ui.ScreenCanvases.Count; i++)
+            DrawElements(screenElements[i]);
         DrawJoystick(scene, screenScale);
     }
+
+    /// <summary>
+    /// The world's canvases, each where its object appears on the screen, given way among each other
+    /// and around the interface (the nearer first keeps its place), drawn far ones first.
+    /// </summary>
+    private void DrawWorldCanvases(UISystem ui, Camera camera, Vector2 window, float interfaceScale)
+    {
+        var view = WorldRenderer.View(camera);
+        var eye = camera.Transform;
+        eyePosition = eye.Position;
+        worldCanvases.Clear();
+        for (var i = 0; i < ui.WorldCanvases.Count; i++)
+            worldCanvases.Add(ui.WorldCanvases[i]);
+        worldCanvases.Sort(fartherFirst);
+        labels.Clear();
+        var shown = 0;
+        foreach (var canvas in worldCanvases)
+        {
+            var position = canvas.Transform.Position;
+            if (Vector3.Dot(position - eye.Position, eye.Forward) <= camera.NearClip)
+                continue;
+            var point = Raylib.GetWorldToScreenEx(GlSpace.Point(position), view, (int)window.X, (int)window.Y);
+            if (point.X < -window.X || point.X > 2 * window.X || point.Y < -window.Y || point.Y > 2 * window.Y)
+                continue;
+            var laidOut = Rent(worldElements, shown++);
+            UILayout.LayOutWorld(canvas, point, window, laidOut, interfaceScale);
+            labels.Add(new LabelLayout.Label(Box(laidOut), -Vector3.DistanceSquared(position, eyePosition)));
+        }
+        labelLayout.Place(labels, taken, placements);
+        for (var i = 0; i < shown; i++)
+        {
+            var placement = placements[i];
+            if (placement.Alpha <= 0f)
+                continue;
+            var laidOut = worldElements[i];
+            if (placement.Offset != Vector2.Zero)
+            {
+                for (var e = 0; e < laidOut.Count; e++)
+                    laidOut[e] = laidOut[e] with { Rect = laidOut[e].Rect with { X = laidOut[e].Rect.X + placement.Offset.X, Y = laidOut[e].Rect.Y + placement.Offset.Y } };
+            }
+            alpha = placement.Alpha;
+            DrawElements(laidOut);
+            alpha = 1f;
+        }
+    }
+
+    /// <summary>The <paramref name="index"/>th of the lists kept for laying out, emptied.</summary>
+    private static List<LaidOutElement> Rent(List<List<LaidOutElement>> lists, int index)
+    {
+        while (lists.Count <= index)
+            lists.Add([]);
+        lists[index].Clear();
+        return lists[index];
+    }
+
+    /// <summary>The box of what a canvas shows on the screen: its pictures and its words.</summary>
+    private static RectF Box(List<LaidOutElement> laidOut)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var element in laidOut)
+        {
+            if (!Shows(element))
+                continue;
+            min = Vector2.Min(min, element.Rect.Min);
+            max = Vector2.Max(max, element.Rect.Max);
+        }
+        return min.X > max.X ? default : RectF.FromMinMax(min, max);
+    }
+
+    /// <summary>The screen's boxes the world keeps off: what shows, but for backdrops as large as the window's half.</summary>
+    private void AddTaken(List<LaidOutElement> laidOut, Vector2 window)
+    {
+        foreach (var element in laidOut)
+        {
+            if (Shows(element) && element.Rect.Width < window.X * BackdropShare && element.Rect.Height < window.Y * BackdropShare)
+                taken.Add(element.Rect);
+        }
+    }
+
+    private static bool Shows(LaidOutElement element) =>
+        element.Object.GetComponent<Image>() is { IsActiveAndEnabled: true, Color.A: > 0.05f } ||
+        element.Object.GetComponent<TextLabel>() is { IsActiveAndEnabled: true, Text.Length: > 0 } ||
+        element.Object.GetComponent<Slider>() is { IsActiveAndEnabled: true };
 
     /// <summary>The interface's font, for the host's own overlays.</summary>
     public UiFont Font => font;
@@ -78,7 +156,7 @@ internal sealed class UiRenderer : IDisposable
     private int CompareDistance(Canvas a, Canvas b) =>
         Vector3.DistanceSquared(b.Transform.Position, eyePosition).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyePosition));
 
-    private void DrawElements()
+    private void DrawElements(List<LaidOutElement> elements)
     {
         foreach (var element in elements)
         {
@@ -105,9 +183,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawImage(Image image, RectF rect)
+    private void DrawImage(Image image, RectF rect)
     {
-        var tint = Tint(image.Color, image.Material);
+        var tint = Faded(Tint(image.Color, image.Material));
         if (image.Sprite is not { } sprite)
         {
             Raylib.DrawRectangleRec(ToRaylib(rect), tint);
@@ -137,15 +215,15 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawSlider(Slider slider, RectF rect)
+    private void DrawSlider(Slider slider, RectF rect)
     {
-        Raylib.DrawRectangleRec(ToRaylib(rect), RaylibConvert.ToRaylib(slider.BackgroundColor));
+        Raylib.DrawRectangleRec(ToRaylib(rect), Faded(RaylibConvert.ToRaylib(slider.BackgroundColor)));
         var fill = Math.Clamp(slider.Value, 0f, 1f);
         if (fill <= 0f)
             return;
         var inset = MathF.Min(2f, MathF.Min(rect.Width, rect.Height) / 6f);
         var inner = new Rectangle(rect.X + inset, rect.Y + inset, (rect.Width - 2 * inset) * fill, rect.Height - 2 * inset);
-        Raylib.DrawRectangleRec(inner, RaylibConvert.ToRaylib(slider.FillColor));
+        Raylib.DrawRectangleRec(inner, Faded(RaylibConvert.ToRaylib(slider.FillColor)));
     }
 
     /// <summary>A sprite's letter, centred on its shape.</summary>
@@ -154,7 +232,7 @@ internal sealed class UiRenderer : IDisposable
         var glyph = image.Sprite!.Glyph;
         var size = MathF.Min(rect.Width, rect.Height) * 0.6f;
         var measured = Raylib.MeasureTextEx(font.Font, glyph, size, font.Spacing);
-        var color = Tint(new GameColor(1, 1, 1, image.Color.A), image.Material);
+        var color = Faded(Tint(new GameColor(1, 1, 1, image.Color.A), image.Material));
         Raylib.DrawTextEx(font.Font, glyph, rect.Center - measured / 2, size, font.Spacing, color);
     }
 
@@ -166,7 +244,7 @@ internal sealed class UiRenderer : IDisposable
         var position = new Vector2(
             rect.X + (rect.Width - measured.X) * fraction.X,
             rect.Y + (rect.Height - measured.Y) * fraction.Y);
-        var color = RaylibConvert.ToRaylib(label.Color);
+        var color = Faded(RaylibConvert.ToRaylib(label.Color));
         if (label.Shadow)
         {
             var offset = MathF.Max(1f, size / 24f);
@@ -175,6 +253,9 @@ internal sealed class UiRenderer : IDisposable
         }
         Raylib.DrawTextEx(font.Font, label.Text, position, size, font.Spacing, color);
     }
+
+    /// <summary><paramref name="color"/> as faint as the canvas being drawn is.</summary>
+    private RaylibColor Faded(RaylibColor color) => alpha >= 1f ? color : color with { A = (byte)(color.A * alpha) };
 
     /// <summary>The joystick's base and knob, where the press that holds it began.</summary>
     private static void DrawJoystick(Scene scene, float scale)
