@@ -13,7 +13,7 @@ internal static class MenuText
             return;
         var measured = Raylib.MeasureTextEx(font.Font, text, size, font.Spacing);
         var position = new Vector2(rect.X + (rect.Width - measured.X) * align, rect.Y + (rect.Height - measured.Y) / 2);
-        Raylib.DrawTextEx(font.Font, text, position, size, font.Spacing, color);
+        OutlinedText.Draw(font, text, position, size, color);
     }
 
     public static void Box(RectF rect, Color color) =>

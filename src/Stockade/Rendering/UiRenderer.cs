@@ -233,7 +233,7 @@ internal sealed class UiRenderer : IDisposable
         var size = MathF.Min(rect.Width, rect.Height) * 0.6f;
         var measured = Raylib.MeasureTextEx(font.Font, glyph, size, font.Spacing);
         var color = Faded(Tint(new GameColor(1, 1, 1, image.Color.A), image.Material));
-        Raylib.DrawTextEx(font.Font, glyph, rect.Center - measured / 2, size, font.Spacing, color);
+        OutlinedText.Draw(font, glyph, rect.Center - measured / 2, size, color);
     }
 
     private void DrawLabel(TextLabel label, RectF rect, float scale)
@@ -251,7 +251,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawTextEx(font.Font, label.Text, position + new Vector2(offset), size, font.Spacing,
                 TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
         }
-        Raylib.DrawTextEx(font.Font, label.Text, position, size, font.Spacing, color);
+        OutlinedText.Draw(font, label.Text, position, size, color);
     }
 
     /// <summary><paramref name="color"/> as faint as the canvas being drawn is.</summary>

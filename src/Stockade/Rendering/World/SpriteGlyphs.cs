@@ -44,7 +44,7 @@ internal sealed class SpriteGlyphs : IDisposable
                 var measured = Raylib.MeasureTextEx(font.Font, (sbyte*)bytes, size, font.Spacing);
                 var corner = center - measured / 2f;
                 Raylib.DrawTextEx(font.Font, (sbyte*)bytes, corner + new Vector2(offset, offset), size, font.Spacing, shade);
-                Raylib.DrawTextEx(font.Font, (sbyte*)bytes, corner, size, font.Spacing, Ink with { A = alpha });
+                OutlinedText.Draw(font, (sbyte*)bytes, corner, size, Ink with { A = alpha });
             }
         }
     }
