@@ -83,16 +83,24 @@ internal sealed class PauseMenu
         var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
         var scale = layout.Scale;
         Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 150));
+        MenuText.Box(layout.FromCentre(-190, -175, 380, 320), Card);
         MenuText.Draw(font, "Paused", layout.FromCentre(-300, -150, 600, 70), 56 * scale, Color.White);
+        var pointer = Raylib.GetMousePosition();
         for (var i = 0; i < Choices.Length; i++)
         {
             var rect = ChoiceRect(layout, i);
-            MenuText.Box(rect, i == focused ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 120));
+            MenuText.Box(rect, i == focused ? FocusedChoice : rect.Contains(pointer) ? Hovered : Choice);
             if (i == focused)
                 FocusOutline.Draw(MenuText.ToRaylib(rect), scale);
-            MenuText.Draw(font, Choices[i].Title, rect, 30 * scale, new Color(20, 30, 40, 255));
+            MenuText.Draw(font, Choices[i].Title, rect, 30 * scale, i == focused ? new Color(20, 30, 40, 255) : Color.White);
         }
     }
+
+    // The menu is drawn solid: a player reads it over whatever the game was showing.
+    private static readonly Color Card = new(27, 37, 49, 250);
+    private static readonly Color Choice = new(48, 66, 88, 255);
+    private static readonly Color Hovered = new(72, 98, 128, 255);
+    private static readonly Color FocusedChoice = new(240, 244, 250, 255);
 
     private static RectF ChoiceRect(MenuLayout layout, int index) =>
         layout.FromCentre(-130, -50 + index * 73, 260, 56);

@@ -32,6 +32,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<RectF> taken = [];
     private readonly LabelLayout labelLayout = new();
     private float alpha = 1f;
+    private Vector2 pointer;
     private readonly UiFont font = UiFont.Load();
     private readonly Comparison<Canvas> fartherFirst;
     private Vector3 eyePosition;
@@ -44,6 +45,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Scene scene, Camera? camera)
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        pointer = Raylib.GetMousePosition();
         var ui = scene.UI;
         focused = ui.Focused is { IsActiveAndEnabled: true } button ? button : null;
         // The size the player chose, as the interface's input lays it out for hit-testing.
@@ -162,7 +164,7 @@ internal sealed class UiRenderer : IDisposable
         {
             var o = element.Object;
             if (o.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
-                DrawImage(image, element.Rect);
+                DrawImage(image, element.Rect, IsUnderPointer(o, element.Rect));
             if (o.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
                 DrawSlider(slider, element.Rect);
         }
@@ -183,9 +185,15 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawImage(Image image, RectF rect)
+    /// <summary>A control that can be clicked, under the mouse: it lights up, and darkens while pressed.</summary>
+    private bool IsUnderPointer(SceneObject o, RectF rect) =>
+        rect.Contains(pointer) && o.GetComponent<Button>() is { CanBeClicked: true };
+
+    private void DrawImage(Image image, RectF rect, bool underPointer = false)
     {
         var tint = Faded(Tint(image.Color, image.Material));
+        if (underPointer)
+            tint = Raylib.IsMouseButtonDown(MouseButton.Left) ? Scale(tint, 0.8f) : Lighten(tint, 0.25f);
         if (image.Sprite is not { } sprite)
         {
             Raylib.DrawRectangleRec(ToRaylib(rect), tint);
@@ -294,6 +302,12 @@ internal sealed class UiRenderer : IDisposable
         }
         return RaylibConvert.ToRaylib(tinted);
     }
+
+    private static RaylibColor Scale(RaylibColor c, float by) => new((byte)(c.R * by), (byte)(c.G * by), (byte)(c.B * by), c.A);
+
+    /// <summary>A colour a share of the way to white.</summary>
+    private static RaylibColor Lighten(RaylibColor c, float by) =>
+        new((byte)(c.R + (255 - c.R) * by), (byte)(c.G + (255 - c.G) * by), (byte)(c.B + (255 - c.B) * by), c.A);
 
     private static RaylibColor Multiply(RaylibColor a, RaylibColor b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
