@@ -112,6 +112,7 @@ internal sealed class WorldRenderer : IDisposable
                 Send(seeThrough, meshes[WorldFrame.Slot(kind, detail)], lit);
             }
         }
+        DrawSilhouettes();
         // Particles, then sprites farthest first, in one batch.
         Rlgl.DisableBackfaceCulling();
         frame.Sprites.SortAscending();
@@ -121,6 +122,29 @@ internal sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         glyphs.Draw(frame.Glyphs, raylibView, view.Up);
+    }
+
+    /// <summary>
+    /// What is silhouetted shows through whatever hides it: its silhouette goes over everything,
+    /// then its own colours go again where it is the nearest thing (the depth it wrote passes
+    /// again), so only the hidden parts keep the silhouette.
+    /// </summary>
+    private void DrawSilhouettes()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var kind in SolidOrder)
+        {
+            foreach (var detail in Details)
+                Send(frame.SilhouetteOf(kind, detail), meshes[WorldFrame.Slot(kind, detail)], lit);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        foreach (var kind in SolidOrder)
+        {
+            foreach (var detail in Details)
+                Send(frame.Silhouetted(kind, detail), meshes[WorldFrame.Slot(kind, detail)], lit);
+        }
     }
 
     public void Dispose()

@@ -30,17 +30,26 @@ internal sealed class WorldFrame
 
     private readonly InstanceBuffer[] solid;
     private readonly InstanceBuffer[] seeThrough;
+    private readonly InstanceBuffer[] silhouette;
+    private readonly InstanceBuffer[] silhouetted;
     private readonly List<GlyphEntry> glyphs = [];
     private WorldView view;
+
+    /// <summary>The silhouette's colour of the object being visited (from it or an ancestor); null when it has none.</summary>
+    private GameColor? silhouetteColor;
 
     public WorldFrame()
     {
         solid = new InstanceBuffer[MeshKinds * Details];
         seeThrough = new InstanceBuffer[MeshKinds * Details];
+        silhouette = new InstanceBuffer[MeshKinds * Details];
+        silhouetted = new InstanceBuffer[MeshKinds * Details];
         for (var slot = 0; slot < solid.Length; slot++)
         {
             solid[slot] = new InstanceBuffer();
             seeThrough[slot] = new InstanceBuffer();
+            silhouette[slot] = new InstanceBuffer();
+            silhouetted[slot] = new InstanceBuffer();
         }
     }
 
@@ -64,6 +73,12 @@ internal sealed class WorldFrame
     /// <summary>See-through instances of one mesh, farthest first once sorted.</summary>
     public InstanceBuffer SeeThrough(MeshKind kind, Detail detail = Detail.Full) => seeThrough[Slot(kind, detail)];
 
+    /// <summary>The silhouette colours of the solid instances of one mesh under a <see cref="Silhouette"/>.</summary>
+    public InstanceBuffer SilhouetteOf(MeshKind kind, Detail detail = Detail.Full) => silhouette[Slot(kind, detail)];
+
+    /// <summary>The same instances in their own colours, drawn again over their silhouette where nothing hides them.</summary>
+    public InstanceBuffer Silhouetted(MeshKind kind, Detail detail = Detail.Full) => silhouetted[Slot(kind, detail)];
+
     /// <summary>Where the buffers, and the renderer's meshes, of a mesh in a detail are kept.</summary>
     public static int Slot(MeshKind kind, Detail detail) => (int)kind * Details + (int)detail;
 
@@ -74,7 +89,10 @@ internal sealed class WorldFrame
         {
             solid[slot].Clear();
             seeThrough[slot].Clear();
+            silhouette[slot].Clear();
+            silhouetted[slot].Clear();
         }
+        silhouetteColor = null;
         Shadows.Clear();
         Particles.Clear();
         Sprites.Clear();
@@ -90,7 +108,13 @@ internal sealed class WorldFrame
         // An inactive object's children are inactive too.
         if (!sceneObject.ActiveInHierarchy)
             return;
+        var outer = silhouetteColor;
         var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Silhouette { IsActiveAndEnabled: true } shown)
+                silhouetteColor = shown.Color;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -115,6 +139,7 @@ internal sealed class WorldFrame
         var children = sceneObject.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject);
+        silhouetteColor = outer;
     }
 
     private void AddPrimitive(PrimitiveRenderer renderer)
@@ -139,14 +164,23 @@ internal sealed class WorldFrame
         var key = isSolid ? 0f : -Vector3.DistanceSquared(center, view.Eye);
         if (renderer.Shape != PrimitiveShape.Capsule)
         {
-            buffers[Slot(PrimitiveParts.MeshOf(renderer.Shape), detail)].Add(GlSpace.Instance(world, color), key);
+            Add(buffers, Slot(PrimitiveParts.MeshOf(renderer.Shape), detail), world, color, key, isSolid);
             return;
         }
         var toWorld = PrimitiveParts.ScaledAndMoved(Vector3.One, renderer.Offset, localToWorld);
         if (PrimitiveParts.Capsule(renderer.Size, toWorld, out var tube, out var top, out var bottom))
-            buffers[Slot(MeshKind.Tube, detail)].Add(GlSpace.Instance(tube, color), key);
-        buffers[Slot(MeshKind.Dome, detail)].Add(GlSpace.Instance(top, color), key);
-        buffers[Slot(MeshKind.Dome, detail)].Add(GlSpace.Instance(bottom, color), key);
+            Add(buffers, Slot(MeshKind.Tube, detail), tube, color, key, isSolid);
+        Add(buffers, Slot(MeshKind.Dome, detail), top, color, key, isSolid);
+        Add(buffers, Slot(MeshKind.Dome, detail), bottom, color, key, isSolid);
+    }
+
+    private void Add(InstanceBuffer[] buffers, int slot, in Matrix4x4 world, GameColor color, float key, bool isSolid)
+    {
+        buffers[slot].Add(GlSpace.Instance(world, color), key);
+        if (!isSolid || silhouetteColor is not { } shown)
+            return;
+        silhouette[slot].Add(GlSpace.Instance(world, shown));
+        silhouetted[slot].Add(GlSpace.Instance(world, color));
     }
 
     private void AddShadow(BlobShadow blob)
