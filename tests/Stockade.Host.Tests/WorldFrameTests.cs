@@ -134,6 +134,29 @@ public sealed class WorldFrameTests
     }
 
     [Fact]
+    public void What_is_under_a_silhouette_is_also_sent_in_its_colour_and_nothing_beside_it_is()
+    {
+        var shown = new GameColor(0.7f, 0.9f, 1f, 0.5f);
+        var body = Primitive(PrimitiveShape.Box, new Vector3(0, 0, 10), new GameColor(0.2f, 0.4f, 0.6f));
+        body.SceneObject.AddComponent<Silhouette>().Color = shown;
+        Primitive(PrimitiveShape.Sphere, new Vector3(1, 0, 10)).Transform.SetParent(body.Transform);
+        Primitive(PrimitiveShape.Sphere, new Vector3(-1, 0, 10), GameColor.White.WithAlpha(0.5f)).Transform.SetParent(body.Transform);
+        // Visited after the silhouetted object: its colour must not carry over.
+        Primitive(PrimitiveShape.Cone, new Vector3(2, 0, 10));
+
+        Gather();
+
+        var silhouette = frame.SilhouetteOf(MeshKind.Box).Items[0];
+        Assert.Equal((0.7f, 0.9f, 1f, 0.5f), (silhouette.M41, silhouette.M42, silhouette.M43, silhouette.M44));
+        var again = frame.Silhouetted(MeshKind.Box).Items[0];
+        Assert.Equal((0.2f, 0.4f, 0.6f, 1f), (again.M41, again.M42, again.M43, again.M44));
+        // The solid child is silhouetted too; the see-through one and the later cone are not.
+        Assert.Equal(1, frame.SilhouetteOf(MeshKind.Sphere).Count);
+        Assert.Equal(0, frame.SilhouetteOf(MeshKind.Cone).Count);
+        Assert.Equal(1, SolidCount(MeshKind.Cone));
+    }
+
+    [Fact]
     public void A_wholly_transparent_primitive_is_not_drawn_at_all()
     {
         Primitive(PrimitiveShape.Box, new Vector3(0, 0, 10), GameColor.Clear);
