@@ -7,6 +7,7 @@ using Stockade.Engine.Services;
 using Stockade.Engine;
 using Stockade.Game.Combat;
 using Stockade.Game.Core;
+using Stockade.Game.Counters;
 using Stockade.Game.Resources;
 using Stockade.Game.Shots;
 

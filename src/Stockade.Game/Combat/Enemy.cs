@@ -4,6 +4,7 @@ using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
+using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Shots;
 
@@ -25,7 +26,6 @@ public class Enemy : TutorialCallback, IDamagable
     [Authored] private Slider hpBar;
     [Authored] private Transform hpBarCanvas;
     [Authored, Positive] private float hp = 30f;
-    [Authored] private Template<DamageEffect> damageEffectPrefab;
     [Authored] private Transform? rotatedHead;
     [Authored, AtLeast(0)] private float visionDistance = 8f;
     [Authored, AtLeast(0)] protected float attackDelay = 1f;
@@ -55,6 +55,7 @@ public class Enemy : TutorialCallback, IDamagable
     protected float lastAttackTime;
     private float currentHp;
     private Camera? camera;
+    private DamageNumbers? damageNumbers;
     private Vector3 startBounceSize;
     private Color startColor;
     private bool isDead;
@@ -93,7 +94,7 @@ public class Enemy : TutorialCallback, IDamagable
         sounds.Play(GameSounds.Hit);
         if (damageParticlePrefab is { } hit)
             Scene.PlayPooledEffect(hit, Transform.Position, Quaternion.Identity);
-        ShowDamage(damage);
+        damageNumbers?.Show(damage);
         Shake();
         Flash();
         currentHp -= damage;
@@ -139,6 +140,7 @@ public class Enemy : TutorialCallback, IDamagable
     protected override void OnStart()
     {
         camera = Camera.Main(Scene);
+        damageNumbers = GetComponent<DamageNumbers>();
         currentHp = hp;
         hpBar.SceneObject.SetActive(false);
         FillHp();
@@ -215,19 +217,6 @@ public class Enemy : TutorialCallback, IDamagable
             flash = material.TweenColor(startColor, 0.3f, this);
         else
             flash.Restart();
-    }
-
-    private void ShowDamage(float amount)
-    {
-        var effect = Scene.CreatePooled(damageEffectPrefab, Transform.Position + new Vector3(0, 0.5f, 0), Quaternion.Identity);
-        if (camera is not null)
-        {
-            effect.Transform.TurnWith(camera, VectorMath.Back, VectorMath.Up);
-            // Only its turn about the vertical stays.
-            var facing = VectorMath.Normalized(VectorMath.Horizontal(effect.Transform.Forward));
-            effect.Transform.Rotation = facing == Vector3.Zero ? Quaternion.Identity : Rotation.LookRotation(facing);
-        }
-        effect.Rise(amount > 0 ? DamageText.Of((int)amount) : "slow");
     }
 
     private void FillHp() => hpBar.Value = Math.Clamp(currentHp / hp, 0f, 1f);

@@ -2,6 +2,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
+using Stockade.Game.Counters;
 
 namespace Stockade.Game.Combat;
 
@@ -22,6 +23,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
     private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private float currentHp = 1f;
     private Camera? camera;
+    private DamageNumbers? damageNumbers;
     private Vector3 startScale;
     private bool isDestroyed;
 
@@ -44,6 +46,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
         if (isDestroyed || vaultManager.CurrentGameState != GameVaultManager.GameState.Game)
             return;
         currentHp -= damage;
+        damageNumbers?.Show(damage);
         if (particlesOnDamagePrefab is { } hit)
             Scene.PlayPooledEffect(hit, particlesPointTransform.Position, hit.Prototype.Transform.Rotation);
         hpBar.Value = Math.Clamp(currentHp / hp, 0f, 1f);
@@ -64,6 +67,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
     protected override void OnCreate()
     {
         camera = Camera.Main(Scene);
+        damageNumbers = GetComponent<DamageNumbers>();
         startScale = Transform.LocalScale;
         currentHp = hp;
     }

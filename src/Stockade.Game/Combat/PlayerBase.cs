@@ -2,6 +2,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
+using Stockade.Game.Counters;
 using Stockade.Game.Level;
 using Stockade.Game.Save;
 
@@ -40,6 +41,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     private CameraNoise? virtualCameraShake;
     private Vector3 startScale;
     private float upgradedHp;
+    private DamageNumbers? damageNumbers;
 
     public GameVaultManager VaultManager => vaultManager;
 
@@ -54,6 +56,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
             return;
         hpBar.SceneObject.SetActive(true);
         sounds.Play(GameSounds.BaseStruck);
+        damageNumbers?.Show(damage);
         currentHp -= damage;
         CheckLoseBase();
         RefreshHpBar();
@@ -92,6 +95,7 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     {
         var saved = save.PlayerBaseHp;
         camera = Camera.Main(Scene);
+        damageNumbers = GetComponent<DamageNumbers>();
         lastAttackTime = 0f;
         isAttack = false;
         aliveBaseObject?.SetActive(true);

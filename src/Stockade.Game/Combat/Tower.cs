@@ -2,6 +2,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
+using Stockade.Game.Counters;
 using Stockade.Game.Save;
 
 namespace Stockade.Game.Combat;
@@ -32,6 +33,7 @@ public sealed class Tower : Idable, IDamagable
 
     private readonly OwnedEvent<IDamagable> onDead = new(room: 16);
     private Camera? camera;
+    private DamageNumbers? damageNumbers;
     private float fireKickback;
     private float currentHp;
     private bool isDestroyed;
@@ -60,6 +62,7 @@ public sealed class Tower : Idable, IDamagable
         if (isDestroyed)
             return;
         currentHp -= newDamage;
+        damageNumbers?.Show(newDamage);
         RefreshBar();
         vibration.Vibrate(10);
         if (currentHp > 0)
@@ -100,6 +103,7 @@ public sealed class Tower : Idable, IDamagable
     protected override void OnCreate()
     {
         camera = Camera.Main(Scene);
+        damageNumbers = GetComponent<DamageNumbers>();
         currentHp = hp;
         RefreshBar();
         IsKilled = false;

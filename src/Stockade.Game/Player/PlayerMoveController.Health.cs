@@ -2,6 +2,7 @@ using System.Collections;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
+using Stockade.Game.Counters;
 using Stockade.Game.Save;
 
 namespace Stockade.Game.Player;
@@ -17,6 +18,7 @@ public sealed partial class PlayerMoveController
     private Vector3 startScale;
     private RoutineHandle? recoveryCoroutine;
     private bool isDead;
+    private DamageNumbers? damageNumbers;
 
     public event Action<IDamagable> OnDead
     {
@@ -34,6 +36,7 @@ public sealed partial class PlayerMoveController
     public void AddDamage(float newDamage)
     {
         currentHp -= newDamage;
+        damageNumbers?.Show(newDamage);
         if (damageParticlePrefab is { } effect)
             Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);
         RefreshHpBar();

@@ -141,6 +141,7 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
     protected override void OnStart()
     {
         lootEffects.Clear();
+        damageNumbers = GetComponent<DamageNumbers>();
         startScale = animator.Transform.LocalScale;
         storeElements.Clear();
         // Counters authored under the row only stand in for the real ones, made from the store.

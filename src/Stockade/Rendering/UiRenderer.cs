@@ -21,7 +21,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private static readonly RaylibColor TextShadow = new(0, 0, 0, 170);
 
-    /// <summary>Screen boxes wider or taller than this share of the window are backdrops, which world labels may lie under.</summary>
+    /// <summary>Screen boxes both wider and taller than this share of the window are backdrops (a shade, a card), which world labels may lie under; a long bar is not one.</summary>
     private const float BackdropShare = 0.5f;
 
     private readonly List<Canvas> worldCanvases = [];
@@ -135,12 +135,12 @@ internal sealed class UiRenderer : IDisposable
         return min.X > max.X ? default : RectF.FromMinMax(min, max);
     }
 
-    /// <summary>The screen's boxes the world keeps off: what shows, but for backdrops as large as the window's half.</summary>
+    /// <summary>The screen's boxes the world keeps off: what shows, but for backdrops covering the window's half both ways.</summary>
     private void AddTaken(List<LaidOutElement> laidOut, Vector2 window)
     {
         foreach (var element in laidOut)
         {
-            if (Shows(element) && element.Rect.Width < window.X * BackdropShare && element.Rect.Height < window.Y * BackdropShare)
+            if (Shows(element) && (element.Rect.Width < window.X * BackdropShare || element.Rect.Height < window.Y * BackdropShare))
                 taken.Add(element.Rect);
         }
     }

@@ -2,6 +2,7 @@ using Stockade.Engine.Navigation;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Game.Combat;
+using Stockade.Game.Counters;
 using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 
@@ -31,6 +32,25 @@ public class EnemyTests
         Assert.Equal(left, walker.CurrentHp, 3);
         world.Run(1.1f);
         Assert.Empty(world.Scene.FindAll<DamageEffect>());
+    }
+
+    [Fact]
+    public void Hits_in_quick_succession_float_their_numbers_apart_in_the_colour_of_who_was_hit()
+    {
+        using var world = World();
+        var walker = Walker(world, new Vector3(10, 0, 10));
+        world.Step();
+        var colour = walker.GetComponent<DamageNumbers>()!.Color;
+
+        walker.AddDamage(5);
+        walker.AddDamage(5);
+        walker.AddDamage(5);
+
+        var numbers = world.Scene.FindAll<DamageEffect>();
+        Assert.Equal(3, numbers.Count);
+        Assert.All(numbers, n => Assert.Equal((colour.R, colour.G, colour.B), (n.Text.Color.R, n.Text.Color.G, n.Text.Color.B)));
+        var places = numbers.Select(n => n.Transform.Position).ToList();
+        Assert.Equal(3, places.Distinct().Count());
     }
 
     [Fact]

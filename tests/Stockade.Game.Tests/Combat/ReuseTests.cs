@@ -2,6 +2,7 @@ using System.Globalization;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Rendering;
 using Stockade.Game.Combat;
+using Stockade.Game.Counters;
 using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 

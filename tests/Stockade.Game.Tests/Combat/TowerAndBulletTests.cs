@@ -1,5 +1,6 @@
 using Stockade.Engine.Services;
 using Stockade.Game.Combat;
+using Stockade.Game.Counters;
 using Stockade.Game.Shots;
 using Stockade.Game.Tests.Support;
 

@@ -8,11 +8,12 @@ public static class CombatFiles
         { "name": "Walker", "layer": "Enemies",
           "components": {
             "WalkableEnemy": { "vaultManager": "core/hub", "animator": "Model", "hpBar": "Canvas/Bar", "hpBarCanvas": "Canvas", "hp": 30,
-                               "damageEffectPrefab": "combat/damage", "visionDistance": 6, "attackDelay": 1, "attackDistance": 5,
+                               "visionDistance": 6, "attackDelay": 1, "attackDistance": 5,
                                "damage": 5, "rotationSpeed": 10, "bounceTransform": "Model", "bounceSize": 0.3, "renderer": "Model",
                                "collider": ".", "bulletPrefab": "combat/shot", "fireParticlePlace": "Muzzle", "agent": ".",
                                "moveSpeed": 3, "distanceToAddDamage": 2,
                                "loots": [ { "Drop": "kinds/wood", "Count": 2 } ] {{(fields.Length > 0 ? ", " + fields : "")}} },
+            "DamageNumbers": { "prefab": "combat/damage", "withoutDamage": "slow" },
             "NavigationAgent": { "speed": 3, "radius": 0.4 },
             "Rigidbody": { "isKinematic": true },
             "CapsuleCollider": { "center": [0, 0.9, 0], "radius": 0.4, "height": 1.8 } },

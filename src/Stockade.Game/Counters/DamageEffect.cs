@@ -1,12 +1,13 @@
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 
-namespace Stockade.Game.Combat;
+namespace Stockade.Game.Counters;
 
 /// <summary>
-/// The floating number over a unit that was hit ("-12", or "slow" for a hit without damage): it
-/// rises with a bounce, grows a little and fades out over a second, then it is gone. Units take
-/// these from their template's pool, so the rise is built once per copy and restarted in each life.
+/// The floating number over something that was hit ("-12", or "slow" for a hit without damage), in
+/// the colour of who was hit: it rises with a bounce, grows a little and fades out over a second,
+/// then it is gone. They come from their template's pool (see <see cref="DamageNumbers"/>), so the
+/// rise is built once per copy and restarted in each life.
 /// </summary>
 public sealed class DamageEffect : TickedObject
 {
@@ -20,10 +21,11 @@ public sealed class DamageEffect : TickedObject
 
     public TextLabel Text => text;
 
-    /// <summary>Shows <paramref name="shown"/> and starts the rise from where the number is now.</summary>
-    public void Rise(string shown)
+    /// <summary>Shows <paramref name="shown"/> in <paramref name="color"/> and starts the rise from where the number is now.</summary>
+    public void Rise(string shown, Color color)
     {
         text.Text = shown;
+        text.Color = color;
         if (rise is not null)
         {
             rise.Restart();

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stockade.Game.Combat;
+namespace Stockade.Game.Counters;
 
 /// <summary>The text of a hit's damage ("-12"), made once per amount: units are hit many times a second, by the same few amounts.</summary>
 internal static class DamageText
