@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stockade.Engine.Content;
 using Stockade.Engine.Mathematics;
 
@@ -64,5 +65,25 @@ public sealed class Camera : Component, IValidatedRecord
         // Keep no scene's cameras alive between calls.
         cameras.Clear();
         return tagged ?? first;
+    }
+
+    /// <summary>
+    /// Where a world point shows in this camera's picture of width / height <paramref name="aspect"/>:
+    /// X from 0 at the left edge to 1 at the right, Y from 0 at the top to 1 at the bottom (either is
+    /// outside that range off the picture), Z how far ahead of the camera it is (0 or less: beside
+    /// or behind it, where X and Y are those of the point seen through the back of the camera).
+    /// </summary>
+    public Vector3 ViewportPoint(Vector3 world, float aspect)
+    {
+        var eye = Transform;
+        var local = Vector3.Transform(world - eye.Position, Quaternion.Conjugate(eye.Rotation));
+        var depth = local.Z;
+        // Points level with the camera are projected as if a hair ahead, so the direction still reads.
+        var ahead = MathF.Abs(depth) < 1e-4f ? 1e-4f : MathF.Abs(depth);
+        var halfHeight = MathF.Tan(fieldOfView * MathF.PI / 360f) * ahead;
+        var halfWidth = halfHeight * aspect;
+        var x = local.X / halfWidth;
+        var y = local.Y / halfHeight;
+        return new Vector3((x + 1f) / 2f, (1f - y) / 2f, depth);
     }
 }

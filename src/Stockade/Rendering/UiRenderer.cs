@@ -203,24 +203,68 @@ internal sealed class UiRenderer : IDisposable
         var center = rect.Center;
         var color = Multiply(Tint(sprite.Color, image.Material), tint);
         var radius = size / 2f;
+        // A shape turned about the screen's depth (its object's turn about Z) is drawn turned, clockwise.
+        var turn = Turn(image.Transform.LocalRotation);
         switch (sprite.Shape)
         {
             case SpriteShape.Circle:
                 Raylib.DrawCircleV(center, radius, color);
                 break;
-            case SpriteShape.Square:
+            case SpriteShape.Square when turn == 0f:
                 Raylib.DrawRectangleRec(new Rectangle(center.X - radius * 0.85f, center.Y - radius * 0.85f, size * 0.85f, size * 0.85f), color);
                 break;
-            case SpriteShape.Diamond:
-                Raylib.DrawPoly(center, 4, radius, 0, color);
+            case SpriteShape.Square:
+                Raylib.DrawPoly(center, 4, radius * 0.85f * MathF.Sqrt(2f), 45 + turn, color);
                 break;
-            case SpriteShape.Triangle:
+            case SpriteShape.Diamond:
+                Raylib.DrawPoly(center, 4, radius, turn, color);
+                break;
+            case SpriteShape.Triangle when turn == 0f:
+                // Pointing up, its middle a little low so that it looks centred.
                 Raylib.DrawPoly(center + new Vector2(0, radius * 0.15f), 3, radius, -90, color);
                 break;
+            case SpriteShape.Triangle:
+                DrawPointer(center, radius, turn, color);
+                break;
             default:
-                Raylib.DrawPoly(center, 6, radius, 0, color);
+                Raylib.DrawPoly(center, 6, radius, turn, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A turned triangle is an arrowhead, longer than it is wide, so that it reads which way it
+    /// points (an even one looks the same three ways).
+    /// </summary>
+    private static void DrawPointer(Vector2 center, float radius, float turn, RaylibColor color)
+    {
+        var radians = turn * MathF.PI / 180f;
+        var ahead = new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
+        // A dark rim first, so that it reads on any ground.
+        FillPointer(center, ahead, radius * 1.15f, new RaylibColor((byte)16, (byte)24, (byte)32, color.A));
+        FillPointer(center, ahead, radius, color);
+    }
+
+    private static void FillPointer(Vector2 center, Vector2 ahead, float radius, RaylibColor color)
+    {
+        var side = new Vector2(-ahead.Y, ahead.X);
+        var tip = center + ahead * radius;
+        var left = center - ahead * (radius * 0.7f) + side * (radius * 0.5f);
+        var right = center - ahead * (radius * 0.7f) - side * (radius * 0.5f);
+        // raylib fills a triangle whose corners go anticlockwise on the screen.
+        var cross = (left.X - tip.X) * (right.Y - tip.Y) - (left.Y - tip.Y) * (right.X - tip.X);
+        if (cross > 0)
+            Raylib.DrawTriangle(tip, right, left, color);
+        else
+            Raylib.DrawTriangle(tip, left, right, color);
+    }
+
+    /// <summary>The turn of a rotation about Z, in degrees.</summary>
+    private static float Turn(Quaternion rotation)
+    {
+        if (rotation.Z == 0f)
+            return 0f;
+        return 2f * MathF.Atan2(rotation.Z, rotation.W) * 180f / MathF.PI;
     }
 
     private void DrawSlider(Slider slider, RectF rect)
