@@ -31,6 +31,15 @@ public sealed class UpgradeController : Component
     [Authored] private TextLabel? damageLabelText;
     [Authored] private TextLabel? basePriceText;
     [Authored] private TextLabel? baseLabelText;
+    [Authored] private TextLabel? healthMissingText;
+    [Authored] private TextLabel? damageMissingText;
+    [Authored] private TextLabel? baseMissingText;
+
+    /// <summary>What a greyed card says: {0} is the money still missing.</summary>
+    [Authored] private string missingFormat = "Need {0} more";
+
+    /// <summary>What the card of an upgrade at its last level says.</summary>
+    [Authored] private string fullyUpgraded = "Fully upgraded";
     [Authored] private Material? grayscaleMaterial;
 
     [Inject] private PlayerMoveController player;
@@ -51,13 +60,16 @@ public sealed class UpgradeController : Component
         analytics.LevelStart(save.LastLevel);
     }
 
-    /// <summary>Shows each upgrade's price and next level, and greys out those the money does not reach.</summary>
+    /// <summary>
+    /// Shows each upgrade's price and next level, and greys out those the money does not reach,
+    /// saying how much is missing (or that the upgrade is at its last level).
+    /// </summary>
     public void FillUpgrades()
     {
         var money = save.Money;
-        Fill(damageButton, damageButtonImages, damagePriceText, damageLabelText, save.DamageLevel, DamagePrice, money);
-        Fill(healthButton, healthButtonImages, healthPriceText, healthLabelText, save.HealthLevel, HealthPrice, money);
-        Fill(baseButton, baseButtonImages, basePriceText, baseLabelText, save.BaseLevel, BasePrice, money);
+        Fill(damageButton, damageButtonImages, damagePriceText, damageLabelText, damageMissingText, save.DamageLevel, DamagePrice, money);
+        Fill(healthButton, healthButtonImages, healthPriceText, healthLabelText, healthMissingText, save.HealthLevel, HealthPrice, money);
+        Fill(baseButton, baseButtonImages, basePriceText, baseLabelText, baseMissingText, save.BaseLevel, BasePrice, money);
     }
 
     public void BuyDamage()
@@ -114,9 +126,16 @@ public sealed class UpgradeController : Component
         levelUIController?.FillMoney();
     }
 
-    private void Fill(Button? button, Image[] images, TextLabel? price, TextLabel? label, int level, int cost, int money)
+    private void Fill(Button? button, Image[] images, TextLabel? price, TextLabel? label, TextLabel? missing, int level, int cost, int money)
     {
-        var affordable = cost <= money && level < GameSave.MaxUpgradeLevel;
+        var atLast = level >= GameSave.MaxUpgradeLevel;
+        var affordable = cost <= money && !atLast;
+        if (missing is not null)
+        {
+            missing.Text = atLast ? fullyUpgraded
+                : affordable ? ""
+                : string.Format(CultureInfo.InvariantCulture, missingFormat, (long)cost - Math.Max(money, 0));
+        }
         if (button is not null)
             button.Interactable = affordable;
         foreach (var image in images)

@@ -19,11 +19,12 @@ public class HudTests
             { "name": "Start", "children": [
                 { "name": "Upgrades", "components": { "UpgradeController": {
                     "vaultManager": "core/hub", "levelUIController": "/HUD", "healthPricePerLevel": 100, "damagePricePerLevel": 100, "basePricePerLevel": 150,
-                    "damageButton": "Damage", "damageButtonImages": ["Damage"], "damagePriceText": "Damage/Price", "damageLabelText": "Damage/Level",
+                    "damageButton": "Damage", "damageButtonImages": ["Damage"], "damagePriceText": "Damage/Price", "damageLabelText": "Damage/Level", "damageMissingText": "Damage/Missing",
                     "healthButton": "Health", "baseButton": "Base", "grayscaleMaterial": { "grayscale": true } } },
                   "children": [
                     { "name": "Damage", "components": { "Image": {}, "Button": { "onClick": [ { "target": "..", "method": "UpgradeController.BuyDamage" } ] } },
-                      "children": [ { "name": "Price", "components": { "TextLabel": {} } }, { "name": "Level", "components": { "TextLabel": {} } } ] },
+                      "children": [ { "name": "Price", "components": { "TextLabel": {} } }, { "name": "Level", "components": { "TextLabel": {} } },
+                                    { "name": "Missing", "components": { "TextLabel": {} } } ] },
                     { "name": "Health", "components": { "Image": {}, "Button": { "onClick": [ { "target": "..", "method": "UpgradeController.BuyHealth" } ] } } },
                     { "name": "Base", "components": { "Image": {}, "Button": { "onClick": [ { "target": "..", "method": "UpgradeController.BuyBase" } ] } } } ] } ] },
             { "name": "Game" },
@@ -91,7 +92,7 @@ public class HudTests
         world.Step();
         var damage = world.Get<Button>("/HUD/Start/Upgrades/Damage");
         var before = (damage.Interactable, world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Price").Text,
-            world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Level").Text);
+            world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Level").Text, world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Missing").Text);
 
         damage.Click();
         var after = (damage.Interactable, world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Price").Text,
@@ -99,8 +100,10 @@ public class HudTests
         // Greyed out, but the upgrade is also refused if something presses it anyway.
         world.Scene.FindFirst<UpgradeController>()!.BuyDamage();
 
-        Assert.Equal((true, "200", "lvl 2"), before);
+        Assert.Equal((true, "200", "lvl 2", ""), before);
         Assert.Equal((false, "300", "lvl 3", "50"), after);
+        // A greyed card says how much is missing.
+        Assert.Equal("Need 250 more", world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Missing").Text);
         Assert.Equal((50, 2), (world.Save.Money, world.Save.DamageLevel));
         Assert.True(world.Get<Image>("/HUD/Start/Upgrades/Damage").Material!.Grayscale);
     }
@@ -118,6 +121,7 @@ public class HudTests
 
         Assert.False(damage.Interactable);
         Assert.Equal("1000100", world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Price").Text);
+        Assert.Equal("Fully upgraded", world.Get<TextLabel>("/HUD/Start/Upgrades/Damage/Missing").Text);
         Assert.Equal((2_000_000, GameSave.MaxUpgradeLevel), (world.Save.Money, world.Save.DamageLevel));
     }
 
