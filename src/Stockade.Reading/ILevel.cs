@@ -15,9 +15,9 @@ public interface ILevel
     IWays Ways { get; }
 
     /// <summary>
-    /// Adds every part of kind <typeparamref name="T"/> to <paramref name="into"/>, in the scene's
-    /// order; with <paramref name="alsoHidden"/> also those whose objects are not active (a location
-    /// not opened yet). Adds nothing to a list it was given, and allocates nothing once the list has room.
+    /// Adds every part of kind <typeparamref name="T"/> to the end of <paramref name="into"/>, in the
+    /// scene's order; with <paramref name="alsoHidden"/> also those whose objects are not active (a
+    /// location not opened yet). It allocates nothing once the list has room.
     /// </summary>
     void FindAll<T>(List<T> into, bool alsoHidden = false) where T : class;
 

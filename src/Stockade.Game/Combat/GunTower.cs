@@ -5,6 +5,7 @@ using Stockade.Engine.Rendering;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Shots;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -15,7 +16,7 @@ namespace Stockade.Game.Combat;
 /// path; an enemy tower (<see cref="CharacterTurret"/>) needs no ammunition and fires at the
 /// character while it is in reach.
 /// </summary>
-public sealed partial class GunTower : Storable
+public sealed partial class GunTower : Storable, IGunTower
 {
     [Authored] private bool isPlayerTarget;
     [Authored, Range(0, AuthoredLimits.MaxCount)] private int ammoCapacity = 10;
@@ -59,6 +60,16 @@ public sealed partial class GunTower : Storable
 
     /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
     public DropInfo? AmmoKind => ammoDropInfo;
+
+    bool IGunTower.FiresAtCharacter => isPlayerTarget;
+
+    IDropKind? IGunTower.AmmoKind => ammoDropInfo;
+
+    int IGunTower.Ammo => currentAmmoCount;
+
+    int IGunTower.AmmoCapacity => ammoCapacity;
+
+    IVolume? IGunTower.Volume => ColliderVolume.FirstTriggerOn(this);
 
     public override int NeedDropCount(DropInfo dropInfo) => turret.NeedDropCount(dropInfo);
 

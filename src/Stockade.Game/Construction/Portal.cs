@@ -1,6 +1,7 @@
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
 using Stockade.Game.Player;
+using Stockade.Reading;
 
 namespace Stockade.Game.Construction;
 
@@ -8,7 +9,7 @@ namespace Stockade.Game.Construction;
 /// A site whose payment activates a portal: it shows its active objects and, when it has an exit,
 /// carries the character that walks into its entrance to that exit.
 /// </summary>
-public sealed class Portal : TakeDrop
+public sealed class Portal : TakeDrop, IPortal
 {
     /// <summary>A character just carried through is not carried on again before this has passed (it may come out in another portal).</summary>
     public const float PassageRest = 1f;
@@ -32,6 +33,12 @@ public sealed class Portal : TakeDrop
     public Collider? Entrance => entrance;
 
     public Transform? Exit => exit;
+
+    bool IPortal.IsLit => IsActive;
+
+    IVolume? IPortal.Entrance => ColliderVolume.OfAny(entrance);
+
+    Vector3? IPortal.Exit => exit?.Position;
 
     protected override void OnStart()
     {

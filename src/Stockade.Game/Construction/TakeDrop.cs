@@ -5,6 +5,7 @@ using Stockade.Engine.Tweening;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Construction;
 
@@ -21,7 +22,7 @@ public sealed class TakeDropLevels
 /// stays hidden and closed until that one has completed a level. Buildings, location openers,
 /// portals, processing buildings and shops are all sites.
 /// </summary>
-public class TakeDrop : Storable, IValidatedRecord
+public class TakeDrop : Storable, IValidatedRecord, ISite
 {
     [Authored, AtLeast(0)] private float distanceToShowCanvas = 12f;
     [Authored] protected TakeDropLevels[] levels = [];
@@ -85,6 +86,27 @@ public class TakeDrop : Storable, IValidatedRecord
     public IReadOnlyDictionary<DropInfo, int> CurrentDrop => currentDrop;
 
     public override bool IsPreComplete => currentLevel > 0;
+
+    /// <summary>One of the models the site raises carries a gun tower; a plain site raises none.</summary>
+    protected virtual bool RaisesGunTower => false;
+
+    string ISite.Kind => GetType().Name;
+
+    int ISite.Level => currentLevel;
+
+    int ISite.Levels => levels.Length;
+
+    IEnumerable<DropAmount> ISite.Missing => IsComplete
+        ? []
+        : levels[currentLevel].NeedDrops.Select(n => new DropAmount(n.Drop, n.Count - Delivered(n.Drop))).Where(static n => n.Count > 0);
+
+    IEnumerable<DropAmount> ISite.Delivered => currentDrop.Select(static d => new DropAmount(d.Key, d.Value));
+
+    IReadOnlyList<DropAmount> ISite.NeedsOfLevel(int level) => [.. levels[level].NeedDrops.Select(static n => new DropAmount(n.Drop, n.Count))];
+
+    IVolume ISite.DropVolume => ColliderVolume.Of(dropTrigger);
+
+    bool ISite.RaisesGunTower => RaisesGunTower;
 
     public override int NeedDropCount(DropInfo dropInfo)
     {

@@ -3,6 +3,7 @@ using Stockade.Game.Airdrops;
 using Stockade.Game.Analytics;
 using Stockade.Game.Combat;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -11,7 +12,7 @@ namespace Stockade.Game.Level;
 /// the end of a wave, the airdrop clock, and the two ends of the level, each in its order (see
 /// <see cref="EnemyBaseDestroyed"/> and <see cref="LosePlayerBase"/>).
 /// </summary>
-public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropClock
+public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropClock, ILevelFlow
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored, Positive] private int delayBetweenWaves = 5;
@@ -60,6 +61,14 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 
     /// <summary>A countdown to the next wave is under way.</summary>
     public bool IsCountingDown => timerCoroutine is { IsRunning: true };
+
+    int ILevelFlow.Wave => currentWaveNumber;
+
+    IPlayerBase? ILevelFlow.PlayerBase => PlayerBase;
+
+    int ILevelFlow.EnemiesReleased => EnemiesSpawned;
+
+    IEnumerable<IDropKind> ILevelFlow.CrateKinds => CrateKinds;
 
     public void LivePlayerBase(PlayerBase playerBase)
     {

@@ -5,6 +5,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Player;
 using Stockade.Game.Save;
 using Stockade.Game.Shop;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -13,7 +14,7 @@ namespace Stockade.Game.Level;
 /// the countdown to the next wave, then the win or the lose panel with the control that leads on;
 /// the money, the level's reward, and the shop's trade panel.
 /// </summary>
-public sealed class LevelUIController : Component, ILateStep, IShopPanel
+public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform? winContainer;
@@ -37,6 +38,9 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
 
     private IReadOnlyList<Deal>? openDeals;
     private bool isShopStale;
+    private WiredControl? startControl;
+    private WiredControl? continueControl;
+    private WiredControl? closeShopControl;
 
     /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
     public string? NextWaveTimer => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
@@ -55,6 +59,22 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
     public IEnumerable<ShopItem> ShopRows =>
         shopItemsContainer is null ? [] : shopItemsContainer.Children.Where(c => c.SceneObject.IsAlive())
             .Select(c => c.SceneObject.GetComponent<ShopItem>()).OfType<ShopItem>();
+
+    HudPanel IHud.Panel =>
+        winContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Win
+        : loseContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Lose
+        : startContainer is { ActiveInHierarchy: true } ? HudPanel.Start
+        : HudPanel.Game;
+
+    string? IHud.WaveCountdown => NextWaveTimer;
+
+    IEnumerable<IShopRow> IHud.ShopRows => ShopRows;
+
+    IControl IHud.Start => startControl ??= WiredControl.To<UpgradeController>(Scene, nameof(UpgradeController.StartLevel));
+
+    IControl IHud.Continue => continueControl ??= WiredControl.To<LevelUIController>(Scene, nameof(StartNextLevel));
+
+    IControl IHud.CloseShop => closeShopControl ??= WiredControl.To<LevelUIController>(Scene, nameof(CloseShop));
 
     public void FillMoney()
     {
@@ -208,7 +228,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
         foreach (var deal in openDeals)
         {
             var row = Scene.Create(shopItemPrefab, shopItemsContainer);
-            row.Fill(deal.Sell, deal.Buy, CanPay(deal));
+            row.Fill(deal, CanPay(deal));
             row.Button.OnClick += () => Trade(deal);
             if (index++ == focusedRow)
                 Scene.UI.Focused = row.Button;

@@ -1,9 +1,10 @@
 using Stockade.Engine.Physics;
+using Stockade.Reading;
 
 namespace Stockade.Game.Processing;
 
 /// <summary>The volume where the character hands a processing building its input, as at a build site.</summary>
-public sealed class DropProcessingBuildInput : Storable
+public sealed class DropProcessingBuildInput : Storable, IProcessingInput
 {
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
@@ -11,6 +12,10 @@ public sealed class DropProcessingBuildInput : Storable
     public DropProcessingBuild ProcessingBuild => processingBuild;
 
     public Collider Collider => collider;
+
+    IProcessingBuilding IProcessingInput.Building => processingBuild;
+
+    IVolume IProcessingInput.Volume => ColliderVolume.Of(collider);
 
     public override int NeedDropCount(DropInfo dropInfo) =>
         processingBuild.InputKind is { } kind && ReferenceEquals(kind, dropInfo) ? processingBuild.Input.Count : 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
+using Stockade.Reading;
 
 namespace Stockade.Game.Resources;
 
@@ -9,7 +10,7 @@ namespace Stockade.Game.Resources;
 /// it rises a little and flies straight to its claimant, which counts it on arrival. A processing
 /// building can freeze it onto a stack place and release it again.
 /// </summary>
-public sealed class DropObject : Drop
+public sealed class DropObject : Drop, IDrop
 {
     [Authored, AtLeast(0)] private float removeDistance = 0.3f;
     [Authored, Positive] private float moveSpeed = 12f;
@@ -105,6 +106,25 @@ public sealed class DropObject : Drop
 
     /// <summary>Who still counts the drop as its own until it arrives; null for most drops.</summary>
     public IDropOwner? Owner => owner;
+
+    IDropKind IDrop.Kind => dropInfo;
+
+    DropPhase IDrop.Phase => State switch
+    {
+        DropState.Loose => DropPhase.Loose,
+        DropState.Rising => DropPhase.Rising,
+        DropState.Flying => DropPhase.Flying,
+        DropState.Frozen => DropPhase.Frozen,
+        _ => DropPhase.Inert,
+    };
+
+    bool IDrop.IsOnItsWayTo(IDropTarget target) => ReferenceEquals(claimant, target);
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     protected override void Tick()
     {

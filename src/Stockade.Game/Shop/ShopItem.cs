@@ -1,11 +1,12 @@
 using System.Globalization;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.UI;
+using Stockade.Reading;
 
 namespace Stockade.Game.Shop;
 
 /// <summary>One row of the trade panel: what is paid, an arrow, what is got; greyed out while the character cannot pay.</summary>
-public sealed class ShopItem : Component
+public sealed class ShopItem : Component, IShopRow
 {
     [Authored] private TextLabel sellCountText;
     [Authored] private Image sellIcon;
@@ -15,12 +16,19 @@ public sealed class ShopItem : Component
     [Authored] private Material grayscaleMaterial;
     [Authored] private Image arrowImage;
 
+    private Deal? deal;
+
     public Button Button => button;
 
     public bool IsAvailable { get; private set; }
 
-    public void Fill(DropCount sell, DropCount buy, bool isAvailable)
+    IDeal IShopRow.Deal => deal!;
+
+    /// <summary>Shows <paramref name="shown"/>, the deal the row makes, greyed out unless <paramref name="isAvailable"/>.</summary>
+    public void Fill(Deal shown, bool isAvailable)
     {
+        deal = shown;
+        var (sell, buy) = (shown.Sell, shown.Buy);
         IsAvailable = isAvailable;
         sellCountText.Text = sell.Count.ToString(CultureInfo.InvariantCulture);
         sellIcon.Sprite = sell.Drop.Icon;
@@ -34,4 +42,6 @@ public sealed class ShopItem : Component
         if (button.GetComponent<Image>() is { } face)
             face.Material = material;
     }
+
+    bool IControl.Click() => button.Click();
 }

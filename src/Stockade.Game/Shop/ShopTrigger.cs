@@ -1,10 +1,11 @@
 using Stockade.Engine.Physics;
 using Stockade.Game.Player;
+using Stockade.Reading;
 
 namespace Stockade.Game.Shop;
 
 /// <summary>The volume beside a shop: walking in stops the character and opens the trade panel, once the shop stands.</summary>
-public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver
+public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver, IShop
 {
     [Authored] private Shop shop;
     [Authored] private Collider collider;
@@ -12,6 +13,12 @@ public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver
     public Shop Shop => shop;
 
     public Collider Collider => collider;
+
+    bool IShop.IsOpen => shop.IsCanUse;
+
+    IVolume IShop.Volume => ColliderVolume.Of(collider);
+
+    IReadOnlyList<IDeal> IShop.Deals => shop.Deals;
 
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {

@@ -5,6 +5,7 @@ using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Tutorial;
 
@@ -13,7 +14,7 @@ namespace Stockade.Game.Tutorial;
 /// to act on and a navigation arrow turning towards it, until its object reports or its condition
 /// is met. The tutorial is over for good once its last step is done.
 /// </summary>
-public sealed class TutorialController : Component, IFrameStep
+public sealed class TutorialController : Component, IFrameStep, ITutorial
 {
     [Authored] private TutorialStep[] steps = [];
     [Authored] private TextLabel tutorialText;
@@ -42,6 +43,12 @@ public sealed class TutorialController : Component, IFrameStep
 
     /// <summary>What the running step asks the player to act on (the object under its arrow); null when it asks for none.</summary>
     public TutorialCallback? CurrentTarget => isRunning ? steps[currentStepIndex].Callback : null;
+
+    bool ITutorial.IsAlive => this.IsAlive();
+
+    int ITutorial.Step => CurrentStep;
+
+    IPart? ITutorial.Target => CurrentTarget;
 
     public void FrameStep()
     {
