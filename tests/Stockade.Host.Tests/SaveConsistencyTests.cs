@@ -38,6 +38,7 @@ public sealed class SaveConsistencyTests
             """);
         var options = new Options { Headless = true, Autoplay = true, Levels = 1, Seed = 1, PreferencesPath = folder.SavePath };
         var autoplayer = new Autoplayer(1, CampaignTests.GameTimeLimit, TextWriter.Null);
+        var seat = new AutoplaySeat(autoplayer);
         var fresh = new FreshLoads(GameSession.LoadContent(options), Path.Combine(folder.Root, "fresh"));
         var written = new ConcurrentQueue<byte[]>();
         var checkedWrites = 0;
@@ -52,7 +53,7 @@ public sealed class SaveConsistencyTests
             store.AfterReplace = written.Enqueue;
             while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < CampaignTests.GameTimeLimit)
             {
-                autoplayer.BeforeFrame(engine);
+                seat.BeforeFrame(engine);
                 engine.RunFrame(1f / HeadlessRunner.SimulatedRefreshRate);
                 store.WaitForWrites();
                 if (written.IsEmpty)

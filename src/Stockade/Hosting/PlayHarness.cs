@@ -15,11 +15,13 @@ namespace Stockade.Hosting;
 internal sealed class PlayHarness
 {
     private readonly string? dumpPath;
+    private readonly AutoplaySeat? seat;
 
     private PlayHarness(InputScriptPlayer? player, Autoplayer? autoplayer, string? dumpPath)
     {
         Player = player;
         Autoplayer = autoplayer;
+        seat = autoplayer is null ? null : new AutoplaySeat(autoplayer);
         this.dumpPath = dumpPath;
     }
 
@@ -49,7 +51,7 @@ internal sealed class PlayHarness
     public void BeforeFrame(GameEngine engine)
     {
         Player?.BeforeFrame(engine);
-        Autoplayer?.BeforeFrame(engine);
+        seat?.BeforeFrame(engine);
     }
 
     /// <summary>
@@ -62,7 +64,7 @@ internal sealed class PlayHarness
     public int Finish(GameSession session, TextWriter output, ILog log, bool atTimeLimit)
     {
         Player?.ReportUnplayed(session.Engine.Clock.TimeAsDouble);
-        var code = Autoplayer?.Report(output, log, atTimeLimit) ?? 0;
+        var code = Autoplayer?.Report(output, log.Error, atTimeLimit) ?? 0;
         if (dumpPath is null)
             return code;
         try

@@ -1,12 +1,4 @@
-using Stockade.Engine.Mathematics;
-using Stockade.Engine.Physics;
-using Stockade.Game.Airdrops;
-using Stockade.Game.Combat;
-using Stockade.Game.Construction;
-using Stockade.Game.Core;
-using Stockade.Game.Processing;
-using Stockade.Game.Resources;
-using Stockade.Game.Shop;
+using Stockade.Reading;
 
 namespace Stockade.Hosting.Autoplay;
 
@@ -56,13 +48,13 @@ internal sealed class AutoplayPlanner
     private bool isRetreating;
 
     // Lists the decisions fill afresh, four times a second: kept rather than made each time.
-    private readonly List<WalkableEnemy> threats = [];
-    private readonly List<(float Distance, int Index, AirdropPoint Point)> cratesByDistance = [];
-    private readonly List<(float Distance, int Index, Resource Node)> nodesByDistance = [];
-    private readonly List<DropCount> needs = [];
+    private readonly List<IWalker> threats = [];
+    private readonly List<(float Distance, int Index, ICrateSpot Point)> cratesByDistance = [];
+    private readonly List<(float Distance, int Index, IResourceNode Node)> nodesByDistance = [];
+    private readonly List<DropAmount> needs = [];
 
     /// <summary>What the shop visit under way is for: the kind to buy and how many.</summary>
-    public (Shop Shop, DropInfo Kind, int Count)? ShopErrand { get; private set; }
+    public (IDropKind Kind, int Count)? ShopErrand { get; private set; }
 
     /// <summary>Leaves <paramref name="target"/> alone for <paramref name="seconds"/> of game time.</summary>
     public void Avoid(object target, double now, double seconds) => avoided[target] = now + seconds;
@@ -117,7 +109,7 @@ internal sealed class AutoplayPlanner
     }
 
     private static bool IsBaseInDanger(LevelView view) =>
-        view.Level.PlayerBase is { UpgradedHp: > 0 } playerBase && playerBase.CurrentHp < playerBase.UpgradedHp * 0.5f;
+        view.Level.PlayerBase is { FullHp: > 0 } playerBase && playerBase.Hp < playerBase.FullHp * 0.5f;
 
     private AutoplayGoal? Survive(LevelView view)
     {
@@ -127,7 +119,7 @@ internal sealed class AutoplayPlanner
             isRetreating = false;
         if (!isRetreating)
             return null;
-        var home = view.Level.PlayerBase is { } playerBase ? playerBase.Transform.Position : view.Position;
+        var home = view.Level.PlayerBase is { } playerBase ? playerBase.Position : view.Position;
         return new AutoplayGoal("falling back to heal", GoalKind.StopAt, home, 4f, view.Level.PlayerBase);
     }
 
@@ -138,14 +130,14 @@ internal sealed class AutoplayPlanner
             return null;
         var towersLoaded = false;
         foreach (var tower in view.OwnTowers)
-            towersLoaded |= tower.CurrentAmmoCount > 0;
-        var basePlace = view.Level.PlayerBase?.Transform.Position ?? view.Position;
+            towersLoaded |= tower.Ammo > 0;
+        var basePlace = view.Level.PlayerBase?.Position ?? view.Position;
         var guard = towersLoaded ? ThreatRadius : ThreatRadius * 2.5f;
         threats.Clear();
         foreach (var enemy in view.Enemies)
         {
-            if (VectorMath.FlatDistance(enemy.Transform.Position, basePlace) < guard
-                || VectorMath.FlatDistance(enemy.Transform.Position, view.Position) < view.Player.AttackDistance)
+            if (Flat.Distance(enemy.Position, basePlace) < guard
+                || Flat.Distance(enemy.Position, view.Position) < view.Player.AttackDistance)
                 threats.Add(enemy);
         }
         var goal = threats.Count == 0 ? null : Hunt(view, threats, "fighting off the wave");
@@ -153,18 +145,18 @@ internal sealed class AutoplayPlanner
         return goal;
     }
 
-    private static AutoplayGoal Hunt(LevelView view, List<WalkableEnemy> enemies, string what)
+    private static AutoplayGoal Hunt(LevelView view, List<IWalker> enemies, string what)
     {
         // The first of the nearest, as a search by distance finds it.
         var nearest = enemies[0];
-        var nearestDistance = VectorMath.FlatDistance(nearest.Transform.Position, view.Position);
+        var nearestDistance = Flat.Distance(nearest.Position, view.Position);
         for (var i = 1; i < enemies.Count; i++)
         {
-            var distance = VectorMath.FlatDistance(enemies[i].Transform.Position, view.Position);
+            var distance = Flat.Distance(enemies[i].Position, view.Position);
             if (distance < nearestDistance)
                 (nearest, nearestDistance) = (enemies[i], distance);
         }
-        return new AutoplayGoal(what, GoalKind.StopAt, nearest.Transform.Position, view.Player.AttackDistance * 0.6f, nearest);
+        return new AutoplayGoal(what, GoalKind.StopAt, nearest.Position, view.Player.AttackDistance * 0.6f, nearest);
     }
 
     private AutoplayGoal? Crate(LevelView view, double now)
@@ -174,15 +166,15 @@ internal sealed class AutoplayPlanner
         for (var i = 0; i < view.LandedCrates.Count; i++)
         {
             var point = view.LandedCrates[i];
-            cratesByDistance.Add((VectorMath.FlatDistance(point.Transform.Position, view.Position), i, point));
+            cratesByDistance.Add((Flat.Distance(point.Position, view.Position), i, point));
         }
         cratesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
         AutoplayGoal? goal = null;
         foreach (var (_, _, point) in cratesByDistance)
         {
-            if (IsAvoided(point, now) || steering.WayLength(view.Scene, view.Position, point.Transform.Position) > CrateDetour)
+            if (IsAvoided(point, now) || steering.WayLength(view.Ways, view.Position, point.Position) > CrateDetour)
                 continue;
-            goal = new AutoplayGoal("picking up a crate", GoalKind.Enter, Centre(Trigger(point), point.Transform.Position), 0.6f, point) { Volume = Trigger(point) };
+            goal = new AutoplayGoal("picking up a crate", GoalKind.Enter, Centre(point.Volume, point.Position), 0.6f, point) { Volume = point.Volume };
             break;
         }
         cratesByDistance.Clear();
@@ -192,16 +184,16 @@ internal sealed class AutoplayPlanner
     /// <summary>Towers run dry in a wave: those below half are loaded while enemies come or a wave is due.</summary>
     private AutoplayGoal? Reload(LevelView view, double now)
     {
-        if (view.Level.CurrentWaveNumber == 0 && !view.Level.IsCountingDown && view.Enemies.Count == 0)
+        if (view.Level.Wave == 0 && !view.Level.IsCountingDown && view.Enemies.Count == 0)
             return null;
         foreach (var tower in view.OwnTowers)
         {
             var kind = tower.AmmoKind!;
-            var wanted = tower.NeedDropCount(kind) - view.OnTheWay(tower, kind);
-            if (tower.CurrentAmmoCount > tower.AmmoCapacity * ReloadBelow || wanted <= 0 || IsAvoided(tower, now))
+            var wanted = tower.Wanted(kind) - view.OnTheWay(tower, kind);
+            if (tower.Ammo > tower.AmmoCapacity * ReloadBelow || wanted <= 0 || IsAvoided(tower, now))
                 continue;
             if (view.Carried(kind) > 0)
-                return new AutoplayGoal("loading a tower", GoalKind.StopAt, Centre(Trigger(tower), tower.Transform.Position), 0.5f, tower) { Volume = Trigger(tower) };
+                return new AutoplayGoal("loading a tower", GoalKind.StopAt, Centre(tower.Volume, tower.Position), 0.5f, tower) { Volume = tower.Volume };
             if (Gather(view, kind, wanted, now, 0) is { } gather)
                 return gather;
         }
@@ -232,7 +224,7 @@ internal sealed class AutoplayPlanner
     }
 
     /// <summary>What to do for one open site: pay it, fetch for it, or wait for it (kept in <paramref name="waiting"/>); null to look at the next.</summary>
-    private AutoplayGoal? Build(LevelView view, TakeDrop site, double now, ref AutoplayGoal? waiting)
+    private AutoplayGoal? Build(LevelView view, ISite site, double now, ref AutoplayGoal? waiting)
     {
         if (IsAvoided(site, now))
             return null;
@@ -243,14 +235,14 @@ internal sealed class AutoplayPlanner
         var carriesSome = false;
         foreach (var need in needs)
         {
-            var carried = view.Carried(need.Drop);
+            var carried = view.Carried(need.Kind);
             carriesSome |= carried > 0;
             if (carried < need.Count)
-                fetch ??= Gather(view, need.Drop, need.Count - carried, now, 0);
+                fetch ??= Gather(view, need.Kind, need.Count - carried, now, 0);
         }
         needs.Clear();
         if (carriesSome && (fetch is null || fetch.IsWaiting))
-            return new AutoplayGoal($"paying {site.Name}", GoalKind.StopAt, Centre(site.DropTrigger, site.Transform.Position), 0.5f, site) { Volume = site.DropTrigger };
+            return new AutoplayGoal($"paying {site.Name}", GoalKind.StopAt, Centre(site.DropVolume, site.Position), 0.5f, site) { Volume = site.DropVolume };
         if (fetch is { IsWaiting: true })
             waiting ??= fetch with { What = $"{fetch.What} for {site.Name}" };
         else if (fetch is not null)
@@ -259,64 +251,64 @@ internal sealed class AutoplayPlanner
     }
 
     /// <summary>Finds a way to get <paramref name="count"/> more of <paramref name="kind"/>; null when the level offers none now.</summary>
-    private AutoplayGoal? Gather(LevelView view, DropInfo kind, int count, double now, int depth)
+    private AutoplayGoal? Gather(LevelView view, IDropKind kind, int count, double now, int depth)
     {
         var here = view.Position;
-        DropObject? loose = null;
+        IDrop? loose = null;
         var looseDistance = 0f;
         foreach (var drop in view.LooseDrops)
         {
-            if (!ReferenceEquals(drop.DropInfo, kind) || IsAvoided(drop, now))
+            if (!ReferenceEquals(drop.Kind, kind) || IsAvoided(drop, now))
                 continue;
-            var distance = VectorMath.FlatDistance(drop.Transform.Position, here);
+            var distance = Flat.Distance(drop.Position, here);
             if (loose is null || distance < looseDistance)
                 (loose, looseDistance) = (drop, distance);
         }
-        if (loose is not null && VectorMath.FlatDistance(loose.Transform.Position, here) < 20f)
-            return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Transform.Position, view.Player.CollectDropRadius * 0.5f, loose);
+        if (loose is not null && Flat.Distance(loose.Position, here) < 20f)
+            return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Position, view.Player.PickUpRadius * 0.5f, loose);
 
         // The few nearest as the crow flies, then the nearest of those on foot: a way for every node would cost too much.
         nodesByDistance.Clear();
         for (var i = 0; i < view.Nodes.Count; i++)
         {
             var candidate = view.Nodes[i];
-            if (candidate.IsCanCollect && ReferenceEquals(LevelView.Yield(candidate), kind) && !IsAvoided(candidate, now))
-                nodesByDistance.Add((VectorMath.FlatDistance(candidate.Transform.Position, here), i, candidate));
+            if (candidate.HasUnits && ReferenceEquals(candidate.Yield, kind) && !IsAvoided(candidate, now))
+                nodesByDistance.Add((Flat.Distance(candidate.Position, here), i, candidate));
         }
         nodesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
-        Resource? node = null;
+        IResourceNode? node = null;
         var nodeWay = 0f;
         for (var i = 0; i < nodesByDistance.Count && i < NodesCompared; i++)
         {
             var candidate = nodesByDistance[i].Node;
-            var way = steering.WayLength(view.Scene, here, candidate.Transform.Position);
+            var way = steering.WayLength(view.Ways, here, candidate.Position);
             if (node is null || way < nodeWay)
                 (node, nodeWay) = (candidate, way);
         }
         nodesByDistance.Clear();
         if (node is not null)
         {
-            var within = view.Player.CollectDistance + FlatReach.Inner(node.Collider) - 0.3f;
-            return new AutoplayGoal($"harvesting {kind.Name}", GoalKind.PushInto, node.Transform.Position, MathF.Max(within, 0.5f), node);
+            var within = view.Player.HarvestDistance + node.Shape.InnerReach - 0.3f;
+            return new AutoplayGoal($"harvesting {kind.Name}", GoalKind.PushInto, node.Position, MathF.Max(within, 0.5f), node);
         }
 
         foreach (var building in view.Processing)
         {
             if (!ReferenceEquals(building.Output, kind) || IsAvoided(building, now))
                 continue;
-            DropProcessingBuildOutput? output = null;
+            IProcessingOutput? output = null;
             foreach (var candidate in view.ProcessingOutputs)
             {
-                if (ReferenceEquals(candidate.ProcessingBuild, building))
+                if (ReferenceEquals(candidate.Building, building))
                 {
                     output = candidate;
                     break;
                 }
             }
-            DropProcessingBuildInput? input = null;
+            IProcessingInput? input = null;
             foreach (var candidate in view.ProcessingInputs)
             {
-                if (ReferenceEquals(candidate.ProcessingBuild, building))
+                if (ReferenceEquals(candidate.Building, building))
                 {
                     input = candidate;
                     break;
@@ -324,15 +316,15 @@ internal sealed class AutoplayPlanner
             }
             if (output is null)
                 continue;
-            if (building.CurrentOutputCount > 0)
-                return new AutoplayGoal($"collecting {kind.Name}", GoalKind.Enter, Centre(output.Collider, output.Transform.Position), 0.5f, output) { Volume = output.Collider };
+            if (building.StackedOutputs > 0)
+                return new AutoplayGoal($"collecting {kind.Name}", GoalKind.Enter, Centre(output.Volume, output.Position), 0.5f, output) { Volume = output.Volume };
             if (building.InputKind is not { } inputKind || input is null)
                 continue;
-            if (view.Carried(inputKind) > 0 && building.Input.Count > 0)
-                return new AutoplayGoal($"feeding {building.Name}", GoalKind.StopAt, Centre(input.Collider, input.Transform.Position), 0.5f, input) { Volume = input.Collider };
-            if (building.CurrentInputCount > 0 || building.IsProcessing)
+            if (view.Carried(inputKind) > 0 && building.InputRoom > 0)
+                return new AutoplayGoal($"feeding {building.Name}", GoalKind.StopAt, Centre(input.Volume, input.Position), 0.5f, input) { Volume = input.Volume };
+            if (building.HeldInputs > 0 || building.IsWorking)
                 return new AutoplayGoal($"waiting for {kind.Name}", GoalKind.Wait, view.Position, 0f, building) { IsWaiting = true };
-            if (depth < SourceDepth && Gather(view, inputKind, Math.Max(building.Input.Count, 1), now, depth + 1) is { } more)
+            if (depth < SourceDepth && Gather(view, inputKind, Math.Max(building.InputRoom, 1), now, depth + 1) is { } more)
                 return more;
         }
 
@@ -340,49 +332,50 @@ internal sealed class AutoplayPlanner
         {
             if (IsAvoided(trigger, now))
                 continue;
-            var deals = trigger.Shop.Deals;
+            var deals = trigger.Deals;
             for (var d = 0; d < deals.Count; d++)
             {
                 var deal = deals[d];
-                if (!ReferenceEquals(deal.Buy.Drop, kind) || deal.Sell.Count <= 0 || deal.Buy.Count <= 0)
+                var (sell, buy) = (deal.Sell, deal.Buy);
+                if (!ReferenceEquals(buy.Kind, kind) || sell.Count <= 0 || buy.Count <= 0)
                     continue;
-                if (view.Carried(deal.Sell.Drop) >= deal.Sell.Count)
+                if (view.Carried(sell.Kind) >= sell.Count)
                 {
-                    ShopErrand = (trigger.Shop, kind, count);
-                    return new AutoplayGoal($"buying {kind.Name}", GoalKind.Enter, Centre(trigger.Collider, trigger.Transform.Position), 0.5f, trigger) { Volume = trigger.Collider };
+                    ShopErrand = (kind, count);
+                    return new AutoplayGoal($"buying {kind.Name}", GoalKind.Enter, Centre(trigger.Volume, trigger.Position), 0.5f, trigger) { Volume = trigger.Volume };
                 }
-                if (depth < SourceDepth && Gather(view, deal.Sell.Drop, deal.Sell.Count * ((count + deal.Buy.Count - 1) / deal.Buy.Count) - view.Carried(deal.Sell.Drop), now, depth + 1) is { } more)
+                if (depth < SourceDepth && Gather(view, sell.Kind, sell.Count * ((count + buy.Count - 1) / buy.Count) - view.Carried(sell.Kind), now, depth + 1) is { } more)
                     return more;
             }
         }
 
-        AirdropPoint? crate = null;
+        ICrateSpot? crate = null;
         foreach (var point in view.LandedCrates)
         {
-            if (ReferenceEquals(point.CurrentAirdrop!.DropInfo, kind) && !IsAvoided(point, now))
+            if (ReferenceEquals(point.Crate, kind) && !IsAvoided(point, now))
             {
                 crate = point;
                 break;
             }
         }
         if (crate is not null)
-            return new AutoplayGoal($"fetching a crate of {kind.Name}", GoalKind.Enter, Centre(Trigger(crate), crate.Transform.Position), 0.6f, crate) { Volume = Trigger(crate) };
+            return new AutoplayGoal($"fetching a crate of {kind.Name}", GoalKind.Enter, Centre(crate.Volume, crate.Position), 0.6f, crate) { Volume = crate.Volume };
 
         // Nodes grow back: wait by the nearest empty one rather than give up on the kind.
-        Resource? regrowing = null;
+        IResourceNode? regrowing = null;
         var regrowingDistance = 0f;
         foreach (var candidate in view.Nodes)
         {
-            if (!ReferenceEquals(LevelView.Yield(candidate), kind) || IsAvoided(candidate, now))
+            if (!ReferenceEquals(candidate.Yield, kind) || IsAvoided(candidate, now))
                 continue;
-            var distance = VectorMath.FlatDistance(candidate.Transform.Position, here);
+            var distance = Flat.Distance(candidate.Position, here);
             if (regrowing is null || distance < regrowingDistance)
                 (regrowing, regrowingDistance) = (candidate, distance);
         }
         if (regrowing is not null && depth == 0)
         {
-            var within = view.Player.CollectDistance + FlatReach.Inner(regrowing.Collider) - 0.3f;
-            return new AutoplayGoal($"waiting for {kind.Name} to grow back", GoalKind.PushInto, regrowing.Transform.Position, MathF.Max(within, 0.5f), regrowing) { IsWaiting = true };
+            var within = view.Player.HarvestDistance + regrowing.Shape.InnerReach - 0.3f;
+            return new AutoplayGoal($"waiting for {kind.Name} to grow back", GoalKind.PushInto, regrowing.Position, MathF.Max(within, 0.5f), regrowing) { IsWaiting = true };
         }
         return null;
     }
@@ -407,15 +400,15 @@ internal sealed class AutoplayPlanner
             }
             foreach (var tower in view.OwnTowers)
             {
-                if (tower.CurrentAmmoCount < tower.AmmoCapacity * LoadedEnough)
+                if (tower.Ammo < tower.AmmoCapacity * LoadedEnough)
                     return false;
             }
         }
         foreach (var (structure, shape) in view.EnemyStructures)
         {
-            var centre = Centre(shape, structure.Transform.Position);
-            var end = steering.EndOfWay(view.Scene, view.Position, centre);
-            if (VectorMath.FlatDistance(end, centre) <= view.Player.AttackDistance * 0.75f + FlatReach.Inner(shape))
+            var centre = Centre(shape, structure.Position);
+            var end = steering.EndOfWay(view.Ways, view.Position, centre);
+            if (Flat.Distance(end, centre) <= view.Player.AttackDistance * 0.75f + InnerReach(shape))
                 return true;
         }
         return false;
@@ -428,33 +421,24 @@ internal sealed class AutoplayPlanner
             return null;
         // Towers before the base, the nearest first; of two alike, the first listed.
         var (structure, shape) = view.EnemyStructures[0];
-        var bestIsBase = structure is EnemyBase;
-        var bestDistance = VectorMath.FlatDistance(structure.Transform.Position, view.Position);
+        var bestIsBase = structure is IEnemyBase;
+        var bestDistance = Flat.Distance(structure.Position, view.Position);
         for (var i = 1; i < view.EnemyStructures.Count; i++)
         {
             var (other, otherShape) = view.EnemyStructures[i];
-            var isBase = other is EnemyBase;
-            var distance = VectorMath.FlatDistance(other.Transform.Position, view.Position);
+            var isBase = other is IEnemyBase;
+            var distance = Flat.Distance(other.Position, view.Position);
             if ((!isBase && bestIsBase) || (isBase == bestIsBase && distance < bestDistance))
                 (structure, shape, bestIsBase, bestDistance) = (other, otherShape, isBase, distance);
         }
-        var within = view.Player.AttackDistance * 0.75f + FlatReach.Inner(shape);
-        return new AutoplayGoal($"attacking {structure.Name}", GoalKind.StopAt, Centre(shape, structure.Transform.Position), within, structure);
+        var within = view.Player.AttackDistance * 0.75f + InnerReach(shape);
+        return new AutoplayGoal($"attacking {structure.Name}", GoalKind.StopAt, Centre(shape, structure.Position), within, structure);
     }
 
     private bool IsAvoided(object target, double now) => avoided.TryGetValue(target, out var until) && until > now;
 
-    /// <summary>The trigger volume on <paramref name="owner"/>'s object, which the character walks into.</summary>
-    private static Collider? Trigger(Component owner)
-    {
-        var components = owner.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsTrigger: true } trigger)
-                return trigger;
-        }
-        return null;
-    }
+    private static Vector3 Centre(IVolume? shape, Vector3 fallback) => shape is null ? fallback : shape.Centre;
 
-    private static Vector3 Centre(Collider? shape, Vector3 fallback) => shape is null ? fallback : shape.WorldCenter;
+    /// <summary>How far <paramref name="shape"/> surely reaches; 0 for none.</summary>
+    private static float InnerReach(IVolume? shape) => shape is null ? 0f : shape.InnerReach;
 }

@@ -1,11 +1,4 @@
-using Stockade.Game.Airdrops;
-using Stockade.Game.Combat;
-using Stockade.Game.Construction;
-using Stockade.Game.Level;
-using Stockade.Game.Player;
-using Stockade.Game.Processing;
-using Stockade.Game.Resources;
-using Stockade.Game.Shop;
+using Stockade.Reading;
 
 namespace Stockade.Hosting.Autoplay;
 
@@ -20,54 +13,55 @@ internal sealed class LevelFixtures
     /// <summary>Long enough to be cheap, short enough that a tower just built is loaded before a wave.</summary>
     public const double RefreshEvery = 2;
 
-    private Scene? scene;
+    private readonly List<ISpawnPoint> spawnPoints = [];
+    private ILevel? level;
     private double nextRefresh;
 
-    public PlayerMoveController? Player { get; private set; }
+    public ICharacter? Player { get; private set; }
 
-    public LevelController? Level { get; private set; }
+    public ILevelFlow? Level { get; private set; }
 
-    public List<TakeDrop> Sites { get; } = [];
+    public List<ISite> Sites { get; } = [];
 
-    public List<Resource> Nodes { get; } = [];
+    public List<IResourceNode> Nodes { get; } = [];
 
-    public List<GunTower> Towers { get; } = [];
+    public List<IGunTower> Towers { get; } = [];
 
-    public List<DropProcessingBuild> Processing { get; } = [];
+    public List<IProcessingBuilding> Processing { get; } = [];
 
-    public List<DropProcessingBuildInput> ProcessingInputs { get; } = [];
+    public List<IProcessingInput> ProcessingInputs { get; } = [];
 
-    public List<DropProcessingBuildOutput> ProcessingOutputs { get; } = [];
+    public List<IProcessingOutput> ProcessingOutputs { get; } = [];
 
-    public List<ShopTrigger> Shops { get; } = [];
+    public List<IShop> Shops { get; } = [];
 
-    public List<AirdropPoint> CratePoints { get; } = [];
+    public List<ICrateSpot> CratePoints { get; } = [];
 
-    public List<EnemyBase> EnemyBases { get; } = [];
+    public List<IEnemyBase> EnemyBases { get; } = [];
 
     /// <summary>The enemy's towers (those without a gun, and those whose gun fires at the character).</summary>
-    public List<Tower> EnemyTowers { get; } = [];
+    public List<ITower> EnemyTowers { get; } = [];
 
-    public List<Portal> Portals { get; } = [];
+    public List<IPortal> Portals { get; } = [];
 
     /// <summary>
     /// Sites that hold the level against the waves: those that raise a gun tower and those whose
     /// first level destroys a spawn point. They are built before the enemy is attacked.
     /// </summary>
-    public HashSet<TakeDrop> Defences { get; } = new(ReferenceEqualityComparer.Instance);
+    public HashSet<ISite> Defences { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The tutorial, when the level has one.</summary>
-    public Game.Tutorial.TutorialController? Tutorial { get; private set; }
+    public ITutorial? Tutorial { get; private set; }
 
-    /// <summary>Searches the scene again when it is a new one or the last search is old.</summary>
-    public void Refresh(Scene current, double now)
+    /// <summary>Searches the level again when it is a new one or the last search is old.</summary>
+    public void Refresh(ILevel current, double now)
     {
-        if (ReferenceEquals(current, scene) && now < nextRefresh)
+        if (ReferenceEquals(current, level) && now < nextRefresh)
             return;
-        scene = current;
+        level = current;
         nextRefresh = now + RefreshEvery;
-        Player = current.FindFirst<PlayerMoveController>();
-        Level = current.FindFirst<LevelController>();
+        Player = current.FindFirst<ICharacter>();
+        Level = current.FindFirst<ILevelFlow>();
         Search(current, Sites);
         Search(current, Nodes);
         Search(current, Towers);
@@ -78,28 +72,30 @@ internal sealed class LevelFixtures
         Search(current, CratePoints);
         Search(current, EnemyBases);
         Search(current, EnemyTowers);
-        EnemyTowers.RemoveAll(t => t.GetComponent<GunTower>() is { IsPlayerTarget: false });
+        EnemyTowers.RemoveAll(static t => t.BelongsToPlayer);
         Search(current, Portals);
-        Tutorial = current.FindFirst<Game.Tutorial.TutorialController>();
+        Tutorial = current.FindFirst<ITutorial>();
         Defences.Clear();
         foreach (var site in Sites)
         {
-            if (site is Build build && build.Models.Any(m => m.Prototype.SceneObject.GetComponentInChildren<GunTower>(includeInactive: true) is not null))
+            if (site.RaisesGunTower)
                 Defences.Add(site);
         }
-        foreach (var point in current.FindAll<EnemySpawnPoint>())
+        Search(current, spawnPoints);
+        foreach (var point in spawnPoints)
         {
-            if (point.LinkedTrigger is { } seal)
+            if (point.Seal is { } seal)
                 Defences.Add(seal);
         }
+        spawnPoints.Clear();
     }
 
-    private static void Search<T>(Scene current, List<T> into) where T : class
+    private static void Search<T>(ILevel current, List<T> into) where T : class
     {
         into.Clear();
         current.FindAll(into);
     }
 
-    /// <summary>Forgets the scene, so that the next <see cref="Refresh"/> searches it again.</summary>
-    public void Forget() => scene = null;
+    /// <summary>Forgets the level, so that the next <see cref="Refresh"/> searches it again.</summary>
+    public void Forget() => level = null;
 }

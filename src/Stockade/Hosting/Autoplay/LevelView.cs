@@ -1,14 +1,4 @@
-using Stockade.Engine.Mathematics;
-using Stockade.Engine.Physics;
-using Stockade.Game.Airdrops;
-using Stockade.Game.Combat;
-using Stockade.Game.Construction;
-using Stockade.Game.Core;
-using Stockade.Game.Level;
-using Stockade.Game.Player;
-using Stockade.Game.Processing;
-using Stockade.Game.Resources;
-using Stockade.Game.Shop;
+using Stockade.Reading;
 
 namespace Stockade.Hosting.Autoplay;
 
@@ -20,106 +10,105 @@ namespace Stockade.Hosting.Autoplay;
 /// </summary>
 internal sealed class LevelView
 {
-    private readonly List<WalkableEnemy> enemiesFound = [];
-    private readonly List<DropObject> dropsFound = [];
+    private readonly List<IWalker> enemiesFound = [];
+    private readonly List<IDrop> dropsFound = [];
 
-    public Scene Scene { get; private set; } = null!;
+    /// <summary>The ways over the level's surface.</summary>
+    public IWays Ways { get; private set; } = null!;
 
-    public PlayerMoveController Player { get; private set; } = null!;
+    public ICharacter Player { get; private set; } = null!;
 
-    public LevelController Level { get; private set; } = null!;
+    public ILevelFlow Level { get; private set; } = null!;
 
-    public Vector3 Position => Player.Transform.Position;
+    public Vector3 Position => Player.Position;
 
     /// <summary>The open build sites, in the scene's order (the order content gives its chains).</summary>
-    public List<TakeDrop> OpenSites { get; } = [];
+    public List<ISite> OpenSites { get; } = [];
 
-    public List<Resource> Nodes { get; } = [];
+    public List<IResourceNode> Nodes { get; } = [];
 
-    public List<DropObject> LooseDrops { get; } = [];
+    public List<IDrop> LooseDrops { get; } = [];
 
     /// <summary>Drops on their way somewhere: they count towards what their claimant still needs.</summary>
-    public List<DropObject> FlyingDrops { get; } = [];
+    public List<IDrop> FlyingDrops { get; } = [];
 
     /// <summary>The player's gun towers (not the enemy's), those standing.</summary>
-    public List<GunTower> OwnTowers { get; } = [];
+    public List<IGunTower> OwnTowers { get; } = [];
 
-    public List<DropProcessingBuild> Processing { get; } = [];
+    public List<IProcessingBuilding> Processing { get; } = [];
 
-    public List<DropProcessingBuildInput> ProcessingInputs { get; } = [];
+    public List<IProcessingInput> ProcessingInputs { get; } = [];
 
-    public List<DropProcessingBuildOutput> ProcessingOutputs { get; } = [];
+    public List<IProcessingOutput> ProcessingOutputs { get; } = [];
 
-    public List<ShopTrigger> Shops { get; } = [];
+    public List<IShop> Shops { get; } = [];
 
     /// <summary>The open sites that defend the level (see <see cref="LevelFixtures.Defences"/>).</summary>
-    public HashSet<TakeDrop> Defences { get; private set; } = [];
+    public HashSet<ISite> Defences { get; private set; } = [];
 
     /// <summary>The site the tutorial's running step points at; null when it points at none.</summary>
-    public TakeDrop? TutorialSite { get; private set; }
+    public ISite? TutorialSite { get; private set; }
 
     /// <summary>A tutorial step runs that is not about the enemy: the lesson comes before the attack.</summary>
     public bool IsBeingTaught { get; private set; }
 
-    public List<AirdropPoint> LandedCrates { get; } = [];
+    public List<ICrateSpot> LandedCrates { get; } = [];
 
-    public List<WalkableEnemy> Enemies { get; } = [];
+    public List<IWalker> Enemies { get; } = [];
 
     /// <summary>The enemy's towers and bases still standing: what the character must destroy.</summary>
-    public List<(Component Structure, Collider? Shape)> EnemyStructures { get; } = [];
+    public List<(IStructure Structure, IVolume? Shape)> EnemyStructures { get; } = [];
 
     /// <summary>
-    /// Reads the level in <paramref name="scene"/> into this view; false (and the view not to be
-    /// used) when it has no character or level controller. What stands in the level (sites, nodes,
-    /// buildings) comes from <paramref name="fixtures"/>, read again now and then; what moves is
-    /// read every time.
+    /// Reads <paramref name="level"/> into this view; false (and the view not to be used) when it
+    /// has no character or level flow. What stands in the level (sites, nodes, buildings) comes
+    /// from <paramref name="fixtures"/>, read again now and then; what moves is read every time.
     /// </summary>
-    public bool Read(Scene scene, LevelFixtures fixtures, double now)
+    public bool Read(ILevel level, LevelFixtures fixtures, double now)
     {
-        fixtures.Refresh(scene, now);
-        if (fixtures.Player is not { } player || fixtures.Level is not { } level || !player.IsAlive())
+        fixtures.Refresh(level, now);
+        if (fixtures.Player is not { } player || fixtures.Level is not { } flow || !player.IsAlive)
             return false;
-        Scene = scene;
+        Ways = level.Ways;
         Player = player;
-        Level = level;
-        Fill(OpenSites, fixtures.Sites, static s => s.IsAlive() && s.IsAccepting && !s.IsComplete);
-        Fill(Nodes, fixtures.Nodes, static n => n.IsAlive() && n.IsActiveAndEnabled);
-        Fill(OwnTowers, fixtures.Towers, static g => g.IsAlive() && g.IsActiveAndEnabled && !g.IsPlayerTarget && g.AmmoKind is not null);
-        Fill(Processing, fixtures.Processing, static p => p.IsAlive() && p.IsActiveAndEnabled && p.IsCanUse);
-        Fill(ProcessingInputs, fixtures.ProcessingInputs, static i => i.IsAlive() && i.IsActiveAndEnabled);
-        Fill(ProcessingOutputs, fixtures.ProcessingOutputs, static o => o.IsAlive() && o.IsActiveAndEnabled);
-        Fill(Shops, fixtures.Shops, static s => s.IsAlive() && s.Shop.IsCanUse && s.Collider.IsActiveAndEnabled);
-        Fill(LandedCrates, fixtures.CratePoints, static a => a.IsAlive() && a.IsLanded && a.CurrentAirdrop is not null);
+        Level = flow;
+        Fill(OpenSites, fixtures.Sites, static s => s.IsAlive && s.IsAccepting && !s.IsComplete);
+        Fill(Nodes, fixtures.Nodes, static n => n.IsAlive && n.IsActiveAndEnabled);
+        Fill(OwnTowers, fixtures.Towers, static g => g.IsAlive && g.IsActiveAndEnabled && !g.FiresAtCharacter && g.AmmoKind is not null);
+        Fill(Processing, fixtures.Processing, static p => p.IsAlive && p.IsActiveAndEnabled && p.IsBuilt);
+        Fill(ProcessingInputs, fixtures.ProcessingInputs, static i => i.IsAlive && i.IsActiveAndEnabled);
+        Fill(ProcessingOutputs, fixtures.ProcessingOutputs, static o => o.IsAlive && o.IsActiveAndEnabled);
+        Fill(Shops, fixtures.Shops, static s => s.IsAlive && s.IsOpen && s.Volume.IsSwitchedOn);
+        Fill(LandedCrates, fixtures.CratePoints, static a => a.IsAlive && a.IsLanded && a.Crate is not null);
         enemiesFound.Clear();
-        scene.FindAll(enemiesFound);
+        level.FindAll(enemiesFound);
         Fill(Enemies, enemiesFound, static e => !e.IsDead);
         enemiesFound.Clear();
         Defences = fixtures.Defences;
-        TutorialSite = fixtures.Tutorial is { } tutorial && tutorial.IsAlive() ? tutorial.CurrentTarget as TakeDrop : null;
-        IsBeingTaught = fixtures.Tutorial is { } taught && taught.IsAlive() && taught.CurrentStep > 0 &&
-                        taught.CurrentTarget is not (EnemyBase or Tower);
+        TutorialSite = fixtures.Tutorial is { IsAlive: true } tutorial ? tutorial.Target as ISite : null;
+        IsBeingTaught = fixtures.Tutorial is { IsAlive: true } taught && taught.Step > 0 && taught.Target is not IStructure;
         LooseDrops.Clear();
         FlyingDrops.Clear();
         dropsFound.Clear();
-        scene.FindAll(dropsFound);
+        level.FindAll(dropsFound);
         foreach (var drop in dropsFound)
         {
-            if (drop.State == DropState.Loose)
+            if (drop.Phase == DropPhase.Loose)
                 LooseDrops.Add(drop);
-            else if (drop.State is DropState.Rising or DropState.Flying)
+            else if (drop.Phase is DropPhase.Rising or DropPhase.Flying)
                 FlyingDrops.Add(drop);
         }
         dropsFound.Clear();
         EnemyStructures.Clear();
         foreach (var enemyBase in fixtures.EnemyBases)
         {
-            if (enemyBase.IsAlive() && enemyBase.IsActiveAndEnabled && !enemyBase.IsDead)
-                EnemyStructures.Add((enemyBase, enemyBase.GetComponent<Collider>()));
+            if (enemyBase.IsAlive && enemyBase.IsActiveAndEnabled && !enemyBase.IsDead)
+                EnemyStructures.Add((enemyBase, enemyBase.Shape));
         }
         foreach (var tower in fixtures.EnemyTowers)
         {
-            if (tower.IsAlive() && tower.IsActiveAndEnabled && !tower.IsDead)
-                EnemyStructures.Add((tower, tower.GetComponent<Collider>()));
+            if (tower.IsAlive && tower.IsActiveAndEnabled && !tower.IsDead)
+                EnemyStructures.Add((tower, tower.Shape));
         }
         return true;
     }
@@ -127,7 +116,7 @@ internal sealed class LevelView
     /// <summary>Lets go of the level read last, so that a scene that has ended is not kept alive by it.</summary>
     public void Forget()
     {
-        Scene = null!;
+        Ways = null!;
         Player = null!;
         Level = null!;
         OpenSites.Clear();
@@ -156,51 +145,31 @@ internal sealed class LevelView
         }
     }
 
-    public int Carried(DropInfo kind) => Player.Store.GetValueOrDefault(kind);
+    public int Carried(IDropKind kind) => Player.Carried(kind);
 
     /// <summary>Drops already flying to <paramref name="target"/> of that kind.</summary>
-    public int OnTheWay(Storable target, DropInfo kind)
+    public int OnTheWay(IDropTarget target, IDropKind kind)
     {
         var count = 0;
         foreach (var drop in FlyingDrops)
         {
-            if (ReferenceEquals(drop.DropInfo, kind) && drop.IsOnItsWayTo(target))
+            if (ReferenceEquals(drop.Kind, kind) && drop.IsOnItsWayTo(target))
                 count++;
         }
         return count;
     }
 
     /// <summary>What <paramref name="site"/> still needs of each kind, less what is flying to it, into <paramref name="into"/>.</summary>
-    public void StillNeeded(TakeDrop site, List<DropCount> into)
+    public void StillNeeded(ISite site, List<DropAmount> into)
     {
         into.Clear();
         foreach (var missing in site.Missing)
         {
-            var count = missing.Count - OnTheWay(site, missing.Drop);
+            var count = missing.Count - OnTheWay(site, missing.Kind);
             if (count > 0)
-                into.Add(new DropCount { Drop = missing.Drop, Count = count });
+                into.Add(missing with { Count = count });
         }
     }
 
-    /// <summary>The kind of drop a node yields.</summary>
-    public static DropInfo Yield(Resource node) => node.Drop.Prototype.DropInfo;
-
-    public float Hp => Player.UpgradedHp > 0 ? Player.CurrentHp / Player.UpgradedHp : 1f;
-
-    /// <summary>
-    /// Whether <paramref name="point"/> stands inside <paramref name="volume"/> seen from above, at
-    /// least <paramref name="margin"/> in from its sides (heights left out: the character's feet are
-    /// below a volume's centre).
-    /// </summary>
-    public static bool IsInside(Collider volume, Vector3 point, float margin)
-    {
-        if (volume is BoxCollider box)
-        {
-            var local = volume.Transform.InverseTransformPoint(point) - box.Center;
-            var scale = volume.Transform.LossyScale;
-            return MathF.Abs(local.X * scale.X) <= MathF.Abs(box.Size.X * scale.X) / 2f - margin
-                && MathF.Abs(local.Z * scale.Z) <= MathF.Abs(box.Size.Z * scale.Z) / 2f - margin;
-        }
-        return VectorMath.FlatDistance(volume.WorldCenter, point) <= FlatReach.Inner(volume) - margin;
-    }
+    public float Hp => Player.FullHp > 0 ? Player.Hp / Player.FullHp : 1f;
 }
