@@ -1,8 +1,8 @@
+using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Game.Level;
 using Stockade.Game.Reader;
 using Stockade.Hosting;
-using Stockade.Hosting.Autoplay;
 using Stockade.Tests.Shared;
 
 namespace Stockade.Host.Tests;

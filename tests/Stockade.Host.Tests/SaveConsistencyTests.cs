@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
@@ -9,7 +10,6 @@ using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
-using Stockade.Hosting.Autoplay;
 using Stockade.Hosting;
 
 namespace Stockade.Host.Tests;

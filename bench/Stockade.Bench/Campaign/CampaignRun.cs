@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Stockade.Autoplay;
+using Stockade.Bench.Combat;
 using Stockade.Cli;
 using Stockade.Engine;
 using Stockade.Engine.Services;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
 using Stockade.Hosting;
-using Stockade.Hosting.Autoplay;
-using Stockade.Bench.Combat;
 
 namespace Stockade.Bench.Campaign;
 

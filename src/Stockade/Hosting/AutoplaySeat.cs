@@ -1,5 +1,5 @@
+using Stockade.Autoplay;
 using Stockade.Game.Reader;
-using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;
 

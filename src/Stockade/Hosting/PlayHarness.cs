@@ -1,7 +1,7 @@
+using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Game.Core;
 using Stockade.Game.Report;
-using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;
 

@@ -1,3 +1,4 @@
+using Stockade.Autoplay;
 using Stockade.Engine.Mathematics;
 using Stockade.Game.Core;
 using Stockade.Game.Player;

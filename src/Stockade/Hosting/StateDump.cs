@@ -1,10 +1,10 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Stockade.Autoplay;
 using Stockade.Engine.Preferences;
 using Stockade.Game.Core;
 using Stockade.Game.Report;
-using Stockade.Hosting.Autoplay;
 
 namespace Stockade.Hosting;
 

@@ -1,6 +1,6 @@
 using Stockade.Reading;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// What the autoplayer sees of a level at one decision: the character, the sites, the nodes, the

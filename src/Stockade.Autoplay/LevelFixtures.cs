@@ -1,6 +1,6 @@
 using Stockade.Reading;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// What stands in a level, for the autoplayer: sites, nodes, buildings, towers, bases, portals.

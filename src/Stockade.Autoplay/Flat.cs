@@ -1,4 +1,4 @@
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>Distances seen from above: the level is walked over its ground, so heights are left out.</summary>
 internal static class Flat

@@ -1,14 +1,13 @@
-using Stockade.Hosting.Autoplay;
 using Stockade.Reading;
 
-namespace Stockade.Hosting;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// Points the joystick along the level's walkable surface, as a player holding the stick would:
 /// at the next corner of the way from where the character stands to a place (straight at the place
 /// where there is no surface). Scripted walks and the autoplayer both steer with it.
 /// </summary>
-internal sealed class PathSteering
+public sealed class PathSteering
 {
     /// <summary>A corner nearer than this is passed: steering at it would only make the character circle.</summary>
     private const float CornerReached = 0.3f;

@@ -1,6 +1,6 @@
 using Stockade.Reading;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// Decides what the autoplayer does next in a level under way, the way a thoughtful player would:

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stockade.Reading;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// Plays the game by itself (<c>--autoplay</c>), through what a player has: the joystick's axes
@@ -12,7 +12,7 @@ namespace Stockade.Hosting.Autoplay;
 /// goes on to the next level until it has won as many as it was asked to; on the lose panel it
 /// tries again. It never changes the game's state itself.
 /// </summary>
-internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null)
+public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null)
 {
     /// <summary>How often the goal is chosen again, in seconds of game time.</summary>
     private const double DecisionInterval = 0.25;
@@ -454,7 +454,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
 }
 
 /// <summary>How one try of a level ended.</summary>
-internal sealed record LevelOutcome(string Scene, int Level, bool Won, double GameTime, int Attempt, int Wave)
+public sealed record LevelOutcome(string Scene, int Level, bool Won, double GameTime, int Attempt, int Wave)
 {
     /// <summary>Objects in the scene as it ended: over a long run, a level that leaks shows here.</summary>
     public int SceneObjects { get; init; }

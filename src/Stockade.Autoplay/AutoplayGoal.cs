@@ -1,6 +1,6 @@
 using Stockade.Reading;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>How the autoplayer behaves once it is near a goal's place.</summary>
 internal enum GoalKind
