@@ -1,5 +1,3 @@
-using Stockade.Reading;
-
 namespace Stockade.Autoplay;
 
 /// <summary>How the autoplayer behaves once it is near a goal's place.</summary>

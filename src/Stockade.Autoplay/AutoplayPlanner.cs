@@ -1,4 +1,4 @@
-using Stockade.Reading;
+using Stockade.Autoplay.Sources;
 
 namespace Stockade.Autoplay;
 
@@ -8,7 +8,7 @@ namespace Stockade.Autoplay;
 /// sites in their order with what the level offers (nodes, processing buildings, the shop), and
 /// once nothing is left to build, destroy the enemy's towers and base.
 /// </summary>
-internal sealed class AutoplayPlanner
+internal sealed class AutoplayPlanner : IGathering
 {
     /// <summary>Below this share of its hit points the character falls back to its base until healed.</summary>
     private const float RetreatBelow = 0.35f;
@@ -34,13 +34,18 @@ internal sealed class AutoplayPlanner
     /// <summary>A crate further than this along the way is left for later.</summary>
     private const float CrateDetour = 45f;
 
-    /// <summary>How deep the search for a kind may go through buildings and deals (wood → planks → a deal).</summary>
-    private const int SourceDepth = 3;
-
-    /// <summary>How many of the nearest nodes are compared by the length of the way to them.</summary>
-    private const int NodesCompared = 3;
-
     private readonly PathSteering steering = new();
+
+    /// <summary>Where more of a kind can be had, tried in this order: the first that offers a goal is taken.</summary>
+    private readonly IDropSource[] sources =
+    [
+        new LooseDropSource(),
+        new NodeSource(),
+        new ProcessingSource(),
+        new DealSource(),
+        new CrateSource(),
+        new RegrowingNodeSource(),
+    ];
 
     /// <summary>Objects that did not work out (a node that could not be reached), left alone until the time given.</summary>
     private readonly Dictionary<object, double> avoided = new(ReferenceEqualityComparer.Instance);
@@ -50,7 +55,6 @@ internal sealed class AutoplayPlanner
     // Lists the decisions fill afresh, four times a second: kept rather than made each time.
     private readonly List<IWalker> threats = [];
     private readonly List<(float Distance, int Index, ICrateSpot Point)> cratesByDistance = [];
-    private readonly List<(float Distance, int Index, IResourceNode Node)> nodesByDistance = [];
     private readonly List<DropAmount> needs = [];
 
     /// <summary>What the shop visit under way is for: the kind to buy and how many.</summary>
@@ -251,134 +255,23 @@ internal sealed class AutoplayPlanner
     }
 
     /// <summary>Finds a way to get <paramref name="count"/> more of <paramref name="kind"/>; null when the level offers none now.</summary>
-    private AutoplayGoal? Gather(LevelView view, IDropKind kind, int count, double now, int depth)
+    private AutoplayGoal? Gather(LevelView view, IDropKind kind, int count, double now, int depth) =>
+        Gather(new GatherQuery(view, kind, count, now, depth));
+
+    /// <summary>Asks the sources in their order: the first goal offered, or null when none offers one.</summary>
+    public AutoplayGoal? Gather(GatherQuery query)
     {
-        var here = view.Position;
-        IDrop? loose = null;
-        var looseDistance = 0f;
-        foreach (var drop in view.LooseDrops)
+        foreach (var source in sources)
         {
-            if (!ReferenceEquals(drop.Kind, kind) || IsAvoided(drop, now))
-                continue;
-            var distance = Flat.Distance(drop.Position, here);
-            if (loose is null || distance < looseDistance)
-                (loose, looseDistance) = (drop, distance);
-        }
-        if (loose is not null && Flat.Distance(loose.Position, here) < 20f)
-            return new AutoplayGoal($"picking up {kind.Name}", GoalKind.StopAt, loose.Position, view.Player.PickUpRadius * 0.5f, loose);
-
-        // The few nearest as the crow flies, then the nearest of those on foot: a way for every node would cost too much.
-        nodesByDistance.Clear();
-        for (var i = 0; i < view.Nodes.Count; i++)
-        {
-            var candidate = view.Nodes[i];
-            if (candidate.HasUnits && ReferenceEquals(candidate.Yield, kind) && !IsAvoided(candidate, now))
-                nodesByDistance.Add((Flat.Distance(candidate.Position, here), i, candidate));
-        }
-        nodesByDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
-        IResourceNode? node = null;
-        var nodeWay = 0f;
-        for (var i = 0; i < nodesByDistance.Count && i < NodesCompared; i++)
-        {
-            var candidate = nodesByDistance[i].Node;
-            var way = steering.WayLength(view.Ways, here, candidate.Position);
-            if (node is null || way < nodeWay)
-                (node, nodeWay) = (candidate, way);
-        }
-        nodesByDistance.Clear();
-        if (node is not null)
-        {
-            var within = view.Player.HarvestDistance + node.Shape.InnerReach - 0.3f;
-            return new AutoplayGoal($"harvesting {kind.Name}", GoalKind.PushInto, node.Position, MathF.Max(within, 0.5f), node);
-        }
-
-        foreach (var building in view.Processing)
-        {
-            if (!ReferenceEquals(building.Output, kind) || IsAvoided(building, now))
-                continue;
-            IProcessingOutput? output = null;
-            foreach (var candidate in view.ProcessingOutputs)
-            {
-                if (ReferenceEquals(candidate.Building, building))
-                {
-                    output = candidate;
-                    break;
-                }
-            }
-            IProcessingInput? input = null;
-            foreach (var candidate in view.ProcessingInputs)
-            {
-                if (ReferenceEquals(candidate.Building, building))
-                {
-                    input = candidate;
-                    break;
-                }
-            }
-            if (output is null)
-                continue;
-            if (building.StackedOutputs > 0)
-                return new AutoplayGoal($"collecting {kind.Name}", GoalKind.Enter, Centre(output.Volume, output.Position), 0.5f, output) { Volume = output.Volume };
-            if (building.InputKind is not { } inputKind || input is null)
-                continue;
-            if (view.Carried(inputKind) > 0 && building.InputRoom > 0)
-                return new AutoplayGoal($"feeding {building.Name}", GoalKind.StopAt, Centre(input.Volume, input.Position), 0.5f, input) { Volume = input.Volume };
-            if (building.HeldInputs > 0 || building.IsWorking)
-                return new AutoplayGoal($"waiting for {kind.Name}", GoalKind.Wait, view.Position, 0f, building) { IsWaiting = true };
-            if (depth < SourceDepth && Gather(view, inputKind, Math.Max(building.InputRoom, 1), now, depth + 1) is { } more)
-                return more;
-        }
-
-        foreach (var trigger in view.Shops)
-        {
-            if (IsAvoided(trigger, now))
-                continue;
-            var deals = trigger.Deals;
-            for (var d = 0; d < deals.Count; d++)
-            {
-                var deal = deals[d];
-                var (sell, buy) = (deal.Sell, deal.Buy);
-                if (!ReferenceEquals(buy.Kind, kind) || sell.Count <= 0 || buy.Count <= 0)
-                    continue;
-                if (view.Carried(sell.Kind) >= sell.Count)
-                {
-                    ShopErrand = (kind, count);
-                    return new AutoplayGoal($"buying {kind.Name}", GoalKind.Enter, Centre(trigger.Volume, trigger.Position), 0.5f, trigger) { Volume = trigger.Volume };
-                }
-                if (depth < SourceDepth && Gather(view, sell.Kind, sell.Count * ((count + buy.Count - 1) / buy.Count) - view.Carried(sell.Kind), now, depth + 1) is { } more)
-                    return more;
-            }
-        }
-
-        ICrateSpot? crate = null;
-        foreach (var point in view.LandedCrates)
-        {
-            if (ReferenceEquals(point.Crate, kind) && !IsAvoided(point, now))
-            {
-                crate = point;
-                break;
-            }
-        }
-        if (crate is not null)
-            return new AutoplayGoal($"fetching a crate of {kind.Name}", GoalKind.Enter, Centre(crate.Volume, crate.Position), 0.6f, crate) { Volume = crate.Volume };
-
-        // Nodes grow back: wait by the nearest empty one rather than give up on the kind.
-        IResourceNode? regrowing = null;
-        var regrowingDistance = 0f;
-        foreach (var candidate in view.Nodes)
-        {
-            if (!ReferenceEquals(candidate.Yield, kind) || IsAvoided(candidate, now))
-                continue;
-            var distance = Flat.Distance(candidate.Position, here);
-            if (regrowing is null || distance < regrowingDistance)
-                (regrowing, regrowingDistance) = (candidate, distance);
-        }
-        if (regrowing is not null && depth == 0)
-        {
-            var within = view.Player.HarvestDistance + regrowing.Shape.InnerReach - 0.3f;
-            return new AutoplayGoal($"waiting for {kind.Name} to grow back", GoalKind.PushInto, regrowing.Position, MathF.Max(within, 0.5f), regrowing) { IsWaiting = true };
+            if (source.Offer(query, this) is { } goal)
+                return goal;
         }
         return null;
     }
+
+    PathSteering IGathering.Steering => steering;
+
+    void IGathering.BeginShopErrand(IDropKind kind, int count) => ShopErrand = (kind, count);
 
     /// <summary>
     /// Whether to go for the enemy now: no defence left to build (and no lesson of the tutorial
@@ -435,7 +328,7 @@ internal sealed class AutoplayPlanner
         return new AutoplayGoal($"attacking {structure.Name}", GoalKind.StopAt, Centre(shape, structure.Position), within, structure);
     }
 
-    private bool IsAvoided(object target, double now) => avoided.TryGetValue(target, out var until) && until > now;
+    public bool IsAvoided(object target, double now) => avoided.TryGetValue(target, out var until) && until > now;
 
     private static Vector3 Centre(IVolume? shape, Vector3 fallback) => shape is null ? fallback : shape.Centre;
 

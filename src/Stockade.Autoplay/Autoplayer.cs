@@ -1,5 +1,4 @@
 using System.Globalization;
-using Stockade.Reading;
 
 namespace Stockade.Autoplay;
 

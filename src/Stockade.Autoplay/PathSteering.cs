@@ -1,5 +1,3 @@
-using Stockade.Reading;
-
 namespace Stockade.Autoplay;
 
 /// <summary>
