@@ -1,7 +1,6 @@
 using Stockade.Autoplay;
 using Stockade.Cli;
-using Stockade.Game.Core;
-using Stockade.Game.Report;
+using Stockade.Game.Reader;
 
 namespace Stockade.Hosting;
 
@@ -69,7 +68,7 @@ internal sealed class PlayHarness
             return code;
         try
         {
-            StateDump.Write(dumpPath, GameStateReport.Read(session.Engine), session.Engine, session.Seed, Player, Autoplayer);
+            StateDump.Write(dumpPath, new GameReader(session.Engine), session.Engine, session.Seed, Player, Autoplayer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
