@@ -9,6 +9,7 @@ using Stockade.Game.Combat;
 using Stockade.Game.Core;
 using Stockade.Game.Resources;
 using Stockade.Game.Shots;
+using Stockade.Reading;
 
 namespace Stockade.Bench.Combat;
 
@@ -309,7 +310,7 @@ public static class CombatRun
             bullets.Add(world.Scene.FindAll<Bullet>().Count);
             walking.Add(world.Walkers.Count(w => w.Agent.Velocity.LengthSquared() > 0.01f));
             aiming.Add(world.Guns.Count(g => g.Target is not null));
-            loose = world.DropObjects.Count(d => d.IsAlive() && d.State == DropState.Loose);
+            loose = world.DropObjects.Count(d => d.IsAlive() && ((IDrop)d).Phase == DropPhase.Loose);
             asleep = world.DropObjects.Count(d => d.GetComponent<Rigidbody>() is { IsSleeping: true });
         }
 

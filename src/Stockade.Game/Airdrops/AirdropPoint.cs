@@ -34,13 +34,11 @@ public sealed class AirdropPoint : Component, ITriggerReceiver, ICrateSpot
     /// <summary>How many drops the current crate holds.</summary>
     public int CurrentAirdropCount => currentAirdropCount;
 
+    /// <summary>The kind of the crate falling onto or lying on this spot; null while there is none.</summary>
+    IDropKind? ICrateSpot.Crate => currentAirdrop.IsAlive() ? currentAirdrop.DropInfo : null;
+
     /// <summary>The crate on this spot has come to rest and can be opened.</summary>
-    public bool IsLanded => isLanded;
-
-    /// <summary>The crate falling onto or lying on this spot; null while there is none.</summary>
-    public Airdrop? CurrentAirdrop => currentAirdrop.IsAlive() ? currentAirdrop : null;
-
-    IDropKind? ICrateSpot.Crate => CurrentAirdrop?.DropInfo;
+    bool ICrateSpot.IsLanded => isLanded;
 
     IVolume? ICrateSpot.Volume => ColliderVolume.FirstTriggerOn(this);
 

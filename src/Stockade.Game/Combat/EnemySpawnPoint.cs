@@ -44,8 +44,6 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord, I
     private float lastSpawnTime;
 
     /// <summary>The site whose first level destroys the point; null when none does.</summary>
-    public TakeDrop? LinkedTrigger => linkedTrigger;
-
     ISite? ISpawnPoint.Seal => linkedTrigger;
 
     string IPart.Path => Transform.HierarchyPath();

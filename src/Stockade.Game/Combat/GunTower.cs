@@ -49,20 +49,14 @@ public sealed partial class GunTower : Storable, IGunTower
 
     public GunTower() => targetDied = OnTargetDead;
 
-    public int CurrentAmmoCount => currentAmmoCount;
-
-    public int AmmoCapacity => ammoCapacity;
-
     /// <summary>The enemy being fired at; null while there is none.</summary>
     public WalkableEnemy? Target => target.IsAlive() ? target : null;
 
     public bool IsPlayerTarget => isPlayerTarget;
 
-    /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
-    public DropInfo? AmmoKind => ammoDropInfo;
-
     bool IGunTower.FiresAtCharacter => isPlayerTarget;
 
+    /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
     IDropKind? IGunTower.AmmoKind => ammoDropInfo;
 
     int IGunTower.Ammo => currentAmmoCount;

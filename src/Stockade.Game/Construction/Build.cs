@@ -24,9 +24,6 @@ public class Build : TakeDrop
     /// <summary>The building stands: at least its first level is paid.</summary>
     public bool IsCanUse => currentLevel > 0;
 
-    /// <summary>The models raised level by level.</summary>
-    public IReadOnlyList<Template<BuildAnimation>> Models => buildLevels;
-
     /// <summary>The model of the level the building stands at.</summary>
     public BuildAnimation? CurrentBuild => currentBuild.IsAlive() ? currentBuild : null;
 

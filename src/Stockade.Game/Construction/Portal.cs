@@ -27,14 +27,10 @@ public sealed class Portal : TakeDrop, IPortal
 
     [Inject] private IVibration vibration;
 
-    public bool IsActive { get; private set; }
+    /// <summary>The portal has been paid for and shows.</summary>
+    private bool isActive;
 
-    /// <summary>The volume that carries the character through; null for a portal that only shows.</summary>
-    public Collider? Entrance => entrance;
-
-    public Transform? Exit => exit;
-
-    bool IPortal.IsLit => IsActive;
+    bool IPortal.IsLit => isActive;
 
     IVolume? IPortal.Entrance => ColliderVolume.OfAny(entrance);
 
@@ -42,7 +38,7 @@ public sealed class Portal : TakeDrop, IPortal
 
     protected override void OnStart()
     {
-        IsActive = false;
+        isActive = false;
         SetActive(portalActiveObjects, false);
         if (entrance is not null)
             entrance.Enabled = false;
@@ -52,7 +48,7 @@ public sealed class Portal : TakeDrop, IPortal
     protected override void AfterTakenDrops(bool isInit)
     {
         base.AfterTakenDrops(isInit);
-        IsActive = true;
+        isActive = true;
         if (!isInit)
             vibration.VibratePattern(VibrationPatterns.Short);
         SetActive(portalActiveObjects, true);
@@ -63,7 +59,7 @@ public sealed class Portal : TakeDrop, IPortal
     /// <summary>The character walked into the entrance: it comes out at the exit, unless it just came through one.</summary>
     public void Pass(PlayerMoveController character)
     {
-        if (!IsActive || exit is null || entrance is not { IsActiveAndEnabled: true } ||
+        if (!isActive || exit is null || entrance is not { IsActiveAndEnabled: true } ||
             Clock.Time < character.LastTeleportTime + PassageRest)
             return;
         character.Teleport(exit.Position);

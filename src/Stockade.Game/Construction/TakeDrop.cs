@@ -56,34 +56,13 @@ public class TakeDrop : Storable, IValidatedRecord, ISite
     /// <summary>Raised after every completed level, and at the start of a site restored above level 0.</summary>
     public event Action? OnChangeLevel;
 
-    /// <summary>Completed levels; also the index of the level being paid.</summary>
-    public int CurrentLevel => currentLevel;
-
     public int LevelCount => levels.Length;
-
-    /// <summary>What level <paramref name="level"/> (from 0) asks for, as authored.</summary>
-    public IReadOnlyList<DropCount> NeedsOfLevel(int level) => levels[level].NeedDrops;
-
-    /// <summary>The volume the character stands in to pay.</summary>
-    public Collider DropTrigger => dropTrigger;
 
     /// <summary>How near the character must be for the site's canvas to show.</summary>
     protected float DistanceToShowCanvas => distanceToShowCanvas;
 
     /// <summary>Every level is paid.</summary>
-    public bool IsComplete => currentLevel >= levels.Length;
-
-    /// <summary>The site accepts drops now: a level is being paid and the chain allows it.</summary>
-    public bool IsAccepting => isFillCanvas;
-
-    /// <summary>What the current level still needs, kind by kind (only kinds still missing).</summary>
-    public IEnumerable<DropCount> Missing => IsComplete
-        ? []
-        : levels[currentLevel].NeedDrops.Select(n => new DropCount { Drop = n.Drop, Count = n.Count - Delivered(n.Drop) })
-            .Where(n => n.Count > 0);
-
-    /// <summary>What has arrived towards the current level, kind by kind.</summary>
-    public IReadOnlyDictionary<DropInfo, int> CurrentDrop => currentDrop;
+    protected bool IsComplete => currentLevel >= levels.Length;
 
     public override bool IsPreComplete => currentLevel > 0;
 
@@ -95,6 +74,10 @@ public class TakeDrop : Storable, IValidatedRecord, ISite
     int ISite.Level => currentLevel;
 
     int ISite.Levels => levels.Length;
+
+    bool ISite.IsAccepting => isFillCanvas;
+
+    bool ISite.IsComplete => IsComplete;
 
     IEnumerable<DropAmount> ISite.Missing => IsComplete
         ? []

@@ -42,33 +42,23 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
     private WiredControl? continueControl;
     private WiredControl? closeShopControl;
 
-    /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
-    public string? NextWaveTimer => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
-
-    /// <summary>The trade panel is open.</summary>
-    public bool IsShopOpen => openDeals is not null;
-
-    /// <summary>Which panel shows: "start", "game", "win", "lose" (the shop is on top of the game panel).</summary>
-    public string Panel =>
-        winContainer is { SceneObject.ActiveInHierarchy: true } ? "win"
-        : loseContainer is { SceneObject.ActiveInHierarchy: true } ? "lose"
-        : startContainer is { ActiveInHierarchy: true } ? "start"
-        : "game";
-
-    /// <summary>The rows of the open trade panel, in the shop's order.</summary>
-    public IEnumerable<ShopItem> ShopRows =>
-        shopItemsContainer is null ? [] : shopItemsContainer.Children.Where(c => c.SceneObject.IsAlive())
-            .Select(c => c.SceneObject.GetComponent<ShopItem>()).OfType<ShopItem>();
-
+    /// <summary>Which panel shows (the shop is on top of the game panel).</summary>
     HudPanel IHud.Panel =>
         winContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Win
         : loseContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Lose
         : startContainer is { ActiveInHierarchy: true } ? HudPanel.Start
         : HudPanel.Game;
 
-    string? IHud.WaveCountdown => NextWaveTimer;
+    /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
+    string? IHud.WaveCountdown => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
 
-    IEnumerable<IShopRow> IHud.ShopRows => ShopRows;
+    /// <summary>The trade panel is open.</summary>
+    bool IHud.IsShopOpen => openDeals is not null;
+
+    /// <summary>The rows of the open trade panel, in the shop's order.</summary>
+    IEnumerable<IShopRow> IHud.ShopRows =>
+        shopItemsContainer is null ? [] : shopItemsContainer.Children.Where(c => c.SceneObject.IsAlive())
+            .Select(c => c.SceneObject.GetComponent<ShopItem>()).OfType<ShopItem>();
 
     IControl IHud.Start => startControl ??= WiredControl.To<UpgradeController>(Scene, nameof(UpgradeController.StartLevel));
 

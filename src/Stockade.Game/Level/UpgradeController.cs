@@ -39,11 +39,11 @@ public sealed class UpgradeController : Component, IUpgrades
     [Inject] private LevelAnalytics analytics;
     [Inject] private GameSave save;
 
-    public int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
+    private int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
 
-    public int DamagePrice => Price(damagePricePerLevel, save.DamageLevel);
+    private int DamagePrice => Price(damagePricePerLevel, save.DamageLevel);
 
-    public int BasePrice => Price(basePricePerLevel, save.BaseLevel);
+    private int BasePrice => Price(basePricePerLevel, save.BaseLevel);
 
     private IUpgradeOffer[]? offers;
 

@@ -64,12 +64,6 @@ public sealed class DropProcessingBuild : Build, IDropOwner, IProcessingBuilding
 
     public Transform OutputTransform => outputTransform;
 
-    public int CurrentInputCount => currentInputCount;
-
-    public int CurrentOutputCount => currentOutputCount;
-
-    public bool IsProcessing => isProcessing;
-
     bool IProcessingBuilding.IsBuilt => IsCanUse;
 
     IDropKind? IProcessingBuilding.InputKind => input;

@@ -9,10 +9,6 @@ public sealed class DropProcessingBuildInput : Storable, IProcessingInput
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
-    public DropProcessingBuild ProcessingBuild => processingBuild;
-
-    public Collider Collider => collider;
-
     IProcessingBuilding IProcessingInput.Building => processingBuild;
 
     IVolume IProcessingInput.Volume => ColliderVolume.Of(collider);

@@ -9,10 +9,6 @@ public sealed class DropProcessingBuildOutput : Component, ITriggerReceiver, IPr
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
-    public DropProcessingBuild ProcessingBuild => processingBuild;
-
-    public Collider Collider => collider;
-
     IProcessingBuilding IProcessingOutput.Building => processingBuild;
 
     IVolume IProcessingOutput.Volume => ColliderVolume.Of(collider);

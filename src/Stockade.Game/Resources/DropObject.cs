@@ -40,12 +40,6 @@ public sealed class DropObject : Drop, IDrop
     // for each claim (the character claims every drop it passes).
     private Action? risen;
 
-    public DropState State => isInert ? DropState.Inert
-        : isFreeze ? DropState.Frozen
-        : targetPlayer.IsAlive() ? DropState.Flying
-        : claimant.IsAlive() ? DropState.Rising
-        : DropState.Loose;
-
     public override void SetTarget(Storable newTarget, bool isBuild)
     {
         if (isFreeze || isInert)
@@ -101,23 +95,18 @@ public sealed class DropObject : Drop, IDrop
             shadow.Enabled = false;
     }
 
-    /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
-    public bool IsOnItsWayTo(Storable target) => ReferenceEquals(claimant, target);
-
     /// <summary>Who still counts the drop as its own until it arrives; null for most drops.</summary>
     public IDropOwner? Owner => owner;
 
     IDropKind IDrop.Kind => dropInfo;
 
-    DropPhase IDrop.Phase => State switch
-    {
-        DropState.Loose => DropPhase.Loose,
-        DropState.Rising => DropPhase.Rising,
-        DropState.Flying => DropPhase.Flying,
-        DropState.Frozen => DropPhase.Frozen,
-        _ => DropPhase.Inert,
-    };
+    DropPhase IDrop.Phase => isInert ? DropPhase.Inert
+        : isFreeze ? DropPhase.Frozen
+        : targetPlayer.IsAlive() ? DropPhase.Flying
+        : claimant.IsAlive() ? DropPhase.Rising
+        : DropPhase.Loose;
 
+    /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
     bool IDrop.IsOnItsWayTo(IDropTarget target) => ReferenceEquals(claimant, target);
 
     string IPart.Path => Transform.HierarchyPath();
@@ -212,14 +201,4 @@ public sealed class DropObject : Drop, IDrop
         collider.Enabled = true;
         rigidbody.WakeUp();
     }
-}
-
-/// <summary>Where a drop is in its life, for the state dump and tests.</summary>
-public enum DropState
-{
-    Loose,
-    Rising,
-    Flying,
-    Frozen,
-    Inert,
 }

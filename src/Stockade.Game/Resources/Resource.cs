@@ -31,9 +31,6 @@ public sealed class Resource : TickedObject, IValidatedRecord, IResourceNode
 
     public bool IsCanCollect => currentResourceCount > 0;
 
-    /// <summary>The node's shape, which the harvest reaches for.</summary>
-    public Collider Collider => collider;
-
     public int ResourceCountPerTime => resourceCountPerTime;
 
     public Template<DropObject> Drop => drop;
@@ -43,8 +40,6 @@ public sealed class Resource : TickedObject, IValidatedRecord, IResourceNode
     /// <summary>Units left.</summary>
     public int CurrentResourceCount => currentResourceCount;
 
-    public int ResourceCount => resourceCount;
-
     IDropKind IResourceNode.Yield => drop.Prototype.DropInfo;
 
     int IResourceNode.Units => currentResourceCount;
@@ -53,6 +48,7 @@ public sealed class Resource : TickedObject, IValidatedRecord, IResourceNode
 
     bool IResourceNode.HasUnits => IsCanCollect;
 
+    /// <summary>The node's shape, which the harvest reaches for.</summary>
     IVolume IResourceNode.Shape => ColliderVolume.Of(collider);
 
     string IPart.Path => Transform.HierarchyPath();

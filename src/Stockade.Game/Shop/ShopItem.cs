@@ -17,19 +17,20 @@ public sealed class ShopItem : Component, IShopRow
     [Authored] private Image arrowImage;
 
     private Deal? deal;
+    private bool isAvailable;
 
     public Button Button => button;
 
-    public bool IsAvailable { get; private set; }
-
     IDeal IShopRow.Deal => deal!;
+
+    bool IShopRow.IsAvailable => isAvailable;
 
     /// <summary>Shows <paramref name="shown"/>, the deal the row makes, greyed out unless <paramref name="isAvailable"/>.</summary>
     public void Fill(Deal shown, bool isAvailable)
     {
         deal = shown;
+        this.isAvailable = isAvailable;
         var (sell, buy) = (shown.Sell, shown.Buy);
-        IsAvailable = isAvailable;
         sellCountText.Text = sell.Count.ToString(CultureInfo.InvariantCulture);
         sellIcon.Sprite = sell.Drop.Icon;
         buyCountText.Text = buy.Count.ToString(CultureInfo.InvariantCulture);

@@ -10,10 +10,6 @@ public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver, IShop
     [Authored] private Shop shop;
     [Authored] private Collider collider;
 
-    public Shop Shop => shop;
-
-    public Collider Collider => collider;
-
     bool IShop.IsOpen => shop.IsCanUse;
 
     IVolume IShop.Volume => ColliderVolume.Of(collider);

@@ -31,24 +31,20 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
     private bool isRunning;
     private TutorialScene? level;
 
-    /// <summary>The running step's number from 1; 0 when no step runs.</summary>
-    public int CurrentStep => isRunning ? currentStepIndex + 1 : 0;
-
-    public int StepCount => steps.Length;
-
-    /// <summary>The steps completed in this scene, by number from 1, in the order they were.</summary>
-    public IReadOnlyList<int> Passed => passed;
-
-    public string Text => tutorialText.Text;
-
-    /// <summary>What the running step asks the player to act on (the object under its arrow); null when it asks for none.</summary>
-    public TutorialCallback? CurrentTarget => isRunning ? steps[currentStepIndex].Callback : null;
-
     bool ITutorial.IsAlive => this.IsAlive();
 
-    int ITutorial.Step => CurrentStep;
+    /// <summary>The running step's number from 1; 0 when no step runs.</summary>
+    int ITutorial.Step => isRunning ? currentStepIndex + 1 : 0;
 
-    IPart? ITutorial.Target => CurrentTarget;
+    int ITutorial.StepCount => steps.Length;
+
+    string ITutorial.Text => tutorialText.Text;
+
+    /// <summary>The steps completed in this scene, by number from 1, in the order they were.</summary>
+    IReadOnlyList<int> ITutorial.Passed => passed;
+
+    /// <summary>What the running step asks the player to act on (the object under its arrow); null when it asks for none.</summary>
+    IPart? ITutorial.Target => isRunning ? steps[currentStepIndex].Callback : null;
 
     public void FrameStep()
     {

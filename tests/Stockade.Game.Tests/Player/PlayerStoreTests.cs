@@ -116,7 +116,7 @@ public class PlayerStoreTests
             world.Player.AddToStore(world.Kind("wood"));
         world.Step();
 
-        Assert.Equal(models, world.Player.StackCount);
+        Assert.Equal(models, world.Character.StackSize);
         Assert.Equal(models, world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Count(c => c.SceneObject.GetComponent<DropObject>() is not null));
     }
 
@@ -158,7 +158,7 @@ public class PlayerStoreTests
 
         Assert.Equal(freshBefore, changedBefore);
         Assert.Equal(ShownIn(afresh), ShownIn(changed));
-        Assert.Equal(before.Count + 1, changed.Player.StackCount);
+        Assert.Equal(before.Count + 1, changed.Character.StackSize);
         Assert.All(before, model => Assert.Contains(model, Models(changed)));
 
         // A new character given, in slot order, what the other one carries.
@@ -219,7 +219,7 @@ public class PlayerStoreTests
         Assert.Equal(4, models.Count);
         Assert.All(models, m =>
         {
-            Assert.Equal(DropState.Inert, m.State);
+            Assert.Equal(DropPhase.Inert, ((IDrop)m).Phase);
             Assert.False(m.GetComponent<Collider>()!.Enabled);
         });
     }
