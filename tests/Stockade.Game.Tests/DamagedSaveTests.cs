@@ -89,8 +89,8 @@ public sealed class DamagedSaveTests
             Assert.All(scene.FindFirst<PlayerMoveController>()!.Store.Values, count => Assert.InRange(count, 1, GameSave.MaxDropCount));
             foreach (var building in scene.FindAll<DropProcessingBuild>(includeInactive: true))
             {
-                Assert.InRange(building.CurrentInputCount, 0, building.MostHeld);
-                Assert.InRange(building.CurrentOutputCount, 0, building.MostHeld);
+                Assert.InRange(((IProcessingBuilding)building).HeldInputs, 0, building.MostHeld);
+                Assert.InRange(((IProcessingBuilding)building).StackedOutputs, 0, building.MostHeld);
             }
             Assert.InRange(scene.FindAll<DropObject>(includeInactive: true).Count, 0, 200);
             Assert.Equal(GameVaultManager.GameState.Init, hub.CurrentGameState);

@@ -53,7 +53,7 @@ public sealed class GameVaultManagerTests : IDisposable
             level.Analytics.Events.Skip(analyticsBefore));
         Assert.Equal((4, 150, 2), (level.Save.LastLevel, level.Save.Money, level.Save.DamageLevel));
         Assert.Equal(["level2"], level.Save.WinBattles);
-        Assert.False(level.Level.IsCountingDown);
+        Assert.False(level.Flow.IsCountingDown);
 
         level.Run(1f);
         Assert.False(walker.IsAlive());

@@ -29,11 +29,11 @@ public class LevelControllerTests
         var start = level.Engine.Clock.TimeAsDouble;
 
         level.Hub.GameStart();
-        var seen = new List<(double Elapsed, string? Timer, int Wave)> { (0, level.Hud.NextWaveTimer, level.Level.CurrentWaveNumber) };
+        var seen = new List<(double Elapsed, string? Timer, int Wave)> { (0, level.Screen.WaveCountdown, level.Flow.Wave) };
         for (var i = 0; i < 60; i++)
         {
             level.Run(LevelFixture.Frame);
-            seen.Add((Math.Round(level.Engine.Clock.TimeAsDouble - start, 2), level.Hud.NextWaveTimer, level.Level.CurrentWaveNumber));
+            seen.Add((Math.Round(level.Engine.Clock.TimeAsDouble - start, 2), level.Screen.WaveCountdown, level.Flow.Wave));
         }
 
         string? TimerAt(double elapsed) => seen.Single(s => Math.Abs(s.Elapsed - elapsed) < 1e-6).Timer;
@@ -56,7 +56,7 @@ public class LevelControllerTests
         level.Hud.FillNextWaveTimer(seconds);
         level.Hud.ChangeStateNextWaveTimer(true);
 
-        Assert.Equal(shown, level.Hud.NextWaveTimer);
+        Assert.Equal(shown, level.Screen.WaveCountdown);
     }
 
     public static TheoryData<string, string, Action<LevelFixture>, bool> WaveEndCases => new()
@@ -118,9 +118,9 @@ public class LevelControllerTests
         act(level);
 
         Assert.True((ends ? 1 : 0) == level.CompletedWaves, $"{scenario}: {level.CompletedWaves} waves completed");
-        Assert.Equal(ends, level.Level.IsCountingDown);
+        Assert.Equal(ends, level.Flow.IsCountingDown);
         level.Run(5f);
-        Assert.Equal(ends ? 2 : 1, level.Level.CurrentWaveNumber);
+        Assert.Equal(ends ? 2 : 1, level.Flow.Wave);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class LevelControllerTests
         level.Engine.LoadScene("Level");
         level.Run(LevelFixture.Frame);
         Assert.Equal(GameVaultManager.GameState.Init, level.Hub.CurrentGameState);
-        Assert.Equal(0, level.Level.CurrentWaveNumber);
+        Assert.Equal(0, level.Flow.Wave);
 
         // A controller of the old scene still listening would start a second countdown, or fail on its destroyed object.
         level.Hub.GameStart();
@@ -229,7 +229,7 @@ public class LevelControllerTests
         // It fell from 20 units up onto the spot in three seconds and waits there.
         var crate = level.Scene.FindFirst<Airdrop>()!;
         Assert.Equal(Vector3.Zero, crate.Transform.Position);
-        Assert.True(level.Scene.FindFirst<AirdropPoint>()!.IsLanded);
+        Assert.True(level.Scene.FindFirst<ICrateSpot>()!.IsLanded);
         Assert.Equal(6, level.Scene.FindFirst<AirdropPoint>()!.CurrentAirdropCount);
     }
 

@@ -1,7 +1,8 @@
+using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Game.Level;
+using Stockade.Game.Reader;
 using Stockade.Hosting;
-using Stockade.Hosting.Autoplay;
 using Stockade.Tests.Shared;
 
 namespace Stockade.Host.Tests;
@@ -24,14 +25,15 @@ public sealed class AutoplayReadingTests : IDisposable
             engine.RunFrame(1f / 60);
         for (var i = 0; i < 30; i++)
             engine.RunFrame(1f / 60);
-        var scene = engine.ActiveScene!;
+        var game = new GameReader(engine);
+        var level = game.Level!;
         var fixtures = new LevelFixtures();
         var view = new LevelView();
-        var now = engine.Clock.TimeAsDouble;
-        Assert.True(view.Read(scene, fixtures, now));
+        var now = game.Time;
+        Assert.True(view.Read(level, fixtures, now));
 
         // The same moment: the fixtures are not searched again, what moves is read afresh.
-        var allocated = Allocations.Fewest(() => view.Read(scene, fixtures, now));
+        var allocated = Allocations.Fewest(() => view.Read(game.Level!, fixtures, now));
 
         Assert.Equal(0, allocated);
         Assert.NotEmpty(view.Nodes);

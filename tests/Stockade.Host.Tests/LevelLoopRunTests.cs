@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Stockade.Game.Core;
-using Stockade.Game.Level;
+using Stockade.Reading;
 
 namespace Stockade.Host.Tests;
 
@@ -20,11 +20,11 @@ public sealed class LevelLoopRunTests : IDisposable
         PlayFolder.RunHeadless(engine =>
             {
                 var scene = engine.ActiveScene!;
-                if (scene.FindFirst<LevelController>() is not { } level)
+                if (scene.FindFirst<ILevelFlow>() is not { } level)
                     return;
                 var hub = engine.Content.Assets.Values.OfType<GameVaultManager>().Single();
-                seen.Add((Math.Round(engine.Clock.TimeAsDouble, 2), hub.CurrentGameState.ToString(), level.CurrentWaveNumber,
-                    scene.FindFirst<LevelUIController>()!.NextWaveTimer));
+                seen.Add((Math.Round(engine.Clock.TimeAsDouble, 2), hub.CurrentGameState.ToString(), level.Wave,
+                    scene.FindFirst<IHud>()!.WaveCountdown));
             },
             "--headless", "--seconds", "8", "--fps", "10", "--seed", "1", "--prefs", folder.SavePath,
             "--input", folder.ScriptPath, "--dump-state", folder.DumpPath);
@@ -64,7 +64,7 @@ public sealed class LevelLoopRunTests : IDisposable
 
         var (harness, log) = PlayFolder.RunHeadless(engine =>
             {
-                if (firstWaveAt is null && engine.ActiveScene!.FindFirst<LevelController>() is { CurrentWaveNumber: 1 })
+                if (firstWaveAt is null && engine.ActiveScene!.FindFirst<ILevelFlow>() is { Wave: 1 })
                     firstWaveAt = engine.Clock.FrameCount;
             },
             "--headless", "--seconds", "8", "--fps", "10", "--seed", "1", "--prefs", folder.SavePath,

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
@@ -9,8 +10,8 @@ using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
-using Stockade.Hosting.Autoplay;
 using Stockade.Hosting;
+using Stockade.Reading;
 
 namespace Stockade.Host.Tests;
 
@@ -38,6 +39,7 @@ public sealed class SaveConsistencyTests
             """);
         var options = new Options { Headless = true, Autoplay = true, Levels = 1, Seed = 1, PreferencesPath = folder.SavePath };
         var autoplayer = new Autoplayer(1, CampaignTests.GameTimeLimit, TextWriter.Null);
+        var seat = new AutoplaySeat(autoplayer);
         var fresh = new FreshLoads(GameSession.LoadContent(options), Path.Combine(folder.Root, "fresh"));
         var written = new ConcurrentQueue<byte[]>();
         var checkedWrites = 0;
@@ -52,7 +54,7 @@ public sealed class SaveConsistencyTests
             store.AfterReplace = written.Enqueue;
             while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < CampaignTests.GameTimeLimit)
             {
-                autoplayer.BeforeFrame(engine);
+                seat.BeforeFrame(engine);
                 engine.RunFrame(1f / HeadlessRunner.SimulatedRefreshRate);
                 store.WaitForWrites();
                 if (written.IsEmpty)
@@ -110,12 +112,12 @@ public sealed class SaveConsistencyTests
             var letGo = false;
             foreach (var building in scene.FindAll<DropProcessingBuild>(includeInactive: true))
             {
-                var input = scene.FindAll<DropProcessingBuildInput>(includeInactive: true).Single(i => i.ProcessingBuild == building);
+                var input = scene.FindAll<DropProcessingBuildInput>(includeInactive: true).Single(i => ReferenceEquals(((IProcessingInput)i).Building, building));
                 var comingIn = building.InputKind is { } kind ? input.OnTheWay.GetValueOrDefault(kind) : 0;
                 var released = scene.FindAll<DropObject>().Count(d => ReferenceEquals(d.Owner, building));
                 handOver |= comingIn > 0;
                 letGo |= released > 0;
-                Held(building, building.CurrentInputCount + comingIn, building.CurrentOutputCount + released, lines);
+                Held(building, ((IProcessingBuilding)building).HeldInputs + comingIn, ((IProcessingBuilding)building).StackedOutputs + released, lines);
             }
             TowersDown(scene, lines);
             return new Picture(Sorted(lines), state, handOver, letGo);
@@ -134,7 +136,7 @@ public sealed class SaveConsistencyTests
             foreach (var site in scene.FindAll<TakeDrop>(includeInactive: true))
                 Paid(site, new Dictionary<DropInfo, int>(), lines);
             foreach (var building in scene.FindAll<DropProcessingBuild>(includeInactive: true))
-                Held(building, building.CurrentInputCount, building.CurrentOutputCount, lines);
+                Held(building, ((IProcessingBuilding)building).HeldInputs, ((IProcessingBuilding)building).StackedOutputs, lines);
             TowersDown(scene, lines);
             return new Picture(Sorted(lines), "Init", false, false);
         }
@@ -154,17 +156,17 @@ public sealed class SaveConsistencyTests
         }
 
         /// <summary>Everything a site has been paid, level by level, as drops of each kind.</summary>
-        private static void Paid(TakeDrop site, IReadOnlyDictionary<DropInfo, int> onTheWay, List<string> lines)
+        private static void Paid(ISite site, IReadOnlyDictionary<DropInfo, int> onTheWay, List<string> lines)
         {
             if (site.Id.Length == 0)
                 return;
             var paid = new Dictionary<string, int>();
-            for (var level = 0; level < Math.Min(site.CurrentLevel, site.LevelCount); level++)
+            for (var level = 0; level < Math.Min(site.Level, site.Levels); level++)
             {
                 foreach (var need in site.NeedsOfLevel(level))
-                    paid[need.Drop.Name] = paid.GetValueOrDefault(need.Drop.Name) + need.Count;
+                    paid[need.Kind.Name] = paid.GetValueOrDefault(need.Kind.Name) + need.Count;
             }
-            foreach (var (kind, count) in site.CurrentDrop)
+            foreach (var (kind, count) in site.Delivered)
                 paid[kind.Name] = paid.GetValueOrDefault(kind.Name) + count;
             // Drops on their way to a complete site are taken in by it and saved nowhere.
             if (!site.IsComplete)

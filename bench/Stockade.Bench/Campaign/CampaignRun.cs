@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Stockade.Autoplay;
+using Stockade.Bench.Combat;
 using Stockade.Cli;
 using Stockade.Engine;
 using Stockade.Engine.Services;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
 using Stockade.Hosting;
-using Stockade.Hosting.Autoplay;
-using Stockade.Bench.Combat;
 
 namespace Stockade.Bench.Campaign;
 
@@ -36,6 +36,7 @@ public static class CampaignRun
             var options = new Options { Headless = true, Autoplay = true, Levels = levels, Seed = 1, PreferencesPath = Path.Combine(folder, "save.json") };
             var content = GameSession.LoadContent(options);
             var autoplayer = new Autoplayer(levels, Autoplayer.LevelTimeLimit, TextWriter.Null);
+            var seat = new AutoplaySeat(autoplayer);
             var log = new RecordingLog();
             GameSession.Play(options, content, log, HeadlessRunner.SimulatedRefreshRate, vibration: null, session =>
             {
@@ -59,7 +60,7 @@ public static class CampaignRun
                 {
                     var playerStart = Stopwatch.GetTimestamp();
                     var playerAllocated = GC.GetAllocatedBytesForCurrentThread();
-                    autoplayer.BeforeFrame(engine);
+                    seat.BeforeFrame(engine);
                     playerBytes += GC.GetAllocatedBytesForCurrentThread() - playerAllocated;
                     playerTicks += Stopwatch.GetTimestamp() - playerStart;
                     // The level's controller is looked up once per scene: searching the scene every

@@ -10,6 +10,7 @@ using Stockade.Game.Core;
 using Stockade.Game.Counters;
 using Stockade.Game.Resources;
 using Stockade.Game.Shots;
+using Stockade.Reading;
 
 namespace Stockade.Bench.Combat;
 
@@ -310,7 +311,7 @@ public static class CombatRun
             bullets.Add(world.Scene.FindAll<Bullet>().Count);
             walking.Add(world.Walkers.Count(w => w.Agent.Velocity.LengthSquared() > 0.01f));
             aiming.Add(world.Guns.Count(g => g.Target is not null));
-            loose = world.DropObjects.Count(d => d.IsAlive() && d.State == DropState.Loose);
+            loose = world.DropObjects.Count(d => d.IsAlive() && ((IDrop)d).Phase == DropPhase.Loose);
             asleep = world.DropObjects.Count(d => d.GetComponent<Rigidbody>() is { IsSleeping: true });
         }
 

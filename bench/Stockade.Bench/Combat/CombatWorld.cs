@@ -5,6 +5,7 @@ using Stockade.Engine.Services;
 using Stockade.Game.Combat;
 using Stockade.Game.Core;
 using Stockade.Game.Resources;
+using Stockade.Reading;
 
 namespace Stockade.Bench.Combat;
 
@@ -107,7 +108,8 @@ public sealed class CombatWorld : IDisposable
     {
         foreach (var gun in Guns)
         {
-            if (gun.AmmoKind is not { } kind || gun.CurrentAmmoCount > gun.AmmoCapacity / 2)
+            IGunTower read = gun;
+            if (read.AmmoKind is not DropInfo kind || read.Ammo > read.AmmoCapacity / 2)
                 continue;
             while (gun.NeedDropCount(kind) > 0)
                 gun.AddToStore(kind);

@@ -8,6 +8,7 @@ using Stockade.Engine.Services;
 using Stockade.Game.Core;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
+using Stockade.Reading;
 
 namespace Stockade.Bench.Player;
 
@@ -70,7 +71,7 @@ public static class PlayerRun
             engine.RunFrame(Clock.PhysicsStepLength);
         var claiming = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var stored = player.Store.Values.Sum() - carriedBefore;
-        var outOfReach = drops.Count(d => d.IsAlive() && d.State == DropState.Loose);
+        var outOfReach = drops.Count(d => d.IsAlive() && ((IDrop)d).Phase == DropPhase.Loose);
         yield return Line($"the same drops on the drop layer, for 5 s",
             $"{stored} stored ({outOfReach} lie beyond the pick-up radius), {claiming / (double)Math.Max(1, stored) / 1024:0.0} KB allocated " +
             "per drop stored (its claim, rise, flight, arrival, save, pop-up and stack)");

@@ -3,6 +3,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Level;
+using Stockade.Reading;
 
 namespace Stockade.Game.Airdrops;
 
@@ -11,7 +12,7 @@ namespace Stockade.Game.Airdrops;
 /// controller's airdrop clock launches a crate at a spot that has none. The spot shows its landing
 /// mark, lets the crate fall in two stages and opens it when the character walks onto it landed.
 /// </summary>
-public sealed class AirdropPoint : Component, ITriggerReceiver
+public sealed class AirdropPoint : Component, ITriggerReceiver, ICrateSpot
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform landMarkPointTransform;
@@ -33,11 +34,19 @@ public sealed class AirdropPoint : Component, ITriggerReceiver
     /// <summary>How many drops the current crate holds.</summary>
     public int CurrentAirdropCount => currentAirdropCount;
 
-    /// <summary>The crate on this spot has come to rest and can be opened.</summary>
-    public bool IsLanded => isLanded;
+    /// <summary>The kind of the crate falling onto or lying on this spot; null while there is none.</summary>
+    IDropKind? ICrateSpot.Crate => currentAirdrop.IsAlive() ? currentAirdrop.DropInfo : null;
 
-    /// <summary>The crate falling onto or lying on this spot; null while there is none.</summary>
-    public Airdrop? CurrentAirdrop => currentAirdrop.IsAlive() ? currentAirdrop : null;
+    /// <summary>The crate on this spot has come to rest and can be opened.</summary>
+    bool ICrateSpot.IsLanded => isLanded;
+
+    IVolume? ICrateSpot.Volume => ColliderVolume.FirstTriggerOn(this);
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     /// <summary>Starts one airdrop of <paramref name="airdropCount"/> drops of the crate's kind over this spot.</summary>
     public void LaunchAirdrop(Template<Airdrop> airdropPrefab, int airdropCount)

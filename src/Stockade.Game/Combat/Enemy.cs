@@ -7,6 +7,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Shots;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -14,7 +15,7 @@ namespace Stockade.Game.Combat;
 /// An opponent of the level: it watches for the character, turns to it and shoots; a hit shows a
 /// number, a shake and a red flash; it dies once, with its loot or shrinking away without.
 /// </summary>
-public class Enemy : TutorialCallback, IDamagable
+public class Enemy : TutorialCallback, IDamagable, IEnemy
 {
     /// <summary>How long a unit killed without loot takes to shrink away.</summary>
     public const float HideDuration = 0.3f;

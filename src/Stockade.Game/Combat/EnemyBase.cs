@@ -3,11 +3,12 @@ using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Counters;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
 /// <summary>The enemy's base: the character shoots it down, and its destruction wins the level.</summary>
-public sealed class EnemyBase : TutorialCallback, IDamagable
+public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
 {
     [Authored] private Slider hpBar;
     [Authored, Positive] private float hp = 200f;
@@ -34,6 +35,10 @@ public sealed class EnemyBase : TutorialCallback, IDamagable
     }
 
     public float CurrentHp => currentHp;
+
+    float IStructure.Hp => currentHp;
+
+    IVolume? IStructure.Shape => ColliderVolume.FirstShapeOn(this);
 
     public bool IsDead => isDestroyed;
 

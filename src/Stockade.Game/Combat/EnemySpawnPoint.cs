@@ -3,6 +3,7 @@ using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Construction;
 using Stockade.Game.Level;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -12,7 +13,7 @@ namespace Stockade.Game.Combat;
 /// linked site completes a level, or its linked tower or base dies. The level controller waits for
 /// every point to report its wave released before it ends a wave.
 /// </summary>
-public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
+public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord, ISpawnPoint
 {
     /// <summary>How long the point takes to shrink away once its destruction begins.</summary>
     public const float DestroyDuration = 0.5f;
@@ -43,7 +44,13 @@ public sealed class EnemySpawnPoint : Component, IFrameStep, IValidatedRecord
     private float lastSpawnTime;
 
     /// <summary>The site whose first level destroys the point; null when none does.</summary>
-    public TakeDrop? LinkedTrigger => linkedTrigger;
+    ISite? ISpawnPoint.Seal => linkedTrigger;
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     /// <summary>Raised with the point when its destruction begins.</summary>
     public event Action<EnemySpawnPoint>? OnPointDestroy;

@@ -5,6 +5,7 @@ using Stockade.Engine.Rendering;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Shots;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -15,7 +16,7 @@ namespace Stockade.Game.Combat;
 /// path; an enemy tower (<see cref="CharacterTurret"/>) needs no ammunition and fires at the
 /// character while it is in reach.
 /// </summary>
-public sealed partial class GunTower : Storable
+public sealed partial class GunTower : Storable, IGunTower
 {
     [Authored] private bool isPlayerTarget;
     [Authored, Range(0, AuthoredLimits.MaxCount)] private int ammoCapacity = 10;
@@ -48,17 +49,21 @@ public sealed partial class GunTower : Storable
 
     public GunTower() => targetDied = OnTargetDead;
 
-    public int CurrentAmmoCount => currentAmmoCount;
-
-    public int AmmoCapacity => ammoCapacity;
-
     /// <summary>The enemy being fired at; null while there is none.</summary>
     public WalkableEnemy? Target => target.IsAlive() ? target : null;
 
     public bool IsPlayerTarget => isPlayerTarget;
 
+    bool IGunTower.FiresAtCharacter => isPlayerTarget;
+
     /// <summary>The kind of drop it fires; null for a tower that needs none.</summary>
-    public DropInfo? AmmoKind => ammoDropInfo;
+    IDropKind? IGunTower.AmmoKind => ammoDropInfo;
+
+    int IGunTower.Ammo => currentAmmoCount;
+
+    int IGunTower.AmmoCapacity => ammoCapacity;
+
+    IVolume? IGunTower.Volume => ColliderVolume.FirstTriggerOn(this);
 
     public override int NeedDropCount(DropInfo dropInfo) => turret.NeedDropCount(dropInfo);
 

@@ -5,6 +5,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Counters;
 using Stockade.Game.Level;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -13,7 +14,7 @@ namespace Stockade.Game.Combat;
 /// camera and shows its bar; losing it loses the level. Its remaining share of hit points is saved,
 /// so an attempt cut short by closing the game resumes with the base as damaged as it was.
 /// </summary>
-public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
+public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver, IPlayerBase
 {
     [Authored] private Slider hpBar;
     [Authored, Positive] private float baseHp = 100f;
@@ -48,6 +49,16 @@ public sealed class PlayerBase : TickedObject, IApplicationPauseReceiver
     public float CurrentHp => currentHp;
 
     public float UpgradedHp => upgradedHp;
+
+    float IPlayerBase.Hp => currentHp;
+
+    float IPlayerBase.FullHp => upgradedHp;
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     /// <summary>A strike. Only while the level is played: a walker that arrives after a win cannot lose it.</summary>
     public void AddDamage(float damage)

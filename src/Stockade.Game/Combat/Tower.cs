@@ -4,6 +4,7 @@ using Stockade.Engine.Services;
 using Stockade.Engine.UI;
 using Stockade.Game.Counters;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -12,7 +13,7 @@ namespace Stockade.Game.Combat;
 /// tower on the same object aims and fires with it. An enemy tower the character destroys stays
 /// destroyed for the rest of the attempt, through the save.
 /// </summary>
-public sealed class Tower : Idable, IDamagable
+public sealed class Tower : Idable, IDamagable, ITower
 {
     /// <summary>How far the heads tip back at the moment of a shot, in degrees.</summary>
     public const float KickbackTilt = 8f;
@@ -52,6 +53,12 @@ public sealed class Tower : Idable, IDamagable
     public bool IsDead => isDestroyed;
 
     public float CurrentHp => currentHp;
+
+    float IStructure.Hp => currentHp;
+
+    IVolume? IStructure.Shape => ColliderVolume.FirstShapeOn(this);
+
+    bool ITower.BelongsToPlayer => GetComponent<GunTower>() is { IsPlayerTarget: false };
 
     /// <summary>A tower restored as destroyed counts as done, so a tutorial step on it is not stuck.</summary>
     public override bool IsPreComplete => IsKilled;

@@ -1,5 +1,6 @@
 using Stockade.Engine.Effects;
 using Stockade.Engine.Navigation;
+using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
@@ -7,7 +8,7 @@ namespace Stockade.Game.Combat;
 /// An enemy that walks its navigation path to the player base and strikes it there; it stops to
 /// fight the character on the way. Spawn points release these wave by wave.
 /// </summary>
-public class WalkableEnemy : Enemy
+public class WalkableEnemy : Enemy, IWalker
 {
     [Authored] private NavigationAgent agent;
     [Authored, AtLeast(0)] private float moveSpeed = 3f;

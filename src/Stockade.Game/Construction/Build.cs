@@ -1,6 +1,7 @@
 using Stockade.Engine.Effects;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
+using Stockade.Reading;
 
 namespace Stockade.Game.Construction;
 
@@ -23,11 +24,12 @@ public class Build : TakeDrop
     /// <summary>The building stands: at least its first level is paid.</summary>
     public bool IsCanUse => currentLevel > 0;
 
-    /// <summary>The models raised level by level.</summary>
-    public IReadOnlyList<Template<BuildAnimation>> Models => buildLevels;
-
     /// <summary>The model of the level the building stands at.</summary>
     public BuildAnimation? CurrentBuild => currentBuild.IsAlive() ? currentBuild : null;
+
+    /// <summary>Whether a model of some level holds a gun tower (found by the model's kind, which only the gun tower is).</summary>
+    protected override bool RaisesGunTower =>
+        buildLevels.Any(static m => m.Prototype.SceneObject.GetComponentInChildren<IGunTower>(includeInactive: true) is not null);
 
     protected override void Validate(ContentValidation validation)
     {

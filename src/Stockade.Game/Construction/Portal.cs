@@ -1,6 +1,7 @@
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
 using Stockade.Game.Player;
+using Stockade.Reading;
 
 namespace Stockade.Game.Construction;
 
@@ -8,7 +9,7 @@ namespace Stockade.Game.Construction;
 /// A site whose payment activates a portal: it shows its active objects and, when it has an exit,
 /// carries the character that walks into its entrance to that exit.
 /// </summary>
-public sealed class Portal : TakeDrop
+public sealed class Portal : TakeDrop, IPortal
 {
     /// <summary>A character just carried through is not carried on again before this has passed (it may come out in another portal).</summary>
     public const float PassageRest = 1f;
@@ -26,16 +27,18 @@ public sealed class Portal : TakeDrop
 
     [Inject] private IVibration vibration;
 
-    public bool IsActive { get; private set; }
+    /// <summary>The portal has been paid for and shows.</summary>
+    private bool isActive;
 
-    /// <summary>The volume that carries the character through; null for a portal that only shows.</summary>
-    public Collider? Entrance => entrance;
+    bool IPortal.IsLit => isActive;
 
-    public Transform? Exit => exit;
+    IVolume? IPortal.Entrance => ColliderVolume.OfAny(entrance);
+
+    Vector3? IPortal.Exit => exit?.Position;
 
     protected override void OnStart()
     {
-        IsActive = false;
+        isActive = false;
         SetActive(portalActiveObjects, false);
         if (entrance is not null)
             entrance.Enabled = false;
@@ -45,7 +48,7 @@ public sealed class Portal : TakeDrop
     protected override void AfterTakenDrops(bool isInit)
     {
         base.AfterTakenDrops(isInit);
-        IsActive = true;
+        isActive = true;
         if (!isInit)
             vibration.VibratePattern(VibrationPatterns.Short);
         SetActive(portalActiveObjects, true);
@@ -56,7 +59,7 @@ public sealed class Portal : TakeDrop
     /// <summary>The character walked into the entrance: it comes out at the exit, unless it just came through one.</summary>
     public void Pass(PlayerMoveController character)
     {
-        if (!IsActive || exit is null || entrance is not { IsActiveAndEnabled: true } ||
+        if (!isActive || exit is null || entrance is not { IsActiveAndEnabled: true } ||
             Clock.Time < character.LastTeleportTime + PassageRest)
             return;
         character.Teleport(exit.Position);

@@ -5,6 +5,7 @@ using Stockade.Engine.Tweening;
 using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Construction;
 
@@ -21,7 +22,7 @@ public sealed class TakeDropLevels
 /// stays hidden and closed until that one has completed a level. Buildings, location openers,
 /// portals, processing buildings and shops are all sites.
 /// </summary>
-public class TakeDrop : Storable, IValidatedRecord
+public class TakeDrop : Storable, IValidatedRecord, ISite
 {
     [Authored, AtLeast(0)] private float distanceToShowCanvas = 12f;
     [Authored] protected TakeDropLevels[] levels = [];
@@ -55,36 +56,40 @@ public class TakeDrop : Storable, IValidatedRecord
     /// <summary>Raised after every completed level, and at the start of a site restored above level 0.</summary>
     public event Action? OnChangeLevel;
 
-    /// <summary>Completed levels; also the index of the level being paid.</summary>
-    public int CurrentLevel => currentLevel;
-
     public int LevelCount => levels.Length;
-
-    /// <summary>What level <paramref name="level"/> (from 0) asks for, as authored.</summary>
-    public IReadOnlyList<DropCount> NeedsOfLevel(int level) => levels[level].NeedDrops;
-
-    /// <summary>The volume the character stands in to pay.</summary>
-    public Collider DropTrigger => dropTrigger;
 
     /// <summary>How near the character must be for the site's canvas to show.</summary>
     protected float DistanceToShowCanvas => distanceToShowCanvas;
 
     /// <summary>Every level is paid.</summary>
-    public bool IsComplete => currentLevel >= levels.Length;
-
-    /// <summary>The site accepts drops now: a level is being paid and the chain allows it.</summary>
-    public bool IsAccepting => isFillCanvas;
-
-    /// <summary>What the current level still needs, kind by kind (only kinds still missing).</summary>
-    public IEnumerable<DropCount> Missing => IsComplete
-        ? []
-        : levels[currentLevel].NeedDrops.Select(n => new DropCount { Drop = n.Drop, Count = n.Count - Delivered(n.Drop) })
-            .Where(n => n.Count > 0);
-
-    /// <summary>What has arrived towards the current level, kind by kind.</summary>
-    public IReadOnlyDictionary<DropInfo, int> CurrentDrop => currentDrop;
+    protected bool IsComplete => currentLevel >= levels.Length;
 
     public override bool IsPreComplete => currentLevel > 0;
+
+    /// <summary>One of the models the site raises carries a gun tower; a plain site raises none.</summary>
+    protected virtual bool RaisesGunTower => false;
+
+    string ISite.Kind => GetType().Name;
+
+    int ISite.Level => currentLevel;
+
+    int ISite.Levels => levels.Length;
+
+    bool ISite.IsAccepting => isFillCanvas;
+
+    bool ISite.IsComplete => IsComplete;
+
+    IEnumerable<DropAmount> ISite.Missing => IsComplete
+        ? []
+        : levels[currentLevel].NeedDrops.Select(n => new DropAmount(n.Drop, n.Count - Delivered(n.Drop))).Where(static n => n.Count > 0);
+
+    IEnumerable<DropAmount> ISite.Delivered => currentDrop.Select(static d => new DropAmount(d.Key, d.Value));
+
+    IReadOnlyList<DropAmount> ISite.NeedsOfLevel(int level) => [.. levels[level].NeedDrops.Select(static n => new DropAmount(n.Drop, n.Count))];
+
+    IVolume ISite.DropVolume => ColliderVolume.Of(dropTrigger);
+
+    bool ISite.RaisesGunTower => RaisesGunTower;
 
     public override int NeedDropCount(DropInfo dropInfo)
     {

@@ -1,4 +1,5 @@
 using Stockade.Engine.Rendering;
+using Stockade.Reading;
 
 namespace Stockade.Game.Core;
 
@@ -6,10 +7,12 @@ namespace Stockade.Game.Core;
 /// One kind of drop (a resource type). In memory a kind is its asset: maps keyed by kind compare
 /// references, never names; the unique <see cref="Name"/> is what the save stores.
 /// </summary>
-public sealed class DropInfo : DataAsset
+public sealed class DropInfo : DataAsset, IDropKind
 {
     [Authored] public readonly string Name = "";
     [Authored] public readonly Sprite Icon = new();
+
+    string IDropKind.Name => Name;
 
     public override void Validate(ContentValidation validation)
     {

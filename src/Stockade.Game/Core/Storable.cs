@@ -1,3 +1,5 @@
+using Stockade.Reading;
+
 namespace Stockade.Game.Core;
 
 /// <summary>
@@ -11,7 +13,7 @@ namespace Stockade.Game.Core;
 /// its saved record (<see cref="OnTheWay"/>), so that a drop which has left the character's saved
 /// store is in the object's from the same moment on, whenever the game is closed or killed.
 /// </remarks>
-public abstract class Storable : Idable
+public abstract class Storable : Idable, IDropTarget
 {
     private readonly Dictionary<DropInfo, int> onTheWay = [];
 
@@ -23,6 +25,8 @@ public abstract class Storable : Idable
     }
 
     public virtual int NeedDropCount(DropInfo dropInfo) => 0;
+
+    int IDropTarget.Wanted(IDropKind kind) => kind is DropInfo info ? NeedDropCount(info) : 0;
 
     public virtual void SaveDropProgress()
     {

@@ -1,7 +1,9 @@
+using Stockade.Reading;
+
 namespace Stockade.Game.Core;
 
-/// <summary>A level object that a tutorial step can point at and wait for.</summary>
-public class TutorialCallback : TickedObject
+/// <summary>A level object that a tutorial step can point at and wait for; the read model reads it as a part of the level.</summary>
+public class TutorialCallback : TickedObject, IPart
 {
     [Authored] protected Transform? tutorialPlace;
 
@@ -16,4 +18,10 @@ public class TutorialCallback : TickedObject
 
     /// <summary>Raises <see cref="OnCompleteAction"/>; with no subscriber it does nothing.</summary>
     protected void CallTutorialCallback() => OnCompleteAction?.Invoke();
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 }

@@ -1,12 +1,8 @@
-using Stockade.Engine.Navigation;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
-using Stockade.Game.Airdrops;
 using Stockade.Game.Combat;
 using Stockade.Game.Construction;
-using Stockade.Game.Player;
-using Stockade.Game.Processing;
-using Stockade.Game.Resources;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -17,7 +13,8 @@ namespace Stockade.Game.Level;
 /// processing building, a crate or a deal, each fed in turn by kinds that can be had); no two
 /// objects keep their progress under one id; and the sites and the enemy base can be reached on
 /// foot from the character's start, once every location is open and through the portals. Each
-/// level scene is loaded for it, on a save of its own that nothing writes to disk.
+/// level scene is loaded for it, on a save of its own that nothing writes to disk, and read through
+/// the read model, hidden parts included, as far as the model shows what is checked.
 /// </summary>
 public static class LevelChecks
 {
@@ -47,61 +44,66 @@ public static class LevelChecks
                 continue;
             }
             var scene = engine.ActiveScene!;
-            if (!isLevel || scene.FindFirst<LevelController>(includeInactive: true) is null ||
-                scene.FindFirst<PlayerMoveController>(includeInactive: true) is not { } player)
+            var level = new SceneLevel(scene);
+            if (!isLevel || level.FindFirst<ILevelFlow>(alsoHidden: true) is null ||
+                level.FindFirst<ICharacter>(alsoHidden: true) is not { } character)
                 continue;
-            void Report(Component where, string what) => problems.Add(new ContentError(file, where.Transform.HierarchyPath(), what));
-            CheckKinds(scene, Report);
+            void Report(IPart where, string what) => problems.Add(new ContentError(file, where.Path, what));
+            CheckKinds(level, scene, Report);
             CheckIds(scene, Report);
-            CheckReach(scene, player, Report);
+            CheckReach(level, scene, character, Report);
         }
         engine.Shutdown();
         return problems;
     }
 
     /// <summary>Every kind asked for in the level can be had there, directly or by way of a building or a deal.</summary>
-    private static void CheckKinds(Scene scene, Action<Component, string> report)
+    private static void CheckKinds(ILevel level, Scene scene, Action<IPart, string> report)
     {
-        var yielded = YieldedKinds(scene);
+        var yielded = YieldedKinds(level, scene);
         const string sources = "nothing in this level yields it (no node, processing building, crate or deal whose input can be had)";
-        foreach (var site in scene.FindAll<TakeDrop>(includeInactive: true))
+        foreach (var site in FindAll<ISite>(level))
         {
-            for (var level = 0; level < site.LevelCount; level++)
+            for (var paid = 0; paid < site.Levels; paid++)
             {
-                var needs = site.NeedsOfLevel(level);
+                var needs = site.NeedsOfLevel(paid);
                 for (var i = 0; i < needs.Count; i++)
                 {
-                    if (!yielded.Contains(needs[i].Drop))
-                        report(site, $"{site.GetType().Name}.levels[{level}].NeedDrops[{i}].Drop asks for '{needs[i].Drop.Name}', but {sources}");
+                    if (!yielded.Contains(needs[i].Kind))
+                        report(site, $"{site.Kind}.levels[{paid}].NeedDrops[{i}].Drop asks for '{needs[i].Kind.Name}', but {sources}");
                 }
             }
         }
-        foreach (var tower in scene.FindAll<GunTower>(includeInactive: true))
+        foreach (var tower in FindAll<IGunTower>(level))
         {
-            if (!tower.IsPlayerTarget && tower.AmmoKind is { } ammo && !yielded.Contains(ammo))
+            if (!tower.FiresAtCharacter && tower.AmmoKind is { } ammo && !yielded.Contains(ammo))
                 report(tower, $"GunTower.ammoDropInfo fires '{ammo.Name}', but {sources}");
         }
-        foreach (var building in scene.FindAll<DropProcessingBuild>(includeInactive: true))
+        foreach (var building in FindAll<IProcessingBuilding>(level))
         {
             if (building.InputKind is { } input && !yielded.Contains(input))
                 report(building, $"DropProcessingBuild.input takes '{input.Name}', but {sources}");
         }
     }
 
-    /// <summary>The kinds the level yields: from its nodes and crates, then whatever buildings and deals make of those, until nothing more is added.</summary>
-    private static HashSet<DropInfo> YieldedKinds(Scene scene)
+    /// <summary>
+    /// The kinds the level yields: from its nodes and crates, then whatever buildings and deals make
+    /// of those, until nothing more is added. A deal counts as every shop building offers it, with
+    /// or without the volume that opens its panel.
+    /// </summary>
+    private static HashSet<IDropKind> YieldedKinds(ILevel level, Scene scene)
     {
-        var yielded = new HashSet<DropInfo>(ReferenceEqualityComparer.Instance);
-        foreach (var node in scene.FindAll<Resource>(includeInactive: true))
-            yielded.Add(node.Drop.Prototype.DropInfo);
-        if (scene.FindFirst<AirdropPoint>(includeInactive: true) is not null &&
-            scene.FindFirst<LevelController>(includeInactive: true) is { } level)
+        var yielded = new HashSet<IDropKind>(ReferenceEqualityComparer.Instance);
+        foreach (var node in FindAll<IResourceNode>(level))
+            yielded.Add(node.Yield);
+        if (level.FindFirst<ICrateSpot>(alsoHidden: true) is not null &&
+            level.FindFirst<ILevelFlow>(alsoHidden: true) is { } flow)
         {
-            foreach (var kind in level.CrateKinds)
+            foreach (var kind in flow.CrateKinds)
                 yielded.Add(kind);
         }
-        var buildings = scene.FindAll<DropProcessingBuild>(includeInactive: true);
-        var deals = scene.FindAll<Shop.Shop>(includeInactive: true).SelectMany(s => s.Deals).ToList();
+        var buildings = FindAll<IProcessingBuilding>(level);
+        var deals = scene.FindAll<Shop.Shop>(includeInactive: true).SelectMany(s => s.Deals).Cast<IDeal>().ToList();
         bool added;
         do
         {
@@ -113,7 +115,7 @@ public static class LevelChecks
             }
             foreach (var deal in deals)
             {
-                if (yielded.Contains(deal.Sell.Drop) && yielded.Add(deal.Buy.Drop))
+                if (yielded.Contains(deal.Sell.Kind) && yielded.Add(deal.Buy.Kind))
                     added = true;
             }
         }
@@ -122,7 +124,7 @@ public static class LevelChecks
     }
 
     /// <summary>Progress is saved under an object's id: two objects with one id would overwrite each other's.</summary>
-    private static void CheckIds(Scene scene, Action<Component, string> report)
+    private static void CheckIds(Scene scene, Action<IPart, string> report)
     {
         var seen = new Dictionary<string, Core.Idable>(StringComparer.Ordinal);
         foreach (var idable in scene.FindAll<Core.Idable>(includeInactive: true))
@@ -141,63 +143,60 @@ public static class LevelChecks
     /// portal whose entrance it reaches, and asks whether each site's volume and the enemy base are
     /// within reach.
     /// </summary>
-    private static void CheckReach(Scene scene, PlayerMoveController player, Action<Component, string> report)
+    private static void CheckReach(ILevel level, Scene scene, ICharacter character, Action<IPart, string> report)
     {
         foreach (var opener in scene.FindAll<OpenLocationTrigger>(includeInactive: true))
             opener.OpenForCheck();
-        var navigation = scene.Navigation;
-        navigation.Rebake();
+        scene.Navigation.Rebake();
         var corners = new List<Vector3>();
 
         Vector3? WayEnd(Vector3 from, Vector3 to) =>
-            navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count == 0 ? null : corners[^1];
+            !level.Ways.FindWay(from, to, corners) || corners.Count == 0 ? null : corners[^1];
 
-        var starts = new List<Vector3> { player.Transform.Position };
-        var portals = scene.FindAll<Portal>(includeInactive: true).Where(p => p.Entrance is not null && p.Exit is not null).ToList();
+        var starts = new List<Vector3> { character.Position };
+
+        // A volume is reached from a start whose way ends inside it, or within the slack of its sides.
+        bool Reaches(IVolume volume) => starts.Any(s => WayEnd(s, volume.Centre) is { } end && volume.Contains(end, -SiteSlack));
+
+        var portals = FindAll<IPortal>(level).Where(p => p.Entrance is not null && p.Exit is not null).ToList();
         bool grew;
         do
         {
             grew = false;
             foreach (var portal in portals.ToList())
             {
-                var door = portal.Entrance!;
-                if (!starts.Any(s => WayEnd(s, door.WorldCenter) is { } end && Reaches(door, end, SiteSlack)))
+                if (!Reaches(portal.Entrance!))
                     continue;
-                starts.Add(portal.Exit!.Position);
+                starts.Add(portal.Exit!.Value);
                 portals.Remove(portal);
                 grew = true;
             }
         }
         while (grew);
 
-        foreach (var site in scene.FindAll<TakeDrop>(includeInactive: true))
+        foreach (var site in FindAll<ISite>(level))
         {
-            var volume = site.DropTrigger;
-            if (!starts.Any(s => WayEnd(s, volume.WorldCenter) is { } end && Reaches(volume, end, SiteSlack)))
-                report(site, $"the character cannot walk into the {site.GetType().Name}'s dropTrigger from its start at {Place(starts[0])}, with every location open and through the portals");
+            if (!Reaches(site.DropVolume))
+                report(site, $"the character cannot walk into the {site.Kind}'s dropTrigger from its start at {Place(starts[0])}, with every location open and through the portals");
         }
+        // The base is reached within shooting distance of its body, the first solid shape on it.
         foreach (var enemyBase in scene.FindAll<EnemyBase>(includeInactive: true))
         {
-            var shape = enemyBase.SceneObject.Components.OfType<Collider>().FirstOrDefault(c => !c.IsTrigger);
-            var centre = shape?.WorldCenter ?? enemyBase.Transform.Position;
-            var reach = player.AttackDistance + (shape is null ? 0f : FlatReach.Outer(shape));
+            var body = ColliderVolume.OfAny(enemyBase.SceneObject.Components.OfType<Collider>().FirstOrDefault(c => !c.IsTrigger));
+            var centre = body?.Centre ?? enemyBase.Transform.Position;
+            var reach = character.AttackDistance + (body?.OuterReach ?? 0f);
             if (!starts.Any(s => WayEnd(s, centre) is { } end && VectorMath.FlatDistance(end, centre) <= reach))
-                report(enemyBase, $"the character cannot come within shooting distance ({player.AttackDistance:0.#}) of the enemy base from its start at {Place(starts[0])}");
+                report(enemyBase, $"the character cannot come within shooting distance ({character.AttackDistance:0.#}) of the enemy base from its start at {Place(starts[0])}");
         }
     }
 
-    private static bool Reaches(Collider volume, Vector3 end, float slack)
+    /// <summary>Every part of kind <typeparamref name="T"/> in <paramref name="level"/>, hidden ones included.</summary>
+    private static List<T> FindAll<T>(ILevel level) where T : class
     {
-        if (volume is BoxCollider box)
-        {
-            var local = volume.Transform.InverseTransformPoint(end) - box.Center;
-            var scale = volume.Transform.LossyScale;
-            return MathF.Abs(local.X * scale.X) <= MathF.Abs(box.Size.X * scale.X) / 2f + slack
-                && MathF.Abs(local.Z * scale.Z) <= MathF.Abs(box.Size.Z * scale.Z) / 2f + slack;
-        }
-        return VectorMath.FlatDistance(end, volume.WorldCenter) <= FlatReach.Outer(volume) + slack;
+        var found = new List<T>();
+        level.FindAll(found, alsoHidden: true);
+        return found;
     }
 
-    /// <summary>How far a shape reaches out from its centre over the ground, with its object's scale.</summary>
     private static string Place(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#})");
 }

@@ -3,6 +3,7 @@ using Stockade.Game.Airdrops;
 using Stockade.Game.Analytics;
 using Stockade.Game.Combat;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -11,7 +12,7 @@ namespace Stockade.Game.Level;
 /// the end of a wave, the airdrop clock, and the two ends of the level, each in its order (see
 /// <see cref="EnemyBaseDestroyed"/> and <see cref="LosePlayerBase"/>).
 /// </summary>
-public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropClock
+public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropClock, ILevelFlow
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored, Positive] private int delayBetweenWaves = 5;
@@ -43,23 +44,36 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// <summary>True until the player base is lost; enemies stop fighting after that.</summary>
     public bool IsPlayerBaseAlive { get; private set; } = true;
 
-    /// <summary>The running wave's number; 0 before the first wave.</summary>
-    public int CurrentWaveNumber => currentWaveNumber;
-
     /// <summary>Enemies of the current wave still alive as the hub's events counted them; may fall below 0.</summary>
     public int CurrentEnemiesCount => currentEnemiesCount;
 
     /// <summary>Enemies released in this level so far, as the hub's events counted them.</summary>
-    public int EnemiesSpawned { get; private set; }
+    private int enemiesSpawned;
 
     /// <summary>Enemies killed in this level so far, as the hub's events counted them.</summary>
-    public int EnemiesKilled { get; private set; }
+    private int enemiesKilled;
 
     /// <summary>Waves this level has seen through to their end.</summary>
-    public int WavesCompleted { get; private set; }
+    private int wavesCompleted;
 
     /// <summary>A countdown to the next wave is under way.</summary>
-    public bool IsCountingDown => timerCoroutine is { IsRunning: true };
+    private bool IsCountingDown => timerCoroutine is { IsRunning: true };
+
+    /// <summary>The running wave's number; 0 before the first wave.</summary>
+    int ILevelFlow.Wave => currentWaveNumber;
+
+    bool ILevelFlow.IsCountingDown => IsCountingDown;
+
+    IPlayerBase? ILevelFlow.PlayerBase => PlayerBase;
+
+    int ILevelFlow.EnemiesReleased => enemiesSpawned;
+
+    int ILevelFlow.EnemiesKilled => enemiesKilled;
+
+    int ILevelFlow.WavesCompleted => wavesCompleted;
+
+    /// <summary>The kinds crates can bring: the variants that have a crate of their kind.</summary>
+    IEnumerable<IDropKind> ILevelFlow.CrateKinds => airdropVariants.Select(v => v.Drop).Where(kind => AirdropFor(kind) is not null);
 
     public void LivePlayerBase(PlayerBase playerBase)
     {
@@ -158,9 +172,6 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         lastAirdropTime = Clock.Time;
     }
 
-    /// <summary>The kinds crates can bring: the variants that have a crate of their kind.</summary>
-    public IEnumerable<DropInfo> CrateKinds => airdropVariants.Select(v => v.Drop).Where(kind => AirdropFor(kind) is not null);
-
     private Template<Airdrop>? AirdropFor(DropInfo kind)
     {
         foreach (var airdrop in airdrops)
@@ -188,13 +199,13 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     private void OnSpawnEnemy()
     {
         currentEnemiesCount++;
-        EnemiesSpawned++;
+        enemiesSpawned++;
     }
 
     private void OnKillEnemy()
     {
         currentEnemiesCount--;
-        EnemiesKilled++;
+        enemiesKilled++;
         CheckWaveEnd();
     }
 
@@ -217,7 +228,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         if (IsCountingDown || vaultManager.CurrentGameState != GameVaultManager.GameState.Game)
             return;
         vaultManager.CompleteWave();
-        WavesCompleted++;
+        wavesCompleted++;
         timerCoroutine = StartRoutine(WaitBeforeNewWave());
     }
 

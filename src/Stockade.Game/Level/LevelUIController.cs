@@ -5,6 +5,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Player;
 using Stockade.Game.Save;
 using Stockade.Game.Shop;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -13,7 +14,7 @@ namespace Stockade.Game.Level;
 /// the countdown to the next wave, then the win or the lose panel with the control that leads on;
 /// the money, the level's reward, and the shop's trade panel.
 /// </summary>
-public sealed class LevelUIController : Component, ILateStep, IShopPanel
+public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform? winContainer;
@@ -37,24 +38,33 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
 
     private IReadOnlyList<Deal>? openDeals;
     private bool isShopStale;
+    private WiredControl? startControl;
+    private WiredControl? continueControl;
+    private WiredControl? closeShopControl;
+
+    /// <summary>Which panel shows (the shop is on top of the game panel).</summary>
+    HudPanel IHud.Panel =>
+        winContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Win
+        : loseContainer is { SceneObject.ActiveInHierarchy: true } ? HudPanel.Lose
+        : startContainer is { ActiveInHierarchy: true } ? HudPanel.Start
+        : HudPanel.Game;
 
     /// <summary>The countdown's text while it is shown; null while it is hidden.</summary>
-    public string? NextWaveTimer => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
+    string? IHud.WaveCountdown => nextWaveTimerObject is { ActiveInHierarchy: true } && nextWaveTimerText is { } text ? text.Text : null;
 
     /// <summary>The trade panel is open.</summary>
-    public bool IsShopOpen => openDeals is not null;
-
-    /// <summary>Which panel shows: "start", "game", "win", "lose" (the shop is on top of the game panel).</summary>
-    public string Panel =>
-        winContainer is { SceneObject.ActiveInHierarchy: true } ? "win"
-        : loseContainer is { SceneObject.ActiveInHierarchy: true } ? "lose"
-        : startContainer is { ActiveInHierarchy: true } ? "start"
-        : "game";
+    bool IHud.IsShopOpen => openDeals is not null;
 
     /// <summary>The rows of the open trade panel, in the shop's order.</summary>
-    public IEnumerable<ShopItem> ShopRows =>
+    IEnumerable<IShopRow> IHud.ShopRows =>
         shopItemsContainer is null ? [] : shopItemsContainer.Children.Where(c => c.SceneObject.IsAlive())
             .Select(c => c.SceneObject.GetComponent<ShopItem>()).OfType<ShopItem>();
+
+    IControl IHud.Start => startControl ??= WiredControl.To<UpgradeController>(Scene, nameof(UpgradeController.StartLevel));
+
+    IControl IHud.Continue => continueControl ??= WiredControl.To<LevelUIController>(Scene, nameof(StartNextLevel));
+
+    IControl IHud.CloseShop => closeShopControl ??= WiredControl.To<LevelUIController>(Scene, nameof(CloseShop));
 
     public void FillMoney()
     {
@@ -208,7 +218,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel
         foreach (var deal in openDeals)
         {
             var row = Scene.Create(shopItemPrefab, shopItemsContainer);
-            row.Fill(deal.Sell, deal.Buy, CanPay(deal));
+            row.Fill(deal, CanPay(deal));
             row.Button.OnClick += () => Trade(deal);
             if (index++ == focusedRow)
                 Scene.UI.Focused = row.Button;

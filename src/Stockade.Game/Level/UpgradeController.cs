@@ -4,6 +4,7 @@ using Stockade.Engine.UI;
 using Stockade.Game.Analytics;
 using Stockade.Game.Player;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Level;
 
@@ -12,7 +13,7 @@ namespace Stockade.Game.Level;
 /// health and damage, the base's hit points), each dearer by its price step per level, and the
 /// control that starts the level.
 /// </summary>
-public sealed class UpgradeController : Component
+public sealed class UpgradeController : Component, IUpgrades
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private LevelUIController? levelUIController;
@@ -47,11 +48,21 @@ public sealed class UpgradeController : Component
     [Inject] private LevelAnalytics analytics;
     [Inject] private GameSave save;
 
-    public int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
+    private int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
 
-    public int DamagePrice => Price(damagePricePerLevel, save.DamageLevel);
+    private int DamagePrice => Price(damagePricePerLevel, save.DamageLevel);
 
-    public int BasePrice => Price(basePricePerLevel, save.BaseLevel);
+    private int BasePrice => Price(basePricePerLevel, save.BaseLevel);
+
+    private IUpgradeOffer[]? offers;
+
+    /// <summary>Damage, health and base, in that order, each bought through the control wired to its purchase.</summary>
+    IReadOnlyList<IUpgradeOffer> IUpgrades.Offers => offers ??=
+    [
+        new UpgradeOffer(() => DamagePrice, WiredControl.To<UpgradeController>(Scene, nameof(BuyDamage))),
+        new UpgradeOffer(() => HealthPrice, WiredControl.To<UpgradeController>(Scene, nameof(BuyHealth))),
+        new UpgradeOffer(() => BasePrice, WiredControl.To<UpgradeController>(Scene, nameof(BuyBase))),
+    ];
 
     /// <summary>Starts the level: the hub enters the game, then the start is reported under the saved level count.</summary>
     public void StartLevel()

@@ -37,9 +37,6 @@ public sealed partial class PlayerMoveController
     /// <summary>Carried drops per kind, in the order the counters and the stack show them.</summary>
     public IReadOnlyDictionary<DropInfo, int> Store => store;
 
-    /// <summary>How many drop models the stack on the back shows.</summary>
-    public int StackCount => stackItems.Count;
-
     /// <summary>Raised after a drop is added and before drops are removed, so that a subscriber sees the counts from before a removal.</summary>
     public event Action? OnChangeStore;
 

@@ -102,15 +102,6 @@ public sealed partial class PlayerMoveController : Storable, IDamagable, ITrigge
 
     public float Damage => upgradedDamage;
 
-    /// <summary>How far the character's shots reach.</summary>
-    public float AttackDistance => attackDistance;
-
-    /// <summary>How far a resource node may be for the character to harvest it.</summary>
-    public float CollectDistance => collectDistance;
-
-    /// <summary>How near a loose drop must lie for the character to draw it in.</summary>
-    public float CollectDropRadius => collectDropRadius;
-
     /// <summary>The weapon on show.</summary>
     public PlayerWeaponType ShownWeapon { get; private set; } = PlayerWeaponType.Sword;
 

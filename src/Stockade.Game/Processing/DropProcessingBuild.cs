@@ -5,6 +5,7 @@ using Stockade.Game.Counters;
 using Stockade.Game.Player;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Processing;
 
@@ -17,7 +18,7 @@ namespace Stockade.Game.Processing;
 /// count as held, and the outputs it let go of count as its own until the character has them, so
 /// that closing the game at any moment neither loses a drop nor makes one twice.
 /// </summary>
-public sealed class DropProcessingBuild : Build, IDropOwner
+public sealed class DropProcessingBuild : Build, IDropOwner, IProcessingBuilding
 {
     /// <summary>The progress arc's material property: how much of the circle is drawn, in degrees.</summary>
     public const string ArcProperty = "_Arc2";
@@ -63,11 +64,19 @@ public sealed class DropProcessingBuild : Build, IDropOwner
 
     public Transform OutputTransform => outputTransform;
 
-    public int CurrentInputCount => currentInputCount;
+    bool IProcessingBuilding.IsBuilt => IsCanUse;
 
-    public int CurrentOutputCount => currentOutputCount;
+    IDropKind? IProcessingBuilding.InputKind => input;
 
-    public bool IsProcessing => isProcessing;
+    IDropKind IProcessingBuilding.Output => output;
+
+    int IProcessingBuilding.InputRoom => IsCanUse ? Row.Capacity - currentInputCount : 0;
+
+    int IProcessingBuilding.HeldInputs => currentInputCount;
+
+    int IProcessingBuilding.StackedOutputs => currentOutputCount;
+
+    bool IProcessingBuilding.IsWorking => isProcessing;
 
     protected override void Validate(ContentValidation validation)
     {

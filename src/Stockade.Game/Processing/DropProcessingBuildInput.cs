@@ -1,16 +1,17 @@
 using Stockade.Engine.Physics;
+using Stockade.Reading;
 
 namespace Stockade.Game.Processing;
 
 /// <summary>The volume where the character hands a processing building its input, as at a build site.</summary>
-public sealed class DropProcessingBuildInput : Storable
+public sealed class DropProcessingBuildInput : Storable, IProcessingInput
 {
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
-    public DropProcessingBuild ProcessingBuild => processingBuild;
+    IProcessingBuilding IProcessingInput.Building => processingBuild;
 
-    public Collider Collider => collider;
+    IVolume IProcessingInput.Volume => ColliderVolume.Of(collider);
 
     public override int NeedDropCount(DropInfo dropInfo) =>
         processingBuild.InputKind is { } kind && ReferenceEquals(kind, dropInfo) ? processingBuild.Input.Count : 0;

@@ -1,16 +1,23 @@
 using Stockade.Engine.Physics;
+using Stockade.Reading;
 
 namespace Stockade.Game.Processing;
 
 /// <summary>The volume where the character collects a processing building's output: walking in releases the stack.</summary>
-public sealed class DropProcessingBuildOutput : Component, ITriggerReceiver
+public sealed class DropProcessingBuildOutput : Component, ITriggerReceiver, IProcessingOutput
 {
     [Authored] private DropProcessingBuild processingBuild;
     [Authored] private Collider collider;
 
-    public DropProcessingBuild ProcessingBuild => processingBuild;
+    IProcessingBuilding IProcessingOutput.Building => processingBuild;
 
-    public Collider Collider => collider;
+    IVolume IProcessingOutput.Volume => ColliderVolume.Of(collider);
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
+using Stockade.Reading;
 
 namespace Stockade.Game.Resources;
 
@@ -9,7 +10,7 @@ namespace Stockade.Game.Resources;
 /// it rises a little and flies straight to its claimant, which counts it on arrival. A processing
 /// building can freeze it onto a stack place and release it again.
 /// </summary>
-public sealed class DropObject : Drop
+public sealed class DropObject : Drop, IDrop
 {
     [Authored, AtLeast(0)] private float removeDistance = 0.3f;
     [Authored, Positive] private float moveSpeed = 12f;
@@ -38,12 +39,6 @@ public sealed class DropObject : Drop
     // The rise's end hands the drop to its claimant: one callback for the drop's life, not one made
     // for each claim (the character claims every drop it passes).
     private Action? risen;
-
-    public DropState State => isInert ? DropState.Inert
-        : isFreeze ? DropState.Frozen
-        : targetPlayer.IsAlive() ? DropState.Flying
-        : claimant.IsAlive() ? DropState.Rising
-        : DropState.Loose;
 
     public override void SetTarget(Storable newTarget, bool isBuild)
     {
@@ -100,11 +95,25 @@ public sealed class DropObject : Drop
             shadow.Enabled = false;
     }
 
-    /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
-    public bool IsOnItsWayTo(Storable target) => ReferenceEquals(claimant, target);
-
     /// <summary>Who still counts the drop as its own until it arrives; null for most drops.</summary>
     public IDropOwner? Owner => owner;
+
+    IDropKind IDrop.Kind => dropInfo;
+
+    DropPhase IDrop.Phase => isInert ? DropPhase.Inert
+        : isFreeze ? DropPhase.Frozen
+        : targetPlayer.IsAlive() ? DropPhase.Flying
+        : claimant.IsAlive() ? DropPhase.Rising
+        : DropPhase.Loose;
+
+    /// <summary>The drop is rising or flying to <paramref name="target"/> (also when the target is being taken down with the scene).</summary>
+    bool IDrop.IsOnItsWayTo(IDropTarget target) => ReferenceEquals(claimant, target);
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     protected override void Tick()
     {
@@ -192,14 +201,4 @@ public sealed class DropObject : Drop
         collider.Enabled = true;
         rigidbody.WakeUp();
     }
-}
-
-/// <summary>Where a drop is in its life, for the state dump and tests.</summary>
-public enum DropState
-{
-    Loose,
-    Rising,
-    Flying,
-    Frozen,
-    Inert,
 }

@@ -3,6 +3,7 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Player;
+using Stockade.Reading;
 
 namespace Stockade.Game.Resources;
 
@@ -11,7 +12,7 @@ namespace Stockade.Game.Resources;
 /// one part of its model; an empty node switches its shape off, so the character no longer finds
 /// it, and fills up again after <c>respawnTime</c>. The character's harvest spills the drops.
 /// </summary>
-public sealed class Resource : TickedObject, IValidatedRecord
+public sealed class Resource : TickedObject, IValidatedRecord, IResourceNode
 {
     [Authored, AtLeast(0)] private float respawnTime = 20f;
     [Authored] private Transform[] collectedMesh = [];
@@ -30,9 +31,6 @@ public sealed class Resource : TickedObject, IValidatedRecord
 
     public bool IsCanCollect => currentResourceCount > 0;
 
-    /// <summary>The node's shape, which the harvest reaches for.</summary>
-    public Collider Collider => collider;
-
     public int ResourceCountPerTime => resourceCountPerTime;
 
     public Template<DropObject> Drop => drop;
@@ -42,7 +40,22 @@ public sealed class Resource : TickedObject, IValidatedRecord
     /// <summary>Units left.</summary>
     public int CurrentResourceCount => currentResourceCount;
 
-    public int ResourceCount => resourceCount;
+    IDropKind IResourceNode.Yield => drop.Prototype.DropInfo;
+
+    int IResourceNode.Units => currentResourceCount;
+
+    int IResourceNode.FullUnits => resourceCount;
+
+    bool IResourceNode.HasUnits => IsCanCollect;
+
+    /// <summary>The node's shape, which the harvest reaches for.</summary>
+    IVolume IResourceNode.Shape => ColliderVolume.Of(collider);
+
+    string IPart.Path => Transform.HierarchyPath();
+
+    Vector3 IPart.Position => Transform.Position;
+
+    bool IPart.IsAlive => this.IsAlive();
 
     /// <summary>
     /// Takes one unit: the node shakes, a part of its model and the untouched-only objects vanish,

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Stockade.Engine.Preferences;
+using Stockade.Reading;
 
 namespace Stockade.Game.Save;
 
@@ -15,7 +16,7 @@ namespace Stockade.Game.Save;
 /// ever reach (a negative upgrade level, a count no player could carry) reads as the nearest
 /// number that is, with one warning and a copy of the file as it was.
 /// </summary>
-public sealed class GameSave(PreferenceStore store)
+public sealed class GameSave(PreferenceStore store) : IProgress
 {
     private const string LastLevelKey = "last_level";
     private const string MoneyKey = "money";

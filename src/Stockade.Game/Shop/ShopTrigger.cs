@@ -1,17 +1,20 @@
 using Stockade.Engine.Physics;
 using Stockade.Game.Player;
+using Stockade.Reading;
 
 namespace Stockade.Game.Shop;
 
 /// <summary>The volume beside a shop: walking in stops the character and opens the trade panel, once the shop stands.</summary>
-public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver
+public sealed class ShopTrigger : TutorialCallback, ITriggerReceiver, IShop
 {
     [Authored] private Shop shop;
     [Authored] private Collider collider;
 
-    public Shop Shop => shop;
+    bool IShop.IsOpen => shop.IsCanUse;
 
-    public Collider Collider => collider;
+    IVolume IShop.Volume => ColliderVolume.Of(collider);
+
+    IReadOnlyList<IDeal> IShop.Deals => shop.Deals;
 
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {

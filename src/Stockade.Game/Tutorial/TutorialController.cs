@@ -5,6 +5,7 @@ using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
+using Stockade.Reading;
 
 namespace Stockade.Game.Tutorial;
 
@@ -13,7 +14,7 @@ namespace Stockade.Game.Tutorial;
 /// to act on and a navigation arrow turning towards it, until its object reports or its condition
 /// is met. The tutorial is over for good once its last step is done.
 /// </summary>
-public sealed class TutorialController : Component, IFrameStep
+public sealed class TutorialController : Component, IFrameStep, ITutorial
 {
     [Authored] private TutorialStep[] steps = [];
     [Authored] private TextLabel tutorialText;
@@ -30,18 +31,20 @@ public sealed class TutorialController : Component, IFrameStep
     private bool isRunning;
     private TutorialScene? level;
 
-    /// <summary>The running step's number from 1; 0 when no step runs.</summary>
-    public int CurrentStep => isRunning ? currentStepIndex + 1 : 0;
+    bool ITutorial.IsAlive => this.IsAlive();
 
-    public int StepCount => steps.Length;
+    /// <summary>The running step's number from 1; 0 when no step runs.</summary>
+    int ITutorial.Step => isRunning ? currentStepIndex + 1 : 0;
+
+    int ITutorial.StepCount => steps.Length;
+
+    string ITutorial.Text => tutorialText.Text;
 
     /// <summary>The steps completed in this scene, by number from 1, in the order they were.</summary>
-    public IReadOnlyList<int> Passed => passed;
-
-    public string Text => tutorialText.Text;
+    IReadOnlyList<int> ITutorial.Passed => passed;
 
     /// <summary>What the running step asks the player to act on (the object under its arrow); null when it asks for none.</summary>
-    public TutorialCallback? CurrentTarget => isRunning ? steps[currentStepIndex].Callback : null;
+    IPart? ITutorial.Target => isRunning ? steps[currentStepIndex].Callback : null;
 
     public void FrameStep()
     {

@@ -1,7 +1,6 @@
+using Stockade.Autoplay;
 using Stockade.Cli;
-using Stockade.Game.Core;
-using Stockade.Game.Report;
-using Stockade.Hosting.Autoplay;
+using Stockade.Game.Reader;
 
 namespace Stockade.Hosting;
 
@@ -15,11 +14,13 @@ namespace Stockade.Hosting;
 internal sealed class PlayHarness
 {
     private readonly string? dumpPath;
+    private readonly AutoplaySeat? seat;
 
     private PlayHarness(InputScriptPlayer? player, Autoplayer? autoplayer, string? dumpPath)
     {
         Player = player;
         Autoplayer = autoplayer;
+        seat = autoplayer is null ? null : new AutoplaySeat(autoplayer);
         this.dumpPath = dumpPath;
     }
 
@@ -49,7 +50,7 @@ internal sealed class PlayHarness
     public void BeforeFrame(GameEngine engine)
     {
         Player?.BeforeFrame(engine);
-        Autoplayer?.BeforeFrame(engine);
+        seat?.BeforeFrame(engine);
     }
 
     /// <summary>
@@ -62,12 +63,12 @@ internal sealed class PlayHarness
     public int Finish(GameSession session, TextWriter output, ILog log, bool atTimeLimit)
     {
         Player?.ReportUnplayed(session.Engine.Clock.TimeAsDouble);
-        var code = Autoplayer?.Report(output, log, atTimeLimit) ?? 0;
+        var code = Autoplayer?.Report(output, log.Error, atTimeLimit) ?? 0;
         if (dumpPath is null)
             return code;
         try
         {
-            StateDump.Write(dumpPath, GameStateReport.Read(session.Engine), session.Engine, session.Seed, Player, Autoplayer);
+            StateDump.Write(dumpPath, new GameReader(session.Engine), session.Engine, session.Seed, Player, Autoplayer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,6 @@
+using Stockade.Autoplay;
 using Stockade.Engine.Mathematics;
+using Stockade.Game.Core;
 using Stockade.Game.Player;
 
 namespace Stockade.Hosting;
@@ -11,6 +13,9 @@ namespace Stockade.Hosting;
 internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double startTime)
 {
     private readonly PathSteering steering = new();
+
+    /// <summary>The scene walked in, read as a level for its ways.</summary>
+    private SceneLevel? level;
 
     public WalkToAction Action { get; } = action;
 
@@ -46,7 +51,9 @@ internal sealed class ScriptedWalk(WalkToAction action, int playedIndex, double 
                 $"'{Action.Target}' was not reached within {Action.GiveUpAfter} s; the character stopped {left:0.##} from it");
             return null;
         }
-        return steering.Steer(scene, from, to);
+        if (level is null || !ReferenceEquals(level.Scene, scene))
+            level = new SceneLevel(scene);
+        return steering.Steer(level.Ways, from, to);
     }
 
     /// <summary>The first active object of that name, in the scene's order.</summary>

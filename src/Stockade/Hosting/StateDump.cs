@@ -1,16 +1,16 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Stockade.Autoplay;
 using Stockade.Engine.Preferences;
-using Stockade.Game.Core;
 using Stockade.Game.Report;
-using Stockade.Hosting.Autoplay;
+using Stockade.Reading;
 
 namespace Stockade.Hosting;
 
 /// <summary>
-/// The JSON summary a run writes when it ends (<c>--dump-state</c>): the game's state
-/// (<see cref="GameStateReport"/>), the run itself (seed, frames, game time) and, with a script,
+/// The JSON summary a run writes when it ends (<c>--dump-state</c>): the game's state as the read
+/// model shows it (<see cref="GameStateReport"/>), the run itself (seed, frames, game time) and, with a script,
 /// what the script played. Nothing in it depends on the wall clock, so two runs with the same
 /// seed, script and options write the same bytes. The file is replaced atomically.
 /// </summary>
@@ -30,7 +30,7 @@ internal static class StateDump
 
     /// <exception cref="IOException">The file could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file could not be written.</exception>
-    public static void Write(string path, GameStateReport report, GameEngine engine, int seed, InputScriptPlayer? script,
+    public static void Write(string path, IGame game, GameEngine engine, int seed, InputScriptPlayer? script,
         Autoplayer? autoplayer = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
@@ -39,7 +39,7 @@ internal static class StateDump
             writer.WriteStartObject();
             writer.WriteString("format", Format);
             writer.WriteNumber("version", Version);
-            report.WriteFields(writer);
+            GameStateReport.WriteFields(writer, game, engine.Save);
 
             writer.WriteStartObject("run");
             writer.WriteNumber("seed", seed);

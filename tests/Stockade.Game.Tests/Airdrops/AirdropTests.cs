@@ -26,7 +26,7 @@ public class AirdropTests
         var spot = world.Scene.FindFirst<AirdropPoint>()!;
 
         spot.LaunchAirdrop(world.Engine.Content.GetTemplate<Airdrop>("crates/wood"), 3);
-        var crate = spot.CurrentAirdrop!;
+        var crate = world.Scene.FindFirst<Airdrop>(includeInactive: true)!;
         var during = (crate.SceneObject.ActiveSelf, spot.IsCanLaunch);
         world.Run(1.5f + 2f);
         var afterFirstStage = (crate.Transform.Position.Y, crate.SceneObject.Transform.Children[0].SceneObject.ActiveSelf);
@@ -36,7 +36,7 @@ public class AirdropTests
         Assert.Equal(3, afterFirstStage.Y, 1);
         Assert.False(afterFirstStage.Item2);
         Assert.Equal(new Vector3(0, 0, 8), crate.Transform.Position);
-        Assert.True(spot.IsLanded);
+        Assert.True(((ICrateSpot)spot).IsLanded);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class ReuseTests
         string At(Transform t) => string.Create(CultureInfo.InvariantCulture, $"{t.Position.X:R},{t.Position.Y:R},{t.Position.Z:R}");
         var walkers = scene.FindAll<WalkableEnemy>().Select(e =>
             string.Create(CultureInfo.InvariantCulture, $"{e.CurrentHp:R}@{At(e.Transform)} {e.Transform.Find("Model")!.LocalScale.X:R} {e.GetComponentInChildren<PrimitiveRenderer>()!.Material.Color}"));
-        var towers = scene.FindAll<GunTower>().Select(g => $"{g.CurrentAmmoCount} {g.Target?.Name}");
+        var towers = scene.FindAll<GunTower>().Select(g => $"{((IGunTower)g).Ammo} {g.Target?.Name}");
         var shots = scene.FindAll<Bullet>().Select(b => At(b.Transform));
         var numbers = scene.FindAll<DamageEffect>().Select(n =>
             string.Create(CultureInfo.InvariantCulture, $"{n.Text.Text} {At(n.Transform)} {n.Transform.LocalScale.X:R} {n.Text.Color.A:R}"));

@@ -65,7 +65,7 @@ public class TowerAndBulletTests
         var walker = Walker(world, new Vector3(3, 0, 10));
 
         world.Run(2f);
-        var afterThreeShots = (gun.CurrentAmmoCount, hopper.ActiveSelf, world.Scene.FindByPath("/Gun/Counter/Text")!.GetComponent<Stockade.Engine.UI.TextLabel>()!.Text);
+        var afterThreeShots = (((IGunTower)gun).Ammo, hopper.ActiveSelf, world.Scene.FindByPath("/Gun/Counter/Text")!.GetComponent<Stockade.Engine.UI.TextLabel>()!.Text);
         var need = gun.NeedDropCount(world.Kind("stone"));
         var needOfWood = gun.NeedDropCount(world.Kind("wood"));
         var bulletsWithout = world.Scene.FindAll<Bullet>().Count;

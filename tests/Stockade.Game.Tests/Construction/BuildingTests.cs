@@ -178,7 +178,7 @@ public class BuildingTests
         for (var i = 0; i < 200 && world.Player.Transform.Position.Z < 15; i++)
             world.Step();
 
-        Assert.True(active.IsActive);
+        Assert.True(((IPortal)active).IsLit);
         Assert.True(world.Scene.FindByPath("/Portal/Glow")!.ActiveSelf);
         Assert.Contains(world.Vibration.Requests, r => r.IsPattern);
         Assert.InRange(world.Player.Transform.Position.X, 19, 21);

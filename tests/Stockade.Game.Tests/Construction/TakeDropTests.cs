@@ -23,7 +23,7 @@ public class TakeDropTests
         return platform;
     }
 
-    private static string[] Needs(TakeDrop site) => site.Missing.Select(m => $"{m.Drop.Name}:{m.Count}").ToArray();
+    private static string[] Needs(ISite site) => site.Missing.Select(m => $"{m.Kind.Name}:{m.Count}").ToArray();
 
     private static string[] Counters(PlayerWorld world, string site) =>
         world.Scene.FindByPath($"/{site}/Canvas/Needs")!.Transform.Children
@@ -50,7 +50,7 @@ public class TakeDropTests
         Assert.Equal(["Stone:1"], needsBefore);
         Assert.Equal(["Stone:1"], countersBefore);
         Assert.False(savedBefore);
-        Assert.Equal(1, site.CurrentLevel);
+        Assert.Equal(1, ((ISite)site).Level);
         Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
         Assert.Equal(["Wood:3"], Counters(world, "Site"));
         Assert.Equal(3, site.NeedDropCount(wood));
@@ -69,7 +69,7 @@ public class TakeDropTests
         site.AddToStore(wood);
         world.Step();
 
-        Assert.True(site.IsComplete);
+        Assert.True(((ISite)site).IsComplete);
         Assert.Equal(0, site.NeedDropCount(wood));
         Assert.False(site.GetComponent<Collider>()!.Enabled);
         Assert.Empty(Counters(world, "Site"));
@@ -84,7 +84,7 @@ public class TakeDropTests
         world.Step();
         var build = world.Get<Build>("/Site");
 
-        Assert.Equal(1, build.CurrentLevel);
+        Assert.Equal(1, ((ISite)build).Level);
         Assert.True(build.IsCanUse);
         Assert.Equal("Model 1", build.CurrentBuild!.Name);
         Assert.Equal(["Stone:2"], Needs(build));
@@ -97,14 +97,14 @@ public class TakeDropTests
                                 Site("Second", "b", [Needing("stone:2", "Place 1")], x: -3, fields: "\"prevTakeDrop\": \"/First\", \"visualObjects\": [\"Look\"]"));
         world.Step();
         var second = world.Get<TakeDrop>("/Second");
-        var closed = (second.IsAccepting, second.GetComponent<Collider>()!.Enabled, world.Scene.FindByPath("/Second/Look")!.ActiveSelf,
+        var closed = (((ISite)second).IsAccepting, second.GetComponent<Collider>()!.Enabled, world.Scene.FindByPath("/Second/Look")!.ActiveSelf,
             world.Scene.FindByPath("/Second/Place 1")!.ActiveSelf, world.Scene.FindByPath("/Second/Canvas/Needs")!.ActiveSelf);
 
         world.Get<TakeDrop>("/First").AddToStore(world.Kind("wood"));
         world.Step();
 
         Assert.Equal((false, false, false, false, false), closed);
-        Assert.True(second.IsAccepting);
+        Assert.True(((ISite)second).IsAccepting);
         Assert.True(second.GetComponent<Collider>()!.Enabled);
         Assert.True(world.Scene.FindByPath("/Second/Look")!.ActiveSelf);
         Assert.True(world.Scene.FindByPath("/Second/Place 1")!.ActiveSelf);
@@ -128,7 +128,7 @@ public class TakeDropTests
         world.Step();
 
         var c = world.Get<TakeDrop>("/C");
-        Assert.True(c.IsAccepting);
+        Assert.True(((ISite)c).IsAccepting);
         Assert.True(world.Scene.FindByPath("/C/Look")!.ActiveSelf);
         Assert.True(world.Scene.FindByPath("/B/Look")!.ActiveSelf);
         Assert.Equal(["Wood:1"], Counters(world, "C"));
@@ -174,7 +174,7 @@ public class TakeDropTests
         world.Step();
         var site = world.Get<TakeDrop>("/Site");
 
-        Assert.True(expectedLevel == site.CurrentLevel, scenario);
+        Assert.True(expectedLevel == ((ISite)site).Level, scenario);
         Assert.Equal(missing, Needs(site));
     }
 
@@ -185,7 +185,7 @@ public class TakeDropTests
             Saved("""{"Id":"","Level":1}""", """{"Id":"","Store":[{"Count":1,"DropName":"Wood"}]}"""));
         world.Step();
         var site = world.Get<TakeDrop>("/Site");
-        var restored = (site.CurrentLevel, site.CurrentDrop.Count);
+        var restored = (((ISite)site).Level, ((ISite)site).Delivered.Count());
 
         site.AddToStore(world.Kind("wood"));
         site.AddToStore(world.Kind("wood"));
@@ -201,12 +201,12 @@ public class TakeDropTests
         using var world = World(Site("Site", "hut", [Needing(""), Needing("wood:1"), Needing("")]));
         world.Step();
         var site = world.Get<TakeDrop>("/Site");
-        var first = site.CurrentLevel;
+        var first = ((ISite)site).Level;
 
         site.AddToStore(world.Kind("wood"));
 
         Assert.Equal(1, first);
-        Assert.True(site.IsComplete);
+        Assert.True(((ISite)site).IsComplete);
         Assert.Equal("""{"Elements":[{"Id":"hut","Level":3}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
     }
 
@@ -272,7 +272,7 @@ public class TakeDropTests
             WalkInWithFiveWood(world);
             // Taken from the character at once, launched one by one: the first is about to land.
             world.Run(0.3f);
-            Assert.True(world.Get<TakeDrop>("/Site").CurrentDrop.Values.Sum() < 3);
+            Assert.True(((ISite)world.Get<TakeDrop>("/Site")).Delivered.Sum(d => d.Count) < 3);
 
             Assert.Equal("""{"Elements":[{"Count":2,"DropName":"Wood"}]}""", platform.Preferences.GetString("player_store"));
             Assert.Equal("""{"Elements":[{"Id":"hut","Store":[{"Count":3,"DropName":"Wood"}]}]}""", platform.Preferences.GetString("level_drop_objects"));
@@ -283,7 +283,7 @@ public class TakeDropTests
         again.Step();
 
         var site = again.Get<TakeDrop>("/Site");
-        Assert.Equal((1, 0), (site.CurrentLevel, site.CurrentDrop.Count));
+        Assert.Equal((1, 0), (((ISite)site).Level, ((ISite)site).Delivered.Count()));
         Assert.Equal(2, again.Player.Store[again.Kind("wood")]);
         Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", platform.Preferences.GetString("level_buy_objects"));
     }
@@ -297,7 +297,7 @@ public class TakeDropTests
         WalkInWithFiveWood(world);
         world.Run(6f);
 
-        Assert.True(world.Get<TakeDrop>("/Site").IsComplete);
+        Assert.True(((ISite)world.Get<TakeDrop>("/Site")).IsComplete);
         Assert.Equal(2, world.Player.Store[world.Kind("wood")]);
         Assert.Equal("""{"Elements":[{"Id":"hut","Level":1}]}""", world.Platform.Preferences.GetString("level_buy_objects"));
     }

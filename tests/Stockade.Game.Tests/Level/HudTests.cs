@@ -64,11 +64,11 @@ public class HudTests
     private static LevelUIController HudOf(PlayerWorld world) => world.Scene.FindFirst<LevelUIController>()!;
 
     [Theory]
-    [InlineData("Init", "start")]
-    [InlineData("Game", "game")]
-    [InlineData("Win", "win")]
-    [InlineData("Lose", "lose")]
-    public void Each_state_shows_its_panel(string state, string panel)
+    [InlineData("Init", HudPanel.Start)]
+    [InlineData("Game", HudPanel.Game)]
+    [InlineData("Win", HudPanel.Win)]
+    [InlineData("Lose", HudPanel.Lose)]
+    public void Each_state_shows_its_panel(string state, HudPanel panel)
     {
         using var world = World(WithMoney(0));
         world.Step();
@@ -81,7 +81,7 @@ public class HudTests
         }
         world.Run(0.6f);
 
-        Assert.Equal(panel, HudOf(world).Panel);
+        Assert.Equal(panel, ((IHud)HudOf(world)).Panel);
         Assert.Equal(Vector3.One, world.Scene.FindByPath("/HUD/Win")!.Transform.LocalScale);
     }
 

@@ -37,7 +37,7 @@ public class PlayerHandOverTests
 
         Assert.Equal(6, leftAtOnce);
         Assert.Equal(4, sink.Arrived.Count);
-        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => d.State != DropState.Inert);
+        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => ((IDrop)d).Phase != DropPhase.Inert);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class PlayerHandOverTests
         for (var i = 0; i < 150; i++)
         {
             world.Step();
-            foreach (var drop in world.Scene.FindAll<DropObject>().Where(d => d.State != DropState.Inert && launched.Add(d)))
+            foreach (var drop in world.Scene.FindAll<DropObject>().Where(d => ((IDrop)d).Phase != DropPhase.Inert && launched.Add(d)))
                 launches.Add(Math.Round(world.Engine.Clock.TimeAsDouble, 2));
         }
 
@@ -115,7 +115,7 @@ public class PlayerHandOverTests
         var (world, sink) = StandingIn(carried: 5, needed: 5);
         using var _ = world;
         world.Run(1.5f);
-        var launched = sink.Arrived.Count + world.Scene.FindAll<DropObject>().Count(d => d.State is DropState.Rising or DropState.Flying);
+        var launched = sink.Arrived.Count + world.Scene.FindAll<DropObject>().Count(d => ((IDrop)d).Phase is DropPhase.Rising or DropPhase.Flying);
 
         world.Scene.Destroy(sink.SceneObject);
         world.Run(5f);

@@ -33,7 +33,7 @@ public class PlayerHarvestTests
         Assert.Equal((PlayerWeaponType.Axe, true, true), during);
         Assert.Equal(2, tree.CurrentResourceCount);
         Assert.Equal(2, world.Scene.FindAll<DropObject>().Count);
-        Assert.All(world.Scene.FindAll<DropObject>(), d => Assert.Equal(DropState.Loose, d.State));
+        Assert.All(world.Scene.FindAll<DropObject>(), d => Assert.Equal(DropPhase.Loose, ((IDrop)d).Phase));
         Assert.False(world.Scene.FindByPath("/Tree/C")!.ActiveSelf);
     }
 

@@ -116,7 +116,7 @@ public class PlayerStoreTests
             world.Player.AddToStore(world.Kind("wood"));
         world.Step();
 
-        Assert.Equal(models, world.Player.StackCount);
+        Assert.Equal(models, world.Character.StackSize);
         Assert.Equal(models, world.Scene.FindByPath("/Player/Stack")!.Transform.Children.Count(c => c.SceneObject.GetComponent<DropObject>() is not null));
     }
 
@@ -158,7 +158,7 @@ public class PlayerStoreTests
 
         Assert.Equal(freshBefore, changedBefore);
         Assert.Equal(ShownIn(afresh), ShownIn(changed));
-        Assert.Equal(before.Count + 1, changed.Player.StackCount);
+        Assert.Equal(before.Count + 1, changed.Character.StackSize);
         Assert.All(before, model => Assert.Contains(model, Models(changed)));
 
         // A new character given, in slot order, what the other one carries.
@@ -219,7 +219,7 @@ public class PlayerStoreTests
         Assert.Equal(4, models.Count);
         Assert.All(models, m =>
         {
-            Assert.Equal(DropState.Inert, m.State);
+            Assert.Equal(DropPhase.Inert, ((IDrop)m).Phase);
             Assert.False(m.GetComponent<Collider>()!.Enabled);
         });
     }
@@ -228,6 +228,7 @@ public class PlayerStoreTests
     public void Carried_drops_come_back_with_the_scene_cleaned_of_unknown_kinds_empty_counts_and_repeated_kinds_and_the_file_kept_aside()
     {
         var directory = Directory.CreateTempSubdirectory("stockade-store-").FullName;
+        PreferenceStore? store = null;
         try
         {
             var path = Path.Combine(directory, "save.json");
@@ -236,7 +237,8 @@ public class PlayerStoreTests
             seed.SetString("player_store",
                 """{"Elements":[{"Count":2,"DropName":"Wood"},{"Count":3,"DropName":"Ruby"},{"Count":0,"DropName":"Stone"},{"Count":4,"DropName":"Wood"},{"Count":1,"DropName":"Stone"}]}""");
             seed.Flush();
-            var platform = new Platform { Preferences = PreferenceStore.Open(path, log), Vibration = new RecordingVibration(), Log = log };
+            store = PreferenceStore.Open(path, log);
+            var platform = new Platform { Preferences = store, Vibration = new RecordingVibration(), Log = log };
             using var world = new PlayerWorld(platform: platform);
             world.Step();
 
@@ -251,6 +253,8 @@ public class PlayerStoreTests
         }
         finally
         {
+            // The save is written off the test's thread: its last write must be done before the folder goes.
+            store?.WaitForWrites();
             Directory.Delete(directory, recursive: true);
         }
     }

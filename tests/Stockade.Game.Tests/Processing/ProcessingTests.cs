@@ -35,7 +35,7 @@ public class ProcessingTests
         new(mill, playerPosition: position, platform: platform, moreFiles: Sites.ModelFiles);
 
     private static List<DropObject> Stacked(PlayerWorld world) =>
-        world.Scene.FindAll<DropObject>().Where(d => d.State == DropState.Frozen).ToList();
+        world.Scene.FindAll<DropObject>().Where(d => ((IDrop)d).Phase == DropPhase.Frozen).ToList();
 
     [Fact]
     public void A_producer_makes_one_output_per_interval_into_the_next_cell_and_stops_when_its_stack_is_full()
@@ -46,7 +46,7 @@ public class ProcessingTests
         for (var i = 0; i < 450; i++)
         {
             world.Step();
-            var now = world.Scene.FindFirst<DropProcessingBuild>()!.CurrentOutputCount;
+            var now = world.Scene.FindFirst<IProcessingBuilding>()!.StackedOutputs;
             if (now > seen)
                 times.Add(Math.Round(world.Engine.Clock.TimeAsDouble, 1));
             seen = now;
@@ -58,8 +58,8 @@ public class ProcessingTests
         // (and up to a frame or two) later.
         Assert.Equal(3, times.Count);
         Assert.All(times.Select((t, i) => t - 2 * (i + 1)), late => Assert.InRange(late, 0, 0.15));
-        Assert.Equal(3, mill.CurrentOutputCount);
-        Assert.False(mill.IsProcessing);
+        Assert.Equal(3, ((IProcessingBuilding)mill).StackedOutputs);
+        Assert.False(((IProcessingBuilding)mill).IsWorking);
         Assert.Equal([new(0, 0, 0), new(0, 0, 0.3f), new(0.4f, 0, 0)],
             Stacked(world).Select(d => Round(stack.InverseTransformPoint(d.Transform.Position))));
     }
@@ -77,7 +77,7 @@ public class ProcessingTests
         input.AddToStore(stone);
         var savedAfterOne = world.Platform.Preferences.GetString("last_processing_drop");
         world.Run(2f);
-        var afterOneInput = mill.CurrentOutputCount;
+        var afterOneInput = ((IProcessingBuilding)mill).StackedOutputs;
         input.AddToStore(stone);
         world.Run(1.1f);
 
@@ -85,7 +85,7 @@ public class ProcessingTests
         Assert.Equal(0, input.NeedDropCount(world.Kind("wood")));
         Assert.Equal("""{"Elements":[{"Id":"mill","Input":1,"Output":0}]}""", savedAfterOne);
         Assert.Equal(0, afterOneInput);
-        Assert.Equal((0, 1), (mill.CurrentInputCount, mill.CurrentOutputCount));
+        Assert.Equal((0, 1), (((IProcessingBuilding)mill).HeldInputs, ((IProcessingBuilding)mill).StackedOutputs));
         Assert.Equal("""{"Elements":[{"Id":"mill","Input":0,"Output":1}]}""", world.Platform.Preferences.GetString("last_processing_drop"));
     }
 
@@ -102,13 +102,13 @@ public class ProcessingTests
         world.StepUntil(() => world.Player.Transform.Position.Z >= 9.5f);
         world.Release();
         world.Step();
-        var afterEntering = (Stacked(world).Count, mill.CurrentOutputCount, SavedOutput());
+        var afterEntering = (Stacked(world).Count, ((IProcessingBuilding)mill).StackedOutputs, SavedOutput());
         var letGo = world.Scene.FindAll<DropObject>().Count(d => d.Owner == mill);
         // Every output made is in exactly one saved place at every frame: the building's record or the carried drops.
         for (var i = 0; i < 60; i++)
         {
             world.Step();
-            var made = world.Player.Store.GetValueOrDefault(wood) + mill.CurrentOutputCount +
+            var made = world.Player.Store.GetValueOrDefault(wood) + ((IProcessingBuilding)mill).StackedOutputs +
                        world.Scene.FindAll<DropObject>().Count(d => d.Owner == mill);
             Assert.Equal(made, SavedOutput() + SavedCarried());
         }
@@ -134,7 +134,7 @@ public class ProcessingTests
         {
             standing.Step();
             var mill = standing.Scene.FindFirst<DropProcessingBuild>()!;
-            Assert.Equal((2, 2), (mill.CurrentInputCount, mill.CurrentOutputCount));
+            Assert.Equal((2, 2), (((IProcessingBuilding)mill).HeldInputs, ((IProcessingBuilding)mill).StackedOutputs));
             standing.Run(0.8f);
             Assert.Equal(2, Stacked(standing).Count);
         }
@@ -144,7 +144,7 @@ public class ProcessingTests
         using var unbuilt = World(Mill(preBuilt: false), lost);
         unbuilt.Step();
         var fresh = unbuilt.Scene.FindFirst<DropProcessingBuild>()!;
-        Assert.Equal((0, 0), (fresh.CurrentInputCount, fresh.CurrentOutputCount));
+        Assert.Equal((0, 0), (((IProcessingBuilding)fresh).HeldInputs, ((IProcessingBuilding)fresh).StackedOutputs));
         Assert.Empty(Stacked(unbuilt));
         Assert.Equal("""{"Elements":[]}""", lost.Preferences.GetString("last_processing_drop"));
     }
@@ -190,8 +190,8 @@ public class ProcessingTests
         world.Step();
 
         var mill = world.Scene.FindFirst<DropProcessingBuild>()!;
-        Assert.Equal(expected, (mill.CurrentInputCount, Stacked(world).Count));
-        Assert.Equal(expected.Stacked, mill.CurrentOutputCount);
+        Assert.Equal(expected, (((IProcessingBuilding)mill).HeldInputs, Stacked(world).Count));
+        Assert.Equal(expected.Stacked, ((IProcessingBuilding)mill).StackedOutputs);
         var warnings = log.Messages.Where(m => m.Contains("last_processing_drop")).ToList();
         Assert.Equal(reported ? 1 : 0, warnings.Count);
     }
@@ -208,7 +208,7 @@ public class ProcessingTests
         world.Step();
 
         var mill = world.Scene.FindFirst<DropProcessingBuild>()!;
-        Assert.Equal((0, 1), (mill.CurrentInputCount, mill.CurrentOutputCount));
+        Assert.Equal((0, 1), (((IProcessingBuilding)mill).HeldInputs, ((IProcessingBuilding)mill).StackedOutputs));
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

@@ -20,12 +20,12 @@ public class DropObjectTests
         var restingHeight = drop.Transform.Position.Y;
 
         drop.SetTarget(sink, isBuild);
-        var afterClaim = (drop.State, drop.GetComponent<Collider>()!.Enabled, drop.GetComponent<Rigidbody>()!.IsKinematic);
+        var afterClaim = (((IDrop)drop).Phase, drop.GetComponent<Collider>()!.Enabled, drop.GetComponent<Rigidbody>()!.IsKinematic);
         world.Run(0.2f);
         var risen = drop.Transform.Position;
         world.Run(2f);
 
-        Assert.Equal((DropState.Rising, false, true), afterClaim);
+        Assert.Equal((DropPhase.Rising, false, true), afterClaim);
         Assert.Equal(restingHeight + rise, risen.Y, 2);
         Assert.Equal(20, risen.Z, 2);
         Assert.Equal([world.Kind("wood")], sink.Arrived);
@@ -40,7 +40,7 @@ public class DropObjectTests
 
         world.Run(5f);
 
-        Assert.Equal(DropState.Loose, drop.State);
+        Assert.Equal(DropPhase.Loose, ((IDrop)drop).Phase);
         Assert.InRange(drop.Transform.Position.Y, 0f, 0.6f);
         Assert.Equal(20, drop.Transform.Position.Z, 1);
     }
@@ -57,7 +57,7 @@ public class DropObjectTests
 
         Assert.Equal(13, world.Player.Store[world.Kind("wood")]);
         Assert.Equal(12, world.Player.Store[world.Kind("stone")]);
-        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => d.State != DropState.Inert);
+        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => ((IDrop)d).Phase != DropPhase.Inert);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public class DropObjectTests
         world.Run(1f);
         drop.SetTarget(world.Player, false);
         world.Run(1f);
-        var frozen = (drop.State, drop.Transform.Position, world.Player.Store.Count);
+        var frozen = (State: ((IDrop)drop).Phase, drop.Transform.Position, world.Player.Store.Count);
         drop.UnFreeze();
         world.Run(3f);
 
-        Assert.Equal((DropState.Frozen, new Vector3(0.5f, 2, 1), 0), (frozen.State, Round(frozen.Position), frozen.Count));
+        Assert.Equal((DropPhase.Frozen, new Vector3(0.5f, 2, 1), 0), (frozen.State, Round(frozen.Position), frozen.Count));
         Assert.Equal(1, world.Player.Store[world.Kind("wood")]);
     }
 
@@ -109,7 +109,7 @@ public class DropObjectTests
         world.Scene.Destroy(sink.SceneObject);
         world.Run(2f);
 
-        Assert.Equal(DropState.Loose, drop.State);
+        Assert.Equal(DropPhase.Loose, ((IDrop)drop).Phase);
         Assert.InRange(drop.Transform.Position.Y, 0, 0.3f);
         Assert.True(drop.GetComponent<Collider>()!.Enabled);
         drop.SetTarget(world.Player, false);

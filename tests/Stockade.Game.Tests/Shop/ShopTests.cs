@@ -1,6 +1,7 @@
 using Stockade.Engine.Physics;
 using Stockade.Game.Level;
 using Stockade.Game.Resources;
+using Stockade.Game.Shop;
 using Stockade.Game.Tests.Construction;
 using Stockade.Game.Tests.Level;
 using Stockade.Game.Tests.Support;
@@ -34,15 +35,33 @@ public class ShopTests
         return (world, world.Scene.FindFirst<LevelUIController>()!);
     }
 
+    /// <summary>The rows of the open panel, as the read model shows them.</summary>
+    private static List<IShopRow> Rows(IHud hud) => [.. hud.ShopRows];
+
+    private static Stockade.Engine.UI.Button ButtonOf(IShopRow row) => ((ShopItem)row).Button;
+
     [Fact]
     public void Walking_into_a_built_shop_stops_the_character_and_lists_its_deals_greying_what_it_cannot_pay()
     {
         var (world, hud) = AtTheDoor(built: true, wood: 5);
         using var _ = world;
 
-        Assert.True(hud.IsShopOpen);
+        Assert.True(((IHud)hud).IsShopOpen);
         Assert.False(world.Player.IsCanMove);
-        Assert.Equal([true, false], hud.ShopRows.Select(r => r.IsAvailable));
+        Assert.Equal([true, false], Rows(hud).Select(r => r.IsAvailable));
+    }
+
+    [Fact]
+    public void Each_row_knows_the_deal_it_makes()
+    {
+        var (world, hud) = AtTheDoor(built: true, wood: 5);
+        using var _ = world;
+        var deals = world.Scene.FindFirst<Stockade.Game.Shop.Shop>()!.Deals;
+
+        var shown = Rows(hud).Select(r => r.Deal).ToList();
+
+        Assert.Equal(deals.Cast<IDeal>(), shown);
+        Assert.Equal((world.Kind("stone"), 3), (shown[0].Buy.Kind, shown[0].Buy.Count));
     }
 
     [Fact]
@@ -51,9 +70,9 @@ public class ShopTests
         var (world, hud) = AtTheDoor(built: true, wood: 5);
         using var _ = world;
 
-        hud.ShopRows.First().Button.Click();
+        Rows(hud)[0].Click();
         world.Step();
-        var rows = hud.ShopRows.ToList();
+        var rows = Rows(hud);
 
         Assert.DoesNotContain(world.Kind("wood"), world.Player.Store.Keys);
         Assert.Equal(3, world.Scene.FindAll<DropObject>().Count(d => d.DropInfo == world.Kind("stone")));
@@ -66,12 +85,12 @@ public class ShopTests
     {
         var (world, hud) = AtTheDoor(built: true, wood: 10);
         using var _ = world;
-        world.Scene.UI.Focused = hud.ShopRows.First().Button;
+        world.Scene.UI.Focused = ButtonOf(Rows(hud)[0]);
 
         world.Scene.UI.Focused.Click();
         world.Step();
 
-        Assert.Same(hud.ShopRows.First().Button, world.Scene.UI.Focused);
+        Assert.Same(ButtonOf(Rows(hud)[0]), world.Scene.UI.Focused);
     }
 
     [Fact]
@@ -79,14 +98,14 @@ public class ShopTests
     {
         var (world, hud) = AtTheDoor(built: true, wood: 5);
         using var _ = world;
-        var row = hud.ShopRows.First();
+        var row = Rows(hud)[0];
 
         world.Player.RemoveFromStore(world.Kind("wood"), 1);
-        row.Button.Click();
+        row.Click();
 
         Assert.Equal(4, world.Player.Store[world.Kind("wood")]);
-        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => d.State == DropState.Loose);
-        Assert.Equal([false, false], hud.ShopRows.Select(r => r.IsAvailable));
+        Assert.DoesNotContain(world.Scene.FindAll<DropObject>(), d => ((IDrop)d).Phase == DropPhase.Loose);
+        Assert.Equal([false, false], Rows(hud).Select(r => r.IsAvailable));
     }
 
     [Fact]
@@ -98,12 +117,12 @@ public class ShopTests
         // The store announces a removal before it makes it: the rows must show what is left.
         world.Player.RemoveFromStore(world.Kind("wood"), 1);
         world.Step();
-        var afterRemoval = hud.ShopRows.Select(r => r.IsAvailable).ToList();
+        var afterRemoval = Rows(hud).Select(r => r.IsAvailable).ToList();
         world.Player.AddToStore(world.Kind("wood"));
         world.Step();
 
         Assert.Equal([false, false], afterRemoval);
-        Assert.Equal([true, false], hud.ShopRows.Select(r => r.IsAvailable));
+        Assert.Equal([true, false], Rows(hud).Select(r => r.IsAvailable));
     }
 
     [Theory]
@@ -115,7 +134,7 @@ public class ShopTests
         using var _ = world;
 
         hud.CloseShop();
-        var closed = (hud.IsShopOpen, world.Player.IsCanMove);
+        var closed = (((IHud)hud).IsShopOpen, world.Player.IsCanMove);
         hud.ShowShop(world.Scene.FindFirst<Stockade.Game.Shop.Shop>()!.Deals);
         world.Hub.GameStart();
         if (won)
@@ -124,7 +143,7 @@ public class ShopTests
             world.Hub.GameLose();
 
         Assert.Equal((false, true), closed);
-        Assert.False(hud.IsShopOpen);
+        Assert.False(((IHud)hud).IsShopOpen);
         Assert.False(world.Scene.FindByPath("/HUD/Shop")!.ActiveSelf);
     }
 
@@ -134,7 +153,7 @@ public class ShopTests
         var (world, hud) = AtTheDoor(built: false, wood: 5);
         using var _ = world;
         var door = world.Scene.FindByPath("/Market/Door")!.GetComponent<Collider>()!;
-        var shut = (hud.IsShopOpen, door.Enabled);
+        var shut = (((IHud)hud).IsShopOpen, door.Enabled);
 
         world.Scene.FindFirst<Stockade.Game.Shop.Shop>()!.AddToStore(world.Kind("wood"));
 

@@ -43,8 +43,8 @@ public class GameSpeedTests
         level.Engine.Clock.Paused = paused;
         level.Run(realSeconds);
 
-        Assert.True((shown, wave) == (level.Hud.NextWaveTimer, level.Level.CurrentWaveNumber),
-            $"{scenario}: {level.Hud.NextWaveTimer}, wave {level.Level.CurrentWaveNumber} after {level.Engine.Clock.TimeAsDouble - before:0.##} s of game time");
+        Assert.True((shown, wave) == (level.Screen.WaveCountdown, level.Flow.Wave),
+            $"{scenario}: {level.Screen.WaveCountdown}, wave {level.Flow.Wave} after {level.Engine.Clock.TimeAsDouble - before:0.##} s of game time");
     }
 
     [Fact]

@@ -60,7 +60,13 @@ public sealed class LevelFixture : IDisposable
 
     public LevelController Level => Scene.FindFirst<LevelController>()!;
 
+    /// <summary>The level's flow as the read model shows it.</summary>
+    public ILevelFlow Flow => Level;
+
     public LevelUIController Hud => Scene.FindFirst<LevelUIController>()!;
+
+    /// <summary>The HUD as the read model shows it.</summary>
+    public IHud Screen => Hud;
 
     public RecordingAnalytics Analytics => (RecordingAnalytics)Platform.Analytics;
 
@@ -83,7 +89,7 @@ public sealed class LevelFixture : IDisposable
         Run(Frame);
         Hub.GameStart();
         Run(5f);
-        Assert.Equal(1, Level.CurrentWaveNumber);
+        Assert.Equal(1, Flow.Wave);
     }
 
     /// <summary>Takes the scene down, as the end of a run does.</summary>

@@ -61,6 +61,9 @@ public sealed class PlayerWorld : IDisposable
 
     public PlayerMoveController Player => Scene.FindFirst<PlayerMoveController>()!;
 
+    /// <summary>The character as the read model shows it.</summary>
+    public ICharacter Character => Player;
+
     public GameVaultManager Hub => Engine.Content.GetAsset<GameVaultManager>("core/hub");
 
     public RecordingVibration Vibration => (RecordingVibration)Platform.Vibration;

@@ -32,7 +32,7 @@ public class TutorialTests
     private static PlayerWorld World(string objects, Platform? platform = null) =>
         new(objects, playerPosition: "[0, 0, 0]", platform: platform, moreFiles: Conditions);
 
-    private static TutorialController Controller(PlayerWorld world) => world.Scene.FindFirst<TutorialController>()!;
+    private static ITutorial Controller(PlayerWorld world) => world.Scene.FindFirst<ITutorial>()!;
 
     private static Platform SiteSaved()
     {
@@ -50,7 +50,7 @@ public class TutorialTests
         world.Step();
         var tutorial = Controller(world);
 
-        Assert.Equal((2, "Pay the shed"), (tutorial.CurrentStep, tutorial.Text));
+        Assert.Equal((2, "Pay the shed"), (tutorial.Step, tutorial.Text));
         var arrow = world.Scene.FindByPath("/Arrow")!;
         Assert.True(arrow.ActiveSelf);
         // Six above the shed's place, bobbing up from there.
@@ -64,17 +64,17 @@ public class TutorialTests
         using var world = World(Tutorial(Step("Welcome"), Step("Move", condition: "move")));
         world.Step();
         var tutorial = Controller(world);
-        var atStart = (tutorial.CurrentStep, tutorial.Text);
+        var atStart = (tutorial.Step, tutorial.Text);
 
         world.Hold(1, 0);
         world.Step();
 
         Assert.Equal((2, "Move"), atStart);
-        Assert.Equal((0, ""), (tutorial.CurrentStep, tutorial.Text));
+        Assert.Equal((0, ""), (tutorial.Step, tutorial.Text));
         Assert.True(world.Save.IsTutorialComplete);
         using var again = World(Tutorial(Step("Welcome"), Step("Move", condition: "move")), world.Platform);
         again.Step();
-        Assert.Equal(0, Controller(again).CurrentStep);
+        Assert.Equal(0, Controller(again).Step);
     }
 
     [Fact]
@@ -90,13 +90,13 @@ public class TutorialTests
             world.Platform);
         again.Step();
         var tutorial = Controller(again);
-        var onSecond = (tutorial.CurrentStep, tutorial.Text);
+        var onSecond = (tutorial.Step, tutorial.Text);
 
         // The first step's object reporting later must not end the second step.
         again.Get<TakeDrop>("/Hut").AddToStore(again.Kind("wood"));
 
         Assert.Equal((2, "Now wait"), onSecond);
-        Assert.Equal((2, "Now wait"), (tutorial.CurrentStep, tutorial.Text));
+        Assert.Equal((2, "Now wait"), (tutorial.Step, tutorial.Text));
         Assert.False(again.Scene.FindByPath("/Arrow")!.ActiveSelf);
     }
 

@@ -1,14 +1,11 @@
-using Stockade.Engine.Mathematics;
-using Stockade.Engine.Navigation;
-
-namespace Stockade.Hosting;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// Points the joystick along the level's walkable surface, as a player holding the stick would:
 /// at the next corner of the way from where the character stands to a place (straight at the place
 /// where there is no surface). Scripted walks and the autoplayer both steer with it.
 /// </summary>
-internal sealed class PathSteering
+public sealed class PathSteering
 {
     /// <summary>A corner nearer than this is passed: steering at it would only make the character circle.</summary>
     private const float CornerReached = 0.3f;
@@ -25,11 +22,11 @@ internal sealed class PathSteering
     private int nextCorner;
 
     /// <summary>The unit axes that head from <paramref name="from"/> towards <paramref name="to"/>; null when already there.</summary>
-    public Vector2? Steer(Scene scene, Vector3 from, Vector3 to)
+    public Vector2? Steer(IWays ways, Vector3 from, Vector3 to)
     {
         if (wayAge >= StepsPerWay || Vector3.DistanceSquared(to, wayTarget) > 0.01f)
         {
-            hasWay = scene.Navigation.FindPath(from, to, way) != PathStatus.Invalid;
+            hasWay = ways.FindWay(from, to, way);
             wayTarget = to;
             wayAge = 0;
             // Corner 0 is where the character stands.
@@ -41,7 +38,7 @@ internal sealed class PathSteering
         {
             // Corners passed stay passed until the way is asked for again: turning back to one
             // would make the character circle.
-            while (nextCorner < way.Count && VectorMath.FlatDistance(from, way[nextCorner]) <= CornerReached)
+            while (nextCorner < way.Count && Flat.Distance(from, way[nextCorner]) <= CornerReached)
                 nextCorner++;
             if (nextCorner < way.Count)
                 next = way[nextCorner];
@@ -53,17 +50,17 @@ internal sealed class PathSteering
     }
 
     /// <summary>Where the way from <paramref name="from"/> towards <paramref name="to"/> ends: at the place, or as near as the surface goes.</summary>
-    public Vector3 EndOfWay(Scene scene, Vector3 from, Vector3 to) =>
-        scene.Navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count == 0 ? from : corners[^1];
+    public Vector3 EndOfWay(IWays ways, Vector3 from, Vector3 to) =>
+        !ways.FindWay(from, to, corners) || corners.Count == 0 ? from : corners[^1];
 
     /// <summary>The length of the way <see cref="Steer"/> would take, or the straight distance where there is no way.</summary>
-    public float WayLength(Scene scene, Vector3 from, Vector3 to)
+    public float WayLength(IWays ways, Vector3 from, Vector3 to)
     {
-        if (scene.Navigation.FindPath(from, to, corners) == PathStatus.Invalid || corners.Count < 2)
-            return VectorMath.FlatDistance(from, to);
+        if (!ways.FindWay(from, to, corners) || corners.Count < 2)
+            return Flat.Distance(from, to);
         var length = 0f;
         for (var i = 1; i < corners.Count; i++)
-            length += VectorMath.FlatDistance(corners[i - 1], corners[i]);
-        return length + VectorMath.FlatDistance(corners[^1], to);
+            length += Flat.Distance(corners[i - 1], corners[i]);
+        return length + Flat.Distance(corners[^1], to);
     }
 }

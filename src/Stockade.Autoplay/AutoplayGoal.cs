@@ -1,7 +1,4 @@
-using Stockade.Engine.Mathematics;
-using Stockade.Engine.Physics;
-
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>How the autoplayer behaves once it is near a goal's place.</summary>
 internal enum GoalKind
@@ -20,13 +17,13 @@ internal enum GoalKind
 }
 
 /// <summary>
-/// What the autoplayer is doing: a place, how near is near enough, what to do there, and the object
-/// it is for (a site, a node, an enemy), by which two decisions in a row are known to want the same.
+/// What the autoplayer is doing: a place, how near is near enough, what to do there, and the part
+/// of the level it is for (a site, a node, an enemy), by which two decisions in a row are known to want the same.
 /// </summary>
 internal sealed record AutoplayGoal(string What, GoalKind Kind, Vector3 Place, float Within, object? For)
 {
     /// <summary>The trigger volume to stand in: being inside it is being there, however far its centre.</summary>
-    public Collider? Volume { get; init; }
+    public IVolume? Volume { get; init; }
 
     /// <summary>The goal only waits for the level (a node to grow back, a building to finish): better things may be done first.</summary>
     public bool IsWaiting { get; init; }
@@ -35,7 +32,7 @@ internal sealed record AutoplayGoal(string What, GoalKind Kind, Vector3 Place, f
 
     /// <summary>Whether a character at <paramref name="position"/> is where the goal wants it.</summary>
     public bool IsReachedFrom(Vector3 position) =>
-        Volume is { } volume ? LevelView.IsInside(volume, position, 0.3f) : VectorMath.FlatDistance(position, Place) <= Within;
+        Volume is { } volume ? volume.Contains(position, 0.3f) : Flat.Distance(position, Place) <= Within;
 
     public bool IsSameAs(AutoplayGoal? other) =>
         other is not null && other.Kind == Kind && ReferenceEquals(other.For, For) && other.What == What;

@@ -1,23 +1,17 @@
 using System.Globalization;
-using Stockade.Engine.Mathematics;
-using Stockade.Engine.Physics;
-using Stockade.Engine.UI;
-using Stockade.Game.Construction;
-using Stockade.Game.Core;
-using Stockade.Game.Level;
-using Stockade.Game.Save;
 
-namespace Stockade.Hosting.Autoplay;
+namespace Stockade.Autoplay;
 
 /// <summary>
 /// Plays the game by itself (<c>--autoplay</c>), through what a player has: the joystick's axes
-/// and the controls on screen. Before each frame it looks at the level (<see cref="LevelView"/>),
+/// and the controls on screen. Before each frame it is handed the game as the read model shows it
+/// and the stick; it looks at the level (<see cref="LevelView"/>),
 /// lets the planner choose a goal a few times a second and steers towards it every frame. On the
 /// start panel it buys what upgrades the money reaches and starts the level; on the win panel it
 /// goes on to the next level until it has won as many as it was asked to; on the lose panel it
 /// tries again. It never changes the game's state itself.
 /// </summary>
-internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null)
+public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null)
 {
     /// <summary>How often the goal is chosen again, in seconds of game time.</summary>
     private const double DecisionInterval = 0.25;
@@ -52,13 +46,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private readonly LevelView view = new();
     private readonly List<LevelOutcome> outcomes = [];
 
-    private Scene? scene;
-    private GameSave? save;
-    private LevelUIController? hud;
+    private ILevel? level;
+    private IProgress? progress;
+    private IHud? hud;
     private double levelStart;
     private int attempts;
     private int levelNumber;
-    private string? lastPanel;
+    private HudPanel? lastPanel;
     private double nextDecision;
     private double nextRoute;
     private double nextClick;
@@ -75,7 +69,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     private double lastDecisionTime;
 
     /// <summary>The portal the character heads for on its way to the goal; null when the way is straight.</summary>
-    private Collider? portalEntrance;
+    private IVolume? portalEntrance;
 
     /// <summary>The levels played to their end, in order.</summary>
     public IReadOnlyList<LevelOutcome> Outcomes => outcomes;
@@ -105,37 +99,40 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     /// --seconds): it did what it was asked, so what it reached is news, not an error. 3 when a
     /// level could not be won, or the run ended some other way first.
     /// </summary>
-    public int Report(TextWriter output, ILog log, bool atTimeLimit)
+    /// <remarks>A failure is told through <paramref name="error"/>, the rest on <paramref name="output"/>.</remarks>
+    public int Report(TextWriter output, Action<string> error, bool atTimeLimit)
     {
         if (Failure is not null)
         {
-            log.Error($"autoplay: {Failure}; {LevelsWon} of {levelsToWin} levels won");
+            error($"autoplay: {Failure}; {LevelsWon} of {levelsToWin} levels won");
             return 3;
         }
         if (LevelsWon < levelsToWin && atTimeLimit)
         {
             output.WriteLine($"autoplay: the run ended at its time limit after {LevelsWon} of {levelsToWin} levels won; " +
-                             $"the save is at level {save?.LastLevel}");
+                             $"the save is at level {progress?.LastLevel}");
             return 0;
         }
         if (LevelsWon < levelsToWin)
         {
-            log.Error($"autoplay: the run ended after {LevelsWon} of {levelsToWin} levels won");
+            error($"autoplay: the run ended after {LevelsWon} of {levelsToWin} levels won");
             return 3;
         }
-        output.WriteLine($"autoplay: {LevelsWon} level{(LevelsWon == 1 ? "" : "s")} won; the save is at level {save?.LastLevel}");
+        output.WriteLine($"autoplay: {LevelsWon} level{(LevelsWon == 1 ? "" : "s")} won; the save is at level {progress?.LastLevel}");
         return 0;
     }
 
-    public void BeforeFrame(GameEngine engine)
+    /// <summary>Plays the frame about to run: <paramref name="game"/> as it stands, <paramref name="stick"/> to steer with.</summary>
+    public void BeforeFrame(IGame game, IStick stick)
     {
-        save ??= engine.Services.Resolve<GameSave>();
+        progress ??= game.Progress;
         if (IsFinished)
             return;
-        var now = engine.Clock.TimeAsDouble;
-        if (!ReferenceEquals(engine.ActiveScene, scene))
-            EnterScene(engine.ActiveScene, now);
-        if (scene is null || hud is null)
+        var now = game.Time;
+        var current = game.Level;
+        if (!ReferenceEquals(current, level))
+            EnterScene(current, now);
+        if (level is null || hud is null)
             return;
 
         var panel = hud.Panel;
@@ -146,27 +143,27 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (now - levelStart > levelTimeLimit)
         {
             Failure = string.Create(CultureInfo.InvariantCulture,
-                $"{scene.Name} was not won within {levelTimeLimit:0} s of game time (wave {Wave})");
-            LetGo(engine);
+                $"{level.Name} was not won within {levelTimeLimit:0} s of game time (wave {Wave})");
+            LetGo(stick);
             return;
         }
 
         switch (panel)
         {
-            case "start":
-                LetGo(engine);
-                if (now >= nextClick && (BuyUpgrade() || Click(ControlCalling("UpgradeController.StartLevel"))))
+            case HudPanel.Start:
+                LetGo(stick);
+                if (now >= nextClick && (BuyUpgrade() || hud.Start.Click()))
                     nextClick = now + ClickInterval;
                 return;
-            case "win" or "lose":
-                LetGo(engine);
-                if (now >= nextClick && !IsFinished && Click(ControlCalling("LevelUIController.StartNextLevel")))
+            case HudPanel.Win or HudPanel.Lose:
+                LetGo(stick);
+                if (now >= nextClick && !IsFinished && hud.Continue.Click())
                     nextClick = now + ClickInterval;
                 return;
         }
         if (hud.IsShopOpen)
         {
-            LetGo(engine);
+            LetGo(stick);
             if (now >= nextClick)
             {
                 Trade();
@@ -174,13 +171,13 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
             }
             return;
         }
-        Play(engine, now);
+        Play(stick, now);
     }
 
-    private void EnterScene(Scene? next, double now)
+    private void EnterScene(ILevel? next, double now)
     {
-        scene = next;
-        hud = next?.FindFirst<LevelUIController>();
+        level = next;
+        hud = next?.FindFirst<IHud>();
         planner.Reset();
         fixtures.Forget();
         view.Forget();
@@ -192,40 +189,24 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         nextClick = now + ClickInterval;
     }
 
-    private static int CountObjects(Scene counted)
-    {
-        var count = 0;
-        foreach (var root in counted.RootObjects)
-            count += Count(root.Transform);
-        return count;
+    private int Wave => level?.FindFirst<ILevelFlow>()?.Wave ?? 0;
 
-        static int Count(Transform node)
-        {
-            var total = 1;
-            foreach (var child in node.Children)
-                total += Count(child);
-            return total;
-        }
-    }
-
-    private int Wave => scene?.FindFirst<LevelController>()?.CurrentWaveNumber ?? 0;
-
-    private void OnPanelChanged(string panel, double now)
+    private void OnPanelChanged(HudPanel panel, double now)
     {
         var previous = lastPanel;
         lastPanel = panel;
-        if (panel == "start" && previous is null)
+        if (panel == HudPanel.Start && previous is null)
         {
             levelStart = now;
-            levelNumber = save!.LastLevel;
+            levelNumber = progress!.LastLevel;
             attempts++;
         }
-        if (panel is not ("win" or "lose") || previous is null)
+        if (panel is not (HudPanel.Win or HudPanel.Lose) || previous is null)
             return;
-        var won = panel == "win";
-        var outcome = new LevelOutcome(scene!.Name, levelNumber, won, now - levelStart, attempts, Wave)
+        var won = panel == HudPanel.Win;
+        var outcome = new LevelOutcome(level!.Name, levelNumber, won, now - levelStart, attempts, Wave)
         {
-            SceneObjects = CountObjects(scene),
+            SceneObjects = level.CountObjects(),
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: false),
         };
         outcomes.Add(outcome);
@@ -235,62 +216,58 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         if (won)
             attempts = 0;
         else if (attempts >= MaxAttempts)
-            Failure = $"{scene.Name} was lost {attempts} times in a row";
+            Failure = $"{level.Name} was lost {attempts} times in a row";
     }
 
-    /// <summary>Buys the cheapest upgrade the money reaches; false when none.</summary>
+    /// <summary>Buys the cheapest upgrade the money reaches (of two as cheap, the one offered first); false when none.</summary>
     private bool BuyUpgrade()
     {
-        if (scene!.FindFirst<UpgradeController>() is not { } upgrades)
+        if (level!.FindFirst<IUpgrades>() is not { } upgrades)
             return false;
-        var offers = new (string Method, int Price)[]
+        // The prices as they stand before anything is bought.
+        var offers = upgrades.Offers.Select(static o => (Offer: o, o.Price)).ToArray();
+        foreach (var (offer, price) in offers.OrderBy(o => o.Price))
         {
-            ("UpgradeController.BuyDamage", upgrades.DamagePrice),
-            ("UpgradeController.BuyHealth", upgrades.HealthPrice),
-            ("UpgradeController.BuyBase", upgrades.BasePrice),
-        };
-        foreach (var (method, price) in offers.OrderBy(o => o.Price))
-        {
-            if (price <= save!.Money && Click(ControlCalling(method)))
+            if (price <= progress!.Money && offer.Click())
                 return true;
         }
         return false;
     }
 
-    /// <summary>In the open shop: takes the deal the errand is for while it is offered, then closes the panel.</summary>
+    /// <summary>In the open shop: takes the deal the errand is for while a row offers it, then closes the panel.</summary>
     private void Trade()
     {
         if (planner.ShopErrand is { Count: > 0 } errand)
         {
-            var rows = hud!.ShopRows.ToList();
-            for (var i = 0; i < rows.Count && i < errand.Shop.Deals.Count; i++)
+            // The rows are taken first: a trade builds them again.
+            foreach (var row in hud!.ShopRows.ToList())
             {
-                var deal = errand.Shop.Deals[i];
-                if (ReferenceEquals(deal.Buy.Drop, errand.Kind) && rows[i].IsAvailable && Click(rows[i].Button))
+                var bought = row.Deal.Buy;
+                if (ReferenceEquals(bought.Kind, errand.Kind) && row.IsAvailable && row.Click())
                 {
-                    planner.Bought(deal.Buy.Count);
+                    planner.Bought(bought.Count);
                     return;
                 }
             }
         }
         planner.ForgetShopErrand();
-        Click(ControlCalling("LevelUIController.CloseShop"));
+        hud!.CloseShop.Click();
     }
 
-    private void Play(GameEngine engine, double now)
+    private void Play(IStick stick, double now)
     {
-        fixtures.Refresh(scene!, now);
-        if (fixtures.Player is not { } player || !player.IsAlive())
+        fixtures.Refresh(level!, now);
+        if (fixtures.Player is not { } player || !player.IsAlive)
             return;
-        var here = player.Transform.Position;
+        var here = player.Position;
         // Carried through a portal: look again at once, from the new side.
-        if (VectorMath.FlatDistance(here, lastPosition) > Teleported)
+        if (Flat.Distance(here, lastPosition) > Teleported)
             nextDecision = now;
         lastPosition = here;
         if (now >= nextDecision)
         {
             nextDecision = now + DecisionInterval;
-            if (view.Read(scene!, fixtures, now) && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
+            if (view.Read(level!, fixtures, now) && (Choose(planner.Decide(view, now, now - levelStart), view, now) || now >= nextRoute))
             {
                 nextRoute = now + RouteEvery;
                 Route(here);
@@ -298,10 +275,10 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         }
         if (goal is null)
         {
-            LetGo(engine);
+            LetGo(stick);
             return;
         }
-        Steer(engine, here, now);
+        Steer(stick, here, now);
     }
 
     /// <summary>Takes up <paramref name="next"/>; true when it is a new goal rather than the one under way.</summary>
@@ -316,9 +293,9 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         trace?.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{now:0.00} s: {next.What} ({next.Kind}) at {Format(next.Place)}, from {Format(view.Position)}"));
         StartWatching(now);
-        lastUnits = (next.For as Game.Resources.Resource)?.CurrentResourceCount ?? -1;
+        lastUnits = (next.For as IResourceNode)?.Units ?? -1;
         isSteppingOut = next.Kind == GoalKind.Enter &&
-                        (next.IsReachedFrom(view.Position) || VectorMath.FlatDistance(view.Position, next.Place) <= next.Within + 1f);
+                        (next.IsReachedFrom(view.Position) || Flat.Distance(view.Position, next.Place) <= next.Within + 1f);
         steppingOutSince = now;
         return true;
     }
@@ -336,19 +313,19 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         // Most of the time no portal is lit, and the way need not be asked for at all.
         if (!AnyPortalLit())
             return;
-        var level = scene!;
+        var ways = level!.Ways;
         var target = goal.Place;
-        var gap = VectorMath.FlatDistance(steering.EndOfWay(level, here, target), target);
+        var gap = Flat.Distance(steering.EndOfWay(ways, here, target), target);
         if (gap <= goal.Within + PortalWorthIt)
             return;
         foreach (var portal in fixtures.Portals)
         {
-            if (!portal.IsAlive() || !portal.IsActive || portal.Entrance is not { IsActiveAndEnabled: true } entrance || portal.Exit is not { } exit)
+            if (!portal.IsAlive || !portal.IsLit || portal.Entrance is not { IsSwitchedOn: true } entrance || portal.Exit is not { } exit)
                 continue;
-            var door = entrance.WorldCenter;
-            if (VectorMath.FlatDistance(steering.EndOfWay(level, here, door), door) > 1.5f)
+            var door = entrance.Centre;
+            if (Flat.Distance(steering.EndOfWay(ways, here, door), door) > 1.5f)
                 continue;
-            var after = VectorMath.FlatDistance(steering.EndOfWay(level, exit.Position, target), target);
+            var after = Flat.Distance(steering.EndOfWay(ways, exit, target), target);
             if (after + PortalWorthIt < gap)
             {
                 gap = after;
@@ -363,7 +340,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
     {
         foreach (var portal in fixtures.Portals)
         {
-            if (portal.IsAlive() && portal.IsActive)
+            if (portal.IsAlive && portal.IsLit)
                 return true;
         }
         return false;
@@ -375,26 +352,26 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         closestSince = now;
     }
 
-    private void Steer(GameEngine engine, Vector3 from, double now)
+    private void Steer(IStick stick, Vector3 from, double now)
     {
         var target = goal!;
         if (target.Kind == GoalKind.Wait)
         {
-            LetGo(engine);
+            LetGo(stick);
             return;
         }
         if (portalEntrance is { } door)
         {
-            var way = door.WorldCenter;
-            WatchProgress(VectorMath.FlatDistance(from, way), false, now);
-            SteerAlong(engine, from, way);
+            var way = door.Centre;
+            WatchProgress(Flat.Distance(from, way), false, now);
+            SteerAlong(stick, from, way);
             return;
         }
-        var distance = VectorMath.FlatDistance(from, target.Place);
+        var distance = Flat.Distance(from, target.Place);
         if (isSteppingOut)
         {
             // Out of the volume first, so that coming back in counts as entering it.
-            if (distance > target.Within + 2.5f && !(target.Volume is { } volume && LevelView.IsInside(volume, from, -0.5f)))
+            if (distance > target.Within + 2.5f && !(target.Volume is { } volume && volume.Contains(from, -0.5f)))
             {
                 isSteppingOut = false;
             }
@@ -407,7 +384,7 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
                 var turns = (int)((now - steppingOutSince) / StepOutTurnEvery) % 4;
                 for (var i = 0; i < turns; i++)
                     away = new Vector2(-away.Y, away.X);
-                Hold(engine, away);
+                Hold(stick, away);
                 return;
             }
         }
@@ -415,22 +392,22 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         WatchProgress(distance, reached, now);
         if (!reached)
         {
-            SteerAlong(engine, from, target.Place);
+            SteerAlong(stick, from, target.Place);
             return;
         }
         var into = new Vector2(target.Place.X - from.X, target.Place.Z - from.Z);
         if (target.Kind == GoalKind.PushInto && into.LengthSquared() > 1e-6f)
-            Hold(engine, Vector2.Normalize(into));
+            Hold(stick, Vector2.Normalize(into));
         else
-            LetGo(engine);
+            LetGo(stick);
     }
 
-    private void SteerAlong(GameEngine engine, Vector3 from, Vector3 to)
+    private void SteerAlong(IStick stick, Vector3 from, Vector3 to)
     {
-        if (steering.Steer(scene!, from, to) is { } axes)
-            Hold(engine, axes);
+        if (steering.Steer(level!.Ways, from, to) is { } axes)
+            Hold(stick, axes);
         else
-            LetGo(engine);
+            LetGo(stick);
     }
 
     /// <summary>A goal that brings the character no nearer (or a node that gives nothing) is set aside for a while.</summary>
@@ -439,10 +416,10 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
         lastDecisionTime = now;
         var target = goal!;
         var progressed = distance < closest - 0.2f;
-        if (target.For is Game.Resources.Resource node && reached)
+        if (target.For is IResourceNode node && reached)
         {
-            progressed = node.CurrentResourceCount != lastUnits || target.IsWaiting;
-            lastUnits = node.CurrentResourceCount;
+            progressed = node.Units != lastUnits || target.IsWaiting;
+            lastUnits = node.Units;
         }
         if (progressed)
         {
@@ -465,25 +442,18 @@ internal sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWri
 
     private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.00}, {v.Z:0.0})");
 
-    private static void Hold(GameEngine engine, Vector2 axes) => engine.Input.MoveAxes = axes;
+    private static void Hold(IStick stick, Vector2 axes) => stick.Hold(axes);
 
-    private static void LetGo(GameEngine engine)
+    private static void LetGo(IStick stick)
     {
-        if (engine.Input.MoveAxes == Vector2.Zero)
+        if (stick.Axes == Vector2.Zero)
             return;
-        engine.Input.MoveAxes = Vector2.Zero;
-        engine.ActiveScene?.UI.Joystick?.Release();
+        stick.Release();
     }
-
-    /// <summary>The control on screen wired to <paramref name="method"/> that can take a click now.</summary>
-    private Button? ControlCalling(string method) =>
-        scene!.FindAll<Button>().FirstOrDefault(b => b.CanBeClicked && b.Calls.Any(c => c.Method == method));
-
-    private static bool Click(Button? button) => button is not null && button.Click();
 }
 
 /// <summary>How one try of a level ended.</summary>
-internal sealed record LevelOutcome(string Scene, int Level, bool Won, double GameTime, int Attempt, int Wave)
+public sealed record LevelOutcome(string Scene, int Level, bool Won, double GameTime, int Attempt, int Wave)
 {
     /// <summary>Objects in the scene as it ended: over a long run, a level that leaks shows here.</summary>
     public int SceneObjects { get; init; }
