@@ -2,7 +2,9 @@ using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
-using Stockade.Hosting;
+using Stockade.Hosting.Reports;
+using Stockade.Hosting.Runs;
+using Stockade.Hosting.Scripted;
 
 namespace Stockade;
 

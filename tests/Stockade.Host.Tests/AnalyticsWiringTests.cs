@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Stockade.Cli;
 using Stockade.Engine.Services;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
 
 namespace Stockade.Host.Tests;
 

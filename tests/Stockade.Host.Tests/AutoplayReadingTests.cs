@@ -2,7 +2,7 @@ using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Game.Level;
 using Stockade.Game.Reader;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
 using Stockade.Tests.Shared;
 
 namespace Stockade.Host.Tests;

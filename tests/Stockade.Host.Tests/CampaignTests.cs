@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Stockade.Engine.Content;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
 
 namespace Stockade.Host.Tests;
 

@@ -1,4 +1,5 @@
-using Stockade.Hosting;
+using Stockade.Hosting.Devices;
+using Stockade.Hosting.Menus;
 
 namespace Stockade.Host.Tests;
 

@@ -1,4 +1,4 @@
-using Stockade.Hosting;
+using Stockade.Hosting.Devices;
 
 namespace Stockade.Host.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
 
 namespace Stockade.Host.Tests;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Stockade.Game.Core;
 using Stockade.Game.Speed;
-using Stockade.Hosting;
+using Stockade.Hosting.Menus;
 using Stockade.Settings;
 using Stockade.Tests.Shared;
 

@@ -1,4 +1,4 @@
-using Stockade.Hosting;
+using Stockade.Hosting.Scripted;
 
 namespace Stockade.Host.Tests;
 

@@ -1,5 +1,5 @@
 using Stockade.Cli;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
 
 namespace Stockade.Host.Tests;
 

@@ -10,7 +10,8 @@ using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
+using Stockade.Hosting.Scripted;
 using Stockade.Reading;
 
 namespace Stockade.Host.Tests;

@@ -3,11 +3,12 @@ using System.Globalization;
 using Stockade.Autoplay;
 using Stockade.Bench.Combat;
 using Stockade.Cli;
-using Stockade.Engine;
 using Stockade.Engine.Services;
+using Stockade.Engine;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
-using Stockade.Hosting;
+using Stockade.Hosting.Runs;
+using Stockade.Hosting.Scripted;
 
 namespace Stockade.Bench.Campaign;
 

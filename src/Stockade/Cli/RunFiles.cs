@@ -1,6 +1,7 @@
 using Stockade.Engine.Files;
 using Stockade.Engine.Preferences;
-using Stockade.Hosting;
+using Stockade.Hosting.Reports;
+using Stockade.Hosting.Runs;
 using Stockade.Settings;
 
 namespace Stockade.Cli;

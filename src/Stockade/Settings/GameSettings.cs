@@ -35,7 +35,7 @@ internal sealed record GameSettings
     public FrameRateChoice FrameRate { get; init; } = FrameRateChoice.Automatic;
 
     /// <summary>The frame-rate counter shows; by default only in a development build.</summary>
-    public bool ShowFrameRate { get; init; } = Hosting.GameSession.IsDevelopmentBuild;
+    public bool ShowFrameRate { get; init; } = Hosting.Runs.GameSession.IsDevelopmentBuild;
 
     public WindowPlacement Window { get; init; } = WindowPlacement.Default;
 

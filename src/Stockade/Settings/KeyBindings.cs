@@ -6,7 +6,7 @@ namespace Stockade.Settings;
 /// Which key does what: one key per action and never one key for two actions. Esc, Enter, Tab and
 /// the arrow keys work the menus and the game's controls (back, press, next, move the focus), so
 /// none of them can be bound; F12 cannot steer, since the window keeps it held in raylib's view
-/// (see <see cref="Hosting.RaylibPoll"/>).
+/// (see <see cref="Hosting.Devices.RaylibPoll"/>).
 /// </summary>
 internal sealed class KeyBindings : IEquatable<KeyBindings>
 {

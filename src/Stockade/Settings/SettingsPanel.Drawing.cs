@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Stockade.Engine.UI;
-using Stockade.Hosting;
 using Stockade.Rendering;
 
 namespace Stockade.Settings;

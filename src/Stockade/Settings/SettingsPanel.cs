@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
-using Stockade.Hosting;
+using Stockade.Hosting.Menus;
 
 namespace Stockade.Settings;
 

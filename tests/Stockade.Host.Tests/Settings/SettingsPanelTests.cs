@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Stockade.Hosting;
+using Stockade.Hosting.Menus;
 using Stockade.Settings;
 
 namespace Stockade.Host.Tests.Settings;

@@ -1,8 +1,10 @@
 using Stockade.Autoplay;
 using Stockade.Cli;
 using Stockade.Game.Reader;
+using Stockade.Hosting.Reports;
+using Stockade.Hosting.Scripted;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>
 /// What a run plays and records for end-to-end checks, the same with or without a window: the

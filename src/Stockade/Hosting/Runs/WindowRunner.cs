@@ -3,10 +3,12 @@ using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
+using Stockade.Hosting.Devices;
+using Stockade.Hosting.Menus;
 using Stockade.Rendering;
 using Stockade.Settings;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>Runs the game in a resizable native window, paced as the game asks.</summary>
 internal static class WindowRunner

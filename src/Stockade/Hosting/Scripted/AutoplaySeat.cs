@@ -1,7 +1,7 @@
 using Stockade.Autoplay;
 using Stockade.Game.Reader;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// The autoplayer in the player's seat of a running engine: before each frame it is handed the game

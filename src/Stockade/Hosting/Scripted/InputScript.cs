@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stockade.Engine.Content;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// A timeline of input for a scripted run (<c>--input</c>), read and checked whole before the run:

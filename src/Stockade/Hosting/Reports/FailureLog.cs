@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Stockade.Engine.Files;
+using Stockade.Hosting.Runs;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Reports;
 
 /// <summary>
 /// The crash report of a run that failed, for whoever looks into it: the time, the game's version,

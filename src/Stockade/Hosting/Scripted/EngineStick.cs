@@ -1,6 +1,6 @@
 using Stockade.Reading;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// The stick of a running engine: holding it writes the engine's move axes before the frame, as

@@ -1,8 +1,9 @@
 using Raylib_cs;
 using Stockade.Engine.UI;
+using Stockade.Hosting.Menus;
 using Stockade.Settings;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Devices;
 
 /// <summary>
 /// Reads the mouse, the keyboard and the first gamepad into the engine's input each frame: the

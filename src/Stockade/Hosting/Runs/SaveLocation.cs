@@ -1,6 +1,6 @@
 using Stockade.Engine.Files;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>Where the save lives when --prefs does not say.</summary>
 internal static class SaveLocation

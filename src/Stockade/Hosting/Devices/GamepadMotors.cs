@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Devices;
 
 /// <summary>The rumble motors of a gamepad; the seam that keeps Raylib out of the vibration tests.</summary>
 internal interface IGamepadMotors

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Stockade.Hosting.Menus;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Devices;
 
 /// <summary>
 /// Tells the scene when the window loses the focus or is minimised, and when it is back. Going

@@ -1,4 +1,4 @@
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>Where a run's analytics go: beside its save, so that --prefs moves both.</summary>
 internal static class AnalyticsLocation

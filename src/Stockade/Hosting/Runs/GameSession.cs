@@ -4,7 +4,7 @@ using Stockade.Engine.Preferences;
 using Stockade.Engine.Services;
 using Stockade.Game.Core;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>
 /// One run of the game, shared by the window and the headless host: the platform (save, services,

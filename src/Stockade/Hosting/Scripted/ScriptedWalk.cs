@@ -3,7 +3,7 @@ using Stockade.Engine.Mathematics;
 using Stockade.Game.Core;
 using Stockade.Game.Player;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// A walk an input script asked for: each frame it points the joystick at the next corner of the

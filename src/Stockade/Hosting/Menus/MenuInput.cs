@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Stockade.Hosting.Devices;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Menus;
 
 /// <summary>
 /// What the player did this frame, as the host's own menus read it: the pointer, the moves of the

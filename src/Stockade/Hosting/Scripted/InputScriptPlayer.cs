@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stockade.Engine.UI;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// Plays an input script into the engine's input. The host calls <see cref="BeforeFrame"/> right

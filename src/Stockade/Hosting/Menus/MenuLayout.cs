@@ -1,6 +1,6 @@
 using Stockade.Engine.UI;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Menus;
 
 /// <summary>
 /// Where the host's menus go in a window: laid out like the game's interface, from the 1280 × 720

@@ -4,9 +4,10 @@ using System.Text.Json;
 using Stockade.Autoplay;
 using Stockade.Engine.Preferences;
 using Stockade.Game.Report;
+using Stockade.Hosting.Scripted;
 using Stockade.Reading;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Reports;
 
 /// <summary>
 /// The JSON summary a run writes when it ends (<c>--dump-state</c>): the game's state as the read

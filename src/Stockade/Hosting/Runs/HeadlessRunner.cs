@@ -4,7 +4,7 @@ using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>
 /// Runs the game without a window: fixed frame lengths, as fast as the machine goes. A frame is as

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Stockade.Engine.UI;
 using Stockade.Rendering;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Menus;
 
 /// <summary>What the player chose in the pause menu.</summary>
 internal enum PauseChoice

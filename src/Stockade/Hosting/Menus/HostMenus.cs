@@ -1,7 +1,7 @@
 using Stockade.Game.Speed;
 using Stockade.Settings;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Menus;
 
 /// <summary>
 /// The host's menus over the game and the keys that work them, one frame at a time: the settings

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Reports;
 
 /// <summary>
 /// Passes every message on and keeps the last <see cref="Capacity"/> of them, with the time each

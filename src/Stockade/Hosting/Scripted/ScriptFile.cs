@@ -1,6 +1,6 @@
 using Stockade.Engine.Content;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Scripted;
 
 /// <summary>
 /// An input script as its file holds it, read by the engine's value reader: each field is a key of

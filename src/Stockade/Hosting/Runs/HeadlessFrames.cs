@@ -1,4 +1,4 @@
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>
 /// The frame lengths of a headless run: 1/fps seconds each, and the last one what remains, so that

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>The game's version, as the build stamps it (the project's version, and the commit when the build knows it).</summary>
 internal static class AppVersion

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Stockade.Rendering;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Menus;
 
 /// <summary>
 /// A short line the host shows at the bottom of the window for a few seconds (a screenshot's place,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Runs;
 
 /// <summary>
 /// What ended a run that failed: the exception the game threw (<see cref="Exception.InnerException"/>,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Devices;
 
 /// <summary>
 /// The left mouse button and the keys as the player used them since the last frame, read past two

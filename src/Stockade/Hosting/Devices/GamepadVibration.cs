@@ -1,6 +1,6 @@
 using Stockade.Engine.Services;
 
-namespace Stockade.Hosting;
+namespace Stockade.Hosting.Devices;
 
 /// <summary>
 /// Vibration as gamepad rumble. A single vibration is one timed rumble; a pattern is played pulse by
