@@ -2,7 +2,6 @@ using Stockade.Engine.Effects;
 using Stockade.Engine.Services;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Construction;
-using Stockade.Game.Level;
 using Stockade.Reading;
 
 namespace Stockade.Game.Combat;

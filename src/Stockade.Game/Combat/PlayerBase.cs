@@ -3,7 +3,6 @@ using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
 using Stockade.Game.Counters;
-using Stockade.Game.Level;
 using Stockade.Game.Save;
 using Stockade.Reading;
 

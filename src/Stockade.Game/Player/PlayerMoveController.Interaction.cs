@@ -1,7 +1,6 @@
 using System.Collections;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
-using Stockade.Game.Resources;
 using Stockade.Game.Save;
 
 namespace Stockade.Game.Player;

@@ -5,7 +5,6 @@ using Stockade.Engine.Physics;
 using Stockade.Engine.Rendering;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
-using Stockade.Game.Combat;
 using Stockade.Game.Counters;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;

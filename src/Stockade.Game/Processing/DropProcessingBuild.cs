@@ -2,7 +2,6 @@ using Stockade.Engine.Rendering;
 using Stockade.Engine.Tweening;
 using Stockade.Game.Construction;
 using Stockade.Game.Counters;
-using Stockade.Game.Player;
 using Stockade.Game.Resources;
 using Stockade.Game.Save;
 using Stockade.Reading;

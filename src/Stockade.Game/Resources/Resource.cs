@@ -2,7 +2,6 @@ using System.Collections;
 using Stockade.Engine.Effects;
 using Stockade.Engine.Physics;
 using Stockade.Engine.Tweening;
-using Stockade.Game.Player;
 using Stockade.Reading;
 
 namespace Stockade.Game.Resources;

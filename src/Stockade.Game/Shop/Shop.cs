@@ -1,5 +1,4 @@
 using Stockade.Game.Construction;
-using Stockade.Game.Level;
 
 namespace Stockade.Game.Shop;
 

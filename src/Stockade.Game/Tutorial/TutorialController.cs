@@ -1,6 +1,5 @@
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
-using Stockade.Game.Level;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
