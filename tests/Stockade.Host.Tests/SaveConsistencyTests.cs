@@ -218,15 +218,7 @@ public sealed class SaveConsistencyTests
         {
             var path = Path.Combine(folder, "save.json");
             File.WriteAllBytes(path, bytes);
-            Fill(save, PreferenceStore.Open(path, new RecordingLog()));
-            engine.LoadScene(engine.Content.Project.StartScene);
-            // The start-up scene names the level; the level's objects start in the frame after.
-            for (var i = 0; i < 3 && engine.ActiveScene!.FindFirst<PlayerMoveController>() is null; i++)
-                engine.RunFrame(1f / 60);
-            engine.RunFrame(1f / 60);
-            var picture = Picture.OfFresh(engine);
-            engine.Shutdown();
-            return picture;
+            return LoadValuesOf(PreferenceStore.Open(path, new RecordingLog()));
         }
 
         /// <summary>What <paramref name="store"/> holds now, in a scene.</summary>
@@ -234,6 +226,7 @@ public sealed class SaveConsistencyTests
         {
             Fill(save, store);
             engine.LoadScene(engine.Content.Project.StartScene);
+            // The start-up scene names the level; the level's objects start in the frame after.
             for (var i = 0; i < 3 && engine.ActiveScene!.FindFirst<PlayerMoveController>() is null; i++)
                 engine.RunFrame(1f / 60);
             engine.RunFrame(1f / 60);
