@@ -103,6 +103,9 @@ public sealed class GameVaultManager : DataAsset
 
     public void AttackPlayerBase(bool isAttack) => playerBaseAttack.Raise(isAttack);
 
+    /// <summary>The kinds of every drop template the game has, in the order they are listed.</summary>
+    public IEnumerable<DropInfo> AllKinds => allDrops.Select(static d => d.Prototype.DropInfo);
+
     /// <summary>The first template whose kind is <paramref name="info"/> itself; null when none is.</summary>
     public Template<Drop>? GetDropByInfo(DropInfo? info)
     {
