@@ -17,6 +17,8 @@ public sealed class AudioOutRunTests : IDisposable
     [Fact]
     public void A_run_that_harvests_and_fights_records_every_effect_the_game_asked_for_at_the_game_time_of_its_frame()
     {
+        // The lessons are done, so the first wave comes at its time, not when the lessons let it.
+        folder.WriteSave("""{ "tutorial_complete": { "int": 1 } }""");
         folder.WriteScript("""
             { "actions": [
                 { "at": 1, "click": "Start Button" },
@@ -30,10 +32,10 @@ public sealed class AudioOutRunTests : IDisposable
                 foreach (var effect in ((FrameSounds)engine.Platform.Sound).Requested)
                     asked.Add((engine.Clock.TimeAsDouble, effect));
             },
-            "--headless", "--seconds", "14", "--seed", "1", "--prefs", folder.SavePath, "--input", folder.ScriptPath, "--audio-out", WavPath);
+            "--headless", "--seconds", "19", "--seed", "1", "--prefs", folder.SavePath, "--input", folder.ScriptPath, "--audio-out", WavPath);
         var wav = WavReading.Read(WavPath);
 
-        Assert.Equal(14 * SoundBank.DefaultSampleRate, wav.Samples.Length);
+        Assert.Equal(19 * SoundBank.DefaultSampleRate, wav.Samples.Length);
         Assert.Equal(Button.ClickSound, asked[0].Effect);
         Assert.InRange(asked[0].Time, 1.0, 1.0 + 1.0 / 60 + 1e-9);
         // Standing at the tree, the character meets the first wave there.

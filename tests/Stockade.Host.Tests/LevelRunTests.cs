@@ -38,9 +38,9 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void A_standing_gun_tower_fights_the_first_waves_off_and_every_enemy_released_is_counted_down()
     {
-        folder.WriteSave("""{ "level_buy_objects": { "string": "{\"Elements\":[{\"Id\":\"gun-tower\",\"Level\":1}]}" } }""");
+        folder.WriteSave("""{ "tutorial_complete": { "int": 1 }, "level_buy_objects": { "string": "{\"Elements\":[{\"Id\":\"gun-tower\",\"Level\":1}]}" } }""");
 
-        var dump = Play(30, ClickStart);
+        var dump = Play(35, ClickStart);
 
         var counts = dump["enemyCounts"]!;
         Assert.Equal("Game", (string)dump["gameState"]!);
@@ -53,7 +53,7 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void An_undefended_house_falls_the_level_is_lost_and_the_attempt_is_cleared_from_the_save()
     {
-        folder.WriteSave("""{ "player_store": { "string": "{\"Elements\":[{\"Count\":3,\"DropName\":\"Wood\"}]}" } }""");
+        folder.WriteSave("""{ "tutorial_complete": { "int": 1 }, "player_store": { "string": "{\"Elements\":[{\"Count\":3,\"DropName\":\"Wood\"}]}" } }""");
 
         var dump = Play(150, ClickStart);
 

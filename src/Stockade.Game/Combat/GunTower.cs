@@ -36,6 +36,7 @@ public sealed partial class GunTower : Storable, IGunTower
 
     [Inject] private PlayerMoveController player;
     [Inject] private GameSounds sounds;
+    [Inject] private IBattle battle;
 
     private readonly Collider?[] attackCheck = new Collider?[10];
     private WalkableEnemy? target;
@@ -76,7 +77,11 @@ public sealed partial class GunTower : Storable, IGunTower
             ammoInputVisualObject?.SetActive(false);
     }
 
-    protected override void OnCreate() => turret = isPlayerTarget ? new CharacterTurret(this) : new AmmoTurret(this);
+    protected override void OnCreate()
+    {
+        turret = isPlayerTarget ? new CharacterTurret(this) : new AmmoTurret(this);
+        battle.Station(this);
+    }
 
     protected override void OnStart()
     {

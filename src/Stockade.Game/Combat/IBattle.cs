@@ -14,6 +14,9 @@ public interface IBattle
 
     void LivePlayerBase(PlayerBase playerBase);
 
+    /// <summary>A gun tower stands in the level (raised at the start or later).</summary>
+    void Station(GunTower gun);
+
     /// <summary>A walker has come out of a spawn point: when the level ends it dies with the others, without loot.</summary>
     void Enlist(WalkableEnemy walker);
 

@@ -16,6 +16,12 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored, Positive] private int delayBetweenWaves = 5;
+
+    /// <summary>The countdown to the first wave, in seconds; 0: the same as between waves.</summary>
+    [Authored, Range(0, 600)] private int firstWaveDelay;
+
+    /// <summary>The countdown to the first wave starts only once the character first moves: a player may look around first.</summary>
+    [Authored] private bool firstWaveAfterFirstMove;
     [Authored, AtLeast(0)] private int levelReward;
     [Authored] private Template<Airdrop>[] airdrops = [];
     [Authored] private DropCount[] airdropVariants = [];
@@ -33,8 +39,11 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 
     /// <summary>The walkers that have come out, in the order they did; those destroyed are skipped.</summary>
     private readonly List<WalkableEnemy> walkers = [];
+    private readonly List<GunTower> guns = [];
     private float lastAirdropTime;
     private RoutineHandle? timerCoroutine;
+    private readonly HashSet<object> waveHolds = [];
+    private bool hasMoved;
 
     public int LevelReward => levelReward;
 
@@ -81,6 +90,15 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         IsPlayerBaseAlive = true;
     }
 
+    public void Station(GunTower gun)
+    {
+        guns.RemoveAll(static g => !g.IsAlive());
+        guns.Add(gun);
+    }
+
+    /// <summary>The gun towers that have stood in the level, in the order they were raised; some may be gone since.</summary>
+    public IReadOnlyList<GunTower> Guns => guns;
+
     public void Enlist(WalkableEnemy walker)
     {
         walkers.RemoveAll(static w => !w.IsAlive());
@@ -123,6 +141,22 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 
     public void AddAirdropPoint(AirdropPoint point) => airdropPoints.Add(point);
 
+    /// <summary>
+    /// While anything holds the waves (a lesson that has not yet shown how to defend the house),
+    /// the countdown to the first wave does not begin; it begins once the last hold is let go.
+    /// Later waves are not held.
+    /// </summary>
+    public void HoldWaves(object holder, bool hold)
+    {
+        if (hold)
+            waveHolds.Add(holder);
+        else
+            waveHolds.Remove(holder);
+    }
+
+    /// <summary>The first wave's countdown is waiting: for a hold to be let go or for the character's first move.</summary>
+    public bool IsFirstWaveHeld => currentWaveNumber == 0 && (waveHolds.Count > 0 || (firstWaveAfterFirstMove && !hasMoved));
+
     protected override void OnCreate()
     {
         airdropPoints = [];
@@ -135,6 +169,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         foreach (var point in spawnPoints)
             point.OnPointDestroy += OnDestroySpawnPoint;
 
+        vaultManager.OnPlayerMove += OnPlayerMove;
         vaultManager.OnSpawnEnemy += OnSpawnEnemy;
         vaultManager.OnKillEnemy += OnKillEnemy;
         vaultManager.OnChangeGameState += OnChangeGameState;
@@ -196,6 +231,12 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         }
     }
 
+    private void OnPlayerMove()
+    {
+        if (vaultManager.CurrentGameState == GameVaultManager.GameState.Game)
+            hasMoved = true;
+    }
+
     private void OnSpawnEnemy()
     {
         currentEnemiesCount++;
@@ -234,8 +275,11 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
 
     private IEnumerator WaitBeforeNewWave()
     {
+        while (IsFirstWaveHeld)
+            yield return Wait.Frame;
         levelUIController.ChangeStateNextWaveTimer(true);
-        for (var seconds = delayBetweenWaves; seconds > 0; seconds--)
+        var delay = currentWaveNumber == 0 && firstWaveDelay > 0 ? firstWaveDelay : delayBetweenWaves;
+        for (var seconds = delay; seconds > 0; seconds--)
         {
             levelUIController.FillNextWaveTimer(seconds);
             yield return Wait.Seconds(1f);

@@ -28,7 +28,7 @@ public sealed class ResourceEndCondition : TutorialEndCondition
     public override void Track(TutorialScene level)
     {
         base.Track(level);
-        var (arrow, player, _, _) = level;
+        var (arrow, player, _, _, _) = level;
         this.player = player;
         var scene = player.Scene;
         // What stands in the level now: a location not yet opened holds nothing to point at.

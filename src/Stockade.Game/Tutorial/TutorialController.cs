@@ -1,5 +1,7 @@
+using Stockade.Game.Combat;
 using Stockade.Engine.Tweening;
 using Stockade.Engine.UI;
+using Stockade.Game.Level;
 using Stockade.Game.Player;
 using Stockade.Game.Processing;
 using Stockade.Game.Resources;
@@ -11,7 +13,9 @@ namespace Stockade.Game.Tutorial;
 /// <summary>
 /// Runs a level's tutorial: one step after another, each with its text, an arrow bobbing over what
 /// to act on and a navigation arrow turning towards it, until its object reports or its condition
-/// is met. The tutorial is over for good once its last step is done.
+/// is met; a step whose goal is met already as it starts moves straight on. Steps that come before
+/// the lesson on defending the house hold the first wave back. The text shows only while the level
+/// is played, never over the start panel. The tutorial is over for good once its last step is done.
 /// </summary>
 public sealed class TutorialController : Component, IFrameStep, ITutorial
 {
@@ -21,7 +25,15 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
     [Authored] private Transform navigationArrowTransform;
     [Authored] private GameVaultManager vaultManager;
 
+    /// <summary>The tutorial's screen (its line of text and what goes with it), shown only while the level is played.</summary>
+    [Authored] private SceneObject? screen;
+
+    /// <summary>How high over a site's patch the arrow bobs; over anything else it bobs higher.</summary>
+    [Authored, Range(0, 20)] private float arrowOverSite = 3f;
+    [Authored, Range(0, 20)] private float arrowOverObject = 6f;
+
     [Inject] private PlayerMoveController player;
+    [Inject] private LevelController levelController;
     [Inject] private GameSave save;
 
     private readonly List<int> passed = [];
@@ -47,7 +59,9 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
 
     public void FrameStep()
     {
-        if (!tutorialArrowTransform.SceneObject.ActiveSelf)
+        if (isRunning && steps[currentStepIndex].EndCondition is { IsTracking: true } condition)
+            condition.Watch();
+        if (!isRunning || !tutorialArrowTransform.SceneObject.ActiveSelf)
             return;
         navigationArrowTransform.SceneObject.SetActive(true);
         var arrow = tutorialArrowTransform.Position;
@@ -57,11 +71,13 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
     protected override void OnStart()
     {
         level = new TutorialScene(tutorialArrowTransform, player,
-            Scene.FindAll<DropProcessingBuild>(includeInactive: true), Scene.FindAll<Resource>(includeInactive: true));
+            Scene.FindAll<DropProcessingBuild>(includeInactive: true), Scene.FindAll<Resource>(includeInactive: true),
+            levelController.Guns);
         tutorialArrowTransform.SceneObject.SetActive(false);
         navigationArrowTransform.SceneObject.SetActive(false);
         tutorialText.Text = "";
-        vaultManager.OnChangeGameState += LevelWin;
+        screen?.SetActive(vaultManager.CurrentGameState == GameVaultManager.GameState.Game);
+        vaultManager.OnChangeGameState += OnChangeGameState;
         currentStepIndex = 0;
         foreach (var step in steps)
             step.ActiveObject?.SetActive(false);
@@ -74,6 +90,8 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
         // The conditions outlive the scene: the one watching for this scene must let go of it.
         if (isRunning)
             StopCurrentStep();
+        if (levelController.IsAlive())
+            levelController.HoldWaves(this, false);
     }
 
     private void StartCurrentStep()
@@ -81,6 +99,7 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
         var index = currentStepIndex;
         var step = steps[index];
         isRunning = true;
+        levelController.HoldWaves(this, step.HoldsWaves);
         tutorialText.Text = step.Text;
         step.ActiveObject?.SetActive(true);
         if (step.EndCondition is { } condition)
@@ -111,7 +130,10 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
     private void AddArrowToCallback(TutorialCallback callback)
     {
         tutorialArrowTransform.SceneObject.SetActive(true);
-        tutorialArrowTransform.Position = callback.TutorialPlace.Position + new Vector3(0, 6, 0);
+        // Over a site, the arrow stands over the patch the character pays on.
+        tutorialArrowTransform.Position = callback is ISite site
+            ? site.DropVolume.Centre with { Y = site.Position.Y + arrowOverSite }
+            : callback.TutorialPlace.Position + new Vector3(0, arrowOverObject, 0);
         sequence?.Kill();
         sequence = Scene.Tweens.CreateSequence()
             .Append(tutorialArrowTransform.TweenLocalHeight(2f, 0.5f).SetRelative().SetEase(Ease.Linear))
@@ -134,6 +156,7 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
         {
             // Every step is done: the tutorial does not run again.
             save.IsTutorialComplete = true;
+            levelController.HoldWaves(this, false);
         }
     }
 
@@ -161,8 +184,9 @@ public sealed class TutorialController : Component, IFrameStep, ITutorial
             tutorialText.Text = "";
     }
 
-    private void LevelWin(GameVaultManager.GameState state)
+    private void OnChangeGameState(GameVaultManager.GameState state)
     {
+        screen?.SetActive(state == GameVaultManager.GameState.Game);
         if (state != GameVaultManager.GameState.Win)
             return;
         tutorialArrowTransform.SceneObject.SetActive(false);

@@ -14,6 +14,11 @@ public abstract class TutorialEndCondition : DataAsset
     /// <summary>Starts watching <paramref name="level"/>; it may be met at once.</summary>
     public virtual void Track(TutorialScene level) => IsTracking = true;
 
+    /// <summary>Called every frame while it watches, for a condition that has no event to wait for.</summary>
+    public virtual void Watch()
+    {
+    }
+
     /// <summary>Stops watching and hides what it showed; says nothing. Stopping a stopped condition does nothing.</summary>
     public virtual void ForceStop() => IsTracking = false;
 

@@ -7,4 +7,7 @@ public sealed class TutorialStep
     [Authored] public string Text = "";
     [Authored] public TutorialCallback? Callback;
     [Authored] public SceneObject? ActiveObject;
+
+    /// <summary>While this step runs, the first wave waits: the lessons before it have not yet shown how to defend the house.</summary>
+    [Authored] public bool HoldsWaves;
 }

@@ -53,9 +53,9 @@ public class TutorialTests
         Assert.Equal((2, "Pay the shed"), (tutorial.Step, tutorial.Text));
         var arrow = world.Scene.FindByPath("/Arrow")!;
         Assert.True(arrow.ActiveSelf);
-        // Six above the shed's place, bobbing up from there.
+        // Low over the shed's patch, where the character pays, bobbing up from there.
         Assert.Equal((-10f, 10f), (arrow.Transform.Position.X, arrow.Transform.Position.Z));
-        Assert.InRange(arrow.Transform.Position.Y, 6, 6.2f);
+        Assert.InRange(arrow.Transform.Position.Y, 3, 3.2f);
     }
 
     [Fact]
@@ -133,7 +133,8 @@ public class TutorialTests
     /// <summary>What a condition watches in <paramref name="world"/>, as its tutorial would hand it over.</summary>
     private static TutorialScene LevelOf(PlayerWorld world, Transform arrow) =>
         new(arrow, world.Player, world.Scene.FindAll<Stockade.Game.Processing.DropProcessingBuild>(includeInactive: true),
-            world.Scene.FindAll<Stockade.Game.Resources.Resource>(includeInactive: true));
+            world.Scene.FindAll<Stockade.Game.Resources.Resource>(includeInactive: true),
+            world.Scene.FindAll<Stockade.Game.Combat.GunTower>(includeInactive: true));
 
     /// <summary>The point with its height put back to where a bob starts.</summary>
     private static Vector3 Flattened(Vector3 point, float height)
