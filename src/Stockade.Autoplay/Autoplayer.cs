@@ -9,15 +9,19 @@ namespace Stockade.Autoplay;
 /// lets the planner choose a goal a few times a second and steers towards it every frame. On the
 /// start panel it buys what upgrades the money reaches and starts the level; on the win panel it
 /// goes on to the next level until it has won as many as it was asked to; on the lose panel it
-/// tries again. It never changes the game's state itself.
+/// tries again. It never changes the game's state itself. Its <see cref="AutoplayPace"/> says how
+/// quickly: a slower one stands still a while when a level starts and reacts slower.
 /// </summary>
-public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null)
+public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWriter output, TextWriter? trace = null,
+    AutoplayPace? pace = null)
 {
-    /// <summary>How often the goal is chosen again, in seconds of game time.</summary>
-    private const double DecisionInterval = 0.25;
+    private readonly AutoplayPace pace = pace ?? AutoplayPace.Brisk;
 
-    /// <summary>A person's pace between two clicks, which also lets the panels settle.</summary>
-    private const double ClickInterval = 0.4;
+    /// <summary>How often the goal is chosen again, in seconds of game time.</summary>
+    private double DecisionInterval => pace.DecideEvery;
+
+    /// <summary>The pace between two clicks, which also lets the panels settle.</summary>
+    private double ClickInterval => pace.ClickEvery;
 
     /// <summary>A goal that brings the character no nearer in this long is given up for a while.</summary>
     private const double StuckAfter = 4;
@@ -50,6 +54,7 @@ public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWrite
     private IProgress? progress;
     private IHud? hud;
     private double levelStart;
+    private double playStart;
     private int attempts;
     private int levelNumber;
     private HudPanel? lastPanel;
@@ -201,6 +206,8 @@ public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWrite
             levelNumber = progress!.LastLevel;
             attempts++;
         }
+        if (panel == HudPanel.Game && previous == HudPanel.Start)
+            playStart = now;
         if (panel is not (HudPanel.Win or HudPanel.Lose) || previous is null)
             return;
         var won = panel == HudPanel.Win;
@@ -256,6 +263,12 @@ public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWrite
 
     private void Play(IStick stick, double now)
     {
+        // A slower player looks around first.
+        if (now - playStart < pace.FirstMoveAfter)
+        {
+            LetGo(stick);
+            return;
+        }
         fixtures.Refresh(level!, now);
         if (fixtures.Player is not { } player || !player.IsAlive)
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stockade.Autoplay;
 
 namespace Stockade.Cli;
 
@@ -33,6 +34,9 @@ internal static class OptionParser
                               prints a line per level played and stops after --levels wins (or at
                               --seconds, saying how far it got)
           --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1)
+          --autoplay-delay S  with --autoplay: play as a slower newcomer would, standing still for
+                              S seconds of game time (0 to 600) after each level's start, then
+                              taking a second over each decision and each click
           --version           print the game's version and exit
           -h, --help          show this help
 
@@ -80,6 +84,7 @@ internal static class OptionParser
                     "--audio-out" => options with { AudioOutPath = WavPath(arg, Value()) },
                     "--autoplay" => options with { Autoplay = true },
                     "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
+                    "--autoplay-delay" => options with { AutoplayDelay = Delay(arg, Value()) },
                     _ => throw new OptionException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
                         : $"unexpected argument '{arg}' (see --help)"),
@@ -96,6 +101,8 @@ internal static class OptionParser
             error = "--headless needs --seconds or --autoplay: a run without a window has no other way to end";
         else if (options is { LevelsGiven: true, Autoplay: false })
             error = "--levels needs --autoplay: only the autoplayer goes on from level to level by itself";
+        else if (options is { AutoplayDelay: not null, Autoplay: false })
+            error = "--autoplay-delay needs --autoplay: it sets how slowly the autoplayer plays";
         else if (options is { Autoplay: true, InputScriptPath: not null })
             error = "--autoplay and --input both steer the character; give one of them";
         else if (options is { Headless: true, ScreenshotPath: not null })
@@ -169,6 +176,13 @@ internal static class OptionParser
         float.IsFinite(value) && value > 0
             ? value
             : throw new OptionException($"{option} expects a positive number, got '{text}'");
+
+    private static double Delay(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) &&
+        double.IsFinite(value) && value is >= 0 and <= AutoplayPace.MostFirstMoveAfter
+            ? value
+            : throw new OptionException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} expects seconds from 0 to {AutoplayPace.MostFirstMoveAfter}, got '{text}'"));
 
     /// <summary>The most levels one autoplay run may be asked to win.</summary>
     public const int MaxLevels = 1000;

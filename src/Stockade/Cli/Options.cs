@@ -28,6 +28,9 @@ internal sealed record Options
     /// <summary>How many levels the autoplayer wins in a row before the run ends.</summary>
     public int Levels { get; init; } = 1;
 
+    /// <summary>With --autoplay-delay: seconds the autoplayer stands still after each level's start, and then it reacts slower; null: its own pace.</summary>
+    public double? AutoplayDelay { get; init; }
+
     /// <summary>--levels was given (it only means something with --autoplay).</summary>
     public bool LevelsGiven { get; init; }
 

@@ -45,7 +45,10 @@ internal sealed class PlayHarness
             ? None
             : new PlayHarness(
                 options.InputScriptPath is { } path ? new InputScriptPlayer(InputScript.Load(path), log) : null,
-                options.Autoplay ? new Autoplayer(options.Levels, Autoplayer.LevelTimeLimit, output, Autoplayer.TraceFromEnvironment()) : null,
+                options.Autoplay
+                    ? new Autoplayer(options.Levels, Autoplayer.LevelTimeLimit, output, Autoplayer.TraceFromEnvironment(),
+                        options.AutoplayDelay is { } delay ? AutoplayPace.Slower(delay) : null)
+                    : null,
                 options.DumpStatePath);
 
     /// <summary>Applies the script's actions that are due by the start of the frame about to run, or lets the autoplayer steer.</summary>
