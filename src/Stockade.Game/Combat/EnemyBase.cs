@@ -63,7 +63,7 @@ public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
             if (particlesOnDestroyPrefab is { } destroyed)
                 Scene.PlayEffect(destroyed, particlesPointTransform.Position, destroyed.Prototype.Transform.Rotation);
             Scene.Destroy(SceneObject);
-            battle.EnemyBaseDestroyed();
+            battle.EnemyBaseDestroyed(particlesPointTransform.Position);
         }
         Transform.ShakeLocalScale(0.3f, attackBounceForce, vibrato: 10, randomness: 90f, fadeOut: true)
             .OnComplete(() => Transform.LocalScale = startScale);

@@ -23,6 +23,6 @@ public interface IBattle
     /// <summary>The player base has fallen: the level is lost.</summary>
     void LosePlayerBase();
 
-    /// <summary>The enemy's base has fallen: the level is won.</summary>
-    void EnemyBaseDestroyed();
+    /// <summary>The enemy's base has fallen (at <paramref name="fallenAt"/>, where the camera goes to watch it): the level is won.</summary>
+    void EnemyBaseDestroyed(Vector3? fallenAt = null);
 }

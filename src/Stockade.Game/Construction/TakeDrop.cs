@@ -239,6 +239,7 @@ public class TakeDrop : Storable, IValidatedRecord, ISite
         {
             currentLevel = Math.Min(currentLevel + 1, levels.Length);
             sounds.Play(PaidLevelSound);
+            vaultManager.SitePaid();
         }
         currentDrop.Clear();
         if (!IsComplete)

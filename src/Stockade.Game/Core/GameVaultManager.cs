@@ -31,6 +31,7 @@ public sealed class GameVaultManager : DataAsset
     private readonly OwnedEvent<int> startWave = new(room: 16);
     private readonly OwnedEvent spawnEnemy = new();
     private readonly OwnedEvent killEnemy = new();
+    private readonly OwnedEvent sitePaid = new();
 
     /// <summary>The level's state; <see cref="GameState.Init"/> when the asset is loaded.</summary>
     public GameState CurrentGameState { get; private set; } = GameState.Init;
@@ -60,6 +61,13 @@ public sealed class GameVaultManager : DataAsset
     {
         add => playerBaseAttack.Add(value);
         remove => playerBaseAttack.Remove(value);
+    }
+
+    /// <summary>A site's level has just been paid in play (a building raised, a location opened, a portal lit).</summary>
+    public event Action? OnSitePaid
+    {
+        add => sitePaid.Add(value);
+        remove => sitePaid.Remove(value);
     }
 
     /// <summary>A wave starts; its number counts from 1.</summary>
@@ -100,6 +108,8 @@ public sealed class GameVaultManager : DataAsset
     public void KillEnemy() => killEnemy.Raise();
 
     public void PlayerMove() => playerMove.Raise();
+
+    public void SitePaid() => sitePaid.Raise();
 
     public void AttackPlayerBase(bool isAttack) => playerBaseAttack.Raise(isAttack);
 

@@ -31,6 +31,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     [Inject] private LevelAnalytics analytics;
     [Inject] private GameSave save;
     [Inject] private GameSounds sounds;
+    [Inject] private Player.PlayerMoveController player;
 
     private int currentWaveNumber;
     private int currentEnemiesCount;
@@ -43,6 +44,8 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     private float lastAirdropTime;
     private RoutineHandle? timerCoroutine;
     private readonly HashSet<object> waveHolds = [];
+    private float? playStartTime;
+    private int sitesPaid;
     private bool hasMoved;
 
     public int LevelReward => levelReward;
@@ -112,8 +115,10 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// the count moves on; the attempt's save is cleared; every walker dies without loot, which ends
     /// no wave, since the level is no longer in play.
     /// </summary>
-    public void EnemyBaseDestroyed()
+    public void EnemyBaseDestroyed(Vector3? fallenAt = null)
     {
+        EndedAt = fallenAt;
+        EndTime = Clock.Time;
         save.Money = Saturating.Add(save.Money, levelReward);
         StopCountdown();
         sounds.Play(GameSounds.Win);
@@ -131,6 +136,8 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// </summary>
     public void LosePlayerBase()
     {
+        EndedAt = PlayerBase.IsAlive() ? PlayerBase!.Transform.Position : null;
+        EndTime = Clock.Time;
         IsPlayerBaseAlive = false;
         analytics.LevelFail(save.LastLevel);
         sounds.Play(GameSounds.Lose);
@@ -140,6 +147,16 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     }
 
     public void AddAirdropPoint(AirdropPoint point) => airdropPoints.Add(point);
+
+    /// <summary>Where the level was decided (the fort that fell, the house that burned); null while it is played, or when unknown.</summary>
+    public Vector3? EndedAt { get; private set; }
+
+    /// <summary>Game time when the level was won or lost.</summary>
+    public float? EndTime { get; private set; }
+
+    /// <summary>What this attempt took: its time in play, the raiders defeated, the drops gathered, the site levels paid.</summary>
+    public LevelStats Stats => new(
+        (EndTime ?? Clock.Time) - (playStartTime ?? Clock.Time), enemiesKilled, player.DropsGathered, sitesPaid);
 
     /// <summary>
     /// While anything holds the waves (a lesson that has not yet shown how to defend the house),
@@ -170,6 +187,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
             point.OnPointDestroy += OnDestroySpawnPoint;
 
         vaultManager.OnPlayerMove += OnPlayerMove;
+        vaultManager.OnSitePaid += OnSitePaid;
         vaultManager.OnSpawnEnemy += OnSpawnEnemy;
         vaultManager.OnKillEnemy += OnKillEnemy;
         vaultManager.OnChangeGameState += OnChangeGameState;
@@ -222,6 +240,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         switch (state)
         {
             case GameVaultManager.GameState.Game:
+                playStartTime = Clock.Time;
                 lastAirdropTime = Clock.Time;
                 timerCoroutine = StartRoutine(WaitBeforeNewWave());
                 break;
@@ -229,6 +248,12 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
                 StopCountdown();
                 break;
         }
+    }
+
+    private void OnSitePaid()
+    {
+        if (vaultManager.CurrentGameState == GameVaultManager.GameState.Game)
+            sitesPaid++;
     }
 
     private void OnPlayerMove()

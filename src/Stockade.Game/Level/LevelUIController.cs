@@ -11,8 +11,9 @@ namespace Stockade.Game.Level;
 
 /// <summary>
 /// The level's screen HUD: the start panel until the level is started, then the in-game panel with
-/// the countdown to the next wave, then the win or the lose panel with the control that leads on;
-/// the money, the level's reward, and the shop's trade panel.
+/// the countdown to the next wave, then the win or the lose panel with the control that leads on
+/// (after <c>endPause</c> seconds in which the level's end is watched); the money, the level's
+/// reward, and the shop's trade panel.
 /// </summary>
 public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
 {
@@ -32,6 +33,9 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
     [Authored] private SceneObject? shopContainer;
     [Authored] private Transform? shopItemsContainer;
 
+    /// <summary>Seconds between the level's end and its panel, for watching the fort fall or the house burn.</summary>
+    [Authored, Range(0, 10)] private float endPause;
+
     [Inject] private PlayerMoveController player;
     [Inject] private LevelController levelController;
     [Inject] private GameSave save;
@@ -41,6 +45,7 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
     private WiredControl? startControl;
     private WiredControl? continueControl;
     private WiredControl? closeShopControl;
+    private RoutineHandle? endPanel;
 
     /// <summary>Which panel shows (the shop is on top of the game panel).</summary>
     HudPanel IHud.Panel =>
@@ -156,20 +161,44 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
                 // Trading ends with the attempt: the store it would trade from is gone.
                 CloseShopIfOpen();
                 gameContainer?.SetActive(false);
-                if (winContainer is not null)
-                {
-                    winContainer.SceneObject.SetActive(true);
-                    Pop(winContainer);
-                }
                 foreach (var effect in particlesOnWin)
                     effect.Play();
+                AfterEndPause(ShowWin);
                 break;
             case GameVaultManager.GameState.Lose:
                 CloseShopIfOpen();
                 gameContainer?.SetActive(false);
-                LoseLevel();
+                AfterEndPause(LoseLevel);
                 break;
         }
+    }
+
+    private void ShowWin()
+    {
+        if (winContainer is null)
+            return;
+        winContainer.SceneObject.SetActive(true);
+        Pop(winContainer);
+    }
+
+    private void AfterEndPause(Action show)
+    {
+        if (endPanel is not null)
+            StopRoutine(endPanel);
+        endPanel = null;
+        if (endPause <= 0f)
+        {
+            show();
+            return;
+        }
+        endPanel = StartRoutine(ShowLater(show));
+    }
+
+    private System.Collections.IEnumerator ShowLater(Action show)
+    {
+        yield return Wait.Seconds(endPause);
+        endPanel = null;
+        show();
     }
 
     private void CloseShopIfOpen()

@@ -37,6 +37,9 @@ public sealed partial class PlayerMoveController
     /// <summary>Carried drops per kind, in the order the counters and the stack show them.</summary>
     public IReadOnlyDictionary<DropInfo, int> Store => store;
 
+    /// <summary>Drops that have come to the character in this attempt, of every kind.</summary>
+    public int DropsGathered { get; private set; }
+
     /// <summary>Raised after a drop is added and before drops are removed, so that a subscriber sees the counts from before a removal.</summary>
     public event Action? OnChangeStore;
 
@@ -48,6 +51,7 @@ public sealed partial class PlayerMoveController
             saveStore.Add(new GameSave.StoreData { DropName = drop.Name, Count = 1 });
         else
             SavedEntry(drop)!.Count = count;
+        DropsGathered++;
         ShowLoot(drop);
         vibration.Vibrate(20);
         sounds.Play(GameSounds.DropStored);
