@@ -200,6 +200,8 @@ public sealed class Autoplayer(int levelsToWin, double levelTimeLimit, TextWrite
     {
         var previous = lastPanel;
         lastPanel = panel;
+        // A panel that has just come up is read before anything on it is clicked.
+        nextClick = Math.Max(nextClick, now + ClickInterval);
         if (panel == HudPanel.Start && previous is null)
         {
             levelStart = now;

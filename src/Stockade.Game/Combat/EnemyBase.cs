@@ -7,7 +7,11 @@ using Stockade.Reading;
 
 namespace Stockade.Game.Combat;
 
-/// <summary>The enemy's base: the character shoots it down, and its destruction wins the level.</summary>
+/// <summary>
+/// The enemy's base: the character shoots it down, and its destruction wins the level. It falls
+/// over <c>fallDuration</c> seconds, sinking and leaning as it goes (nothing can hit it meanwhile),
+/// so that the end of the level has a moment to watch; with 0 it is gone at once.
+/// </summary>
 public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
 {
     [Authored] private Slider hpBar;
@@ -18,6 +22,10 @@ public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
     [Authored] private Template<ParticleEffect>? particlesOnDestroyPrefab;
     [Authored] private GameVaultManager vaultManager;
     [Authored, AtLeast(0)] private float attackBounceForce = 0.15f;
+    [Authored, Range(0, 10)] private float fallDuration;
+
+    /// <summary>How far under the ground it sinks as it falls.</summary>
+    [Authored, Range(0, 50)] private float sinkDepth = 6f;
 
     [Inject] private IBattle battle;
 
@@ -62,8 +70,9 @@ public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
             onDead.Raise(this);
             if (particlesOnDestroyPrefab is { } destroyed)
                 Scene.PlayEffect(destroyed, particlesPointTransform.Position, destroyed.Prototype.Transform.Rotation);
-            Scene.Destroy(SceneObject);
+            Fall();
             battle.EnemyBaseDestroyed(particlesPointTransform.Position);
+            return;
         }
         Transform.ShakeLocalScale(0.3f, attackBounceForce, vibrato: 10, randomness: 90f, fadeOut: true)
             .OnComplete(() => Transform.LocalScale = startScale);
@@ -78,6 +87,26 @@ public sealed class EnemyBase : TutorialCallback, IDamagable, IEnemyBase
     }
 
     protected override void OnDestroyed() => Transform.KillTweens();
+
+    private void Fall()
+    {
+        if (fallDuration <= 0f)
+        {
+            Scene.Destroy(SceneObject);
+            return;
+        }
+        var colliders = new List<Engine.Physics.Collider>();
+        SceneObject.GetComponentsInChildren(colliders);
+        foreach (var collider in colliders)
+            collider.Enabled = false;
+        canvasTransform.SceneObject.SetActive(false);
+        Transform.KillTweens();
+        Transform.LocalScale = startScale;
+        Transform.TweenHeight(-sinkDepth, fallDuration).SetRelative().SetEase(Ease.InQuart);
+        Transform.TweenLocalRotation(VectorMath.Right, 12f, fallDuration).SetRelative().SetEase(Ease.InQuart);
+        Transform.ShakeLocalScale(fallDuration, attackBounceForce, vibrato: 14, randomness: 90f, fadeOut: true);
+        Scene.Destroy(SceneObject, fallDuration);
+    }
 
     protected override void Tick()
     {

@@ -161,6 +161,8 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
                 // Trading ends with the attempt: the store it would trade from is gone.
                 CloseShopIfOpen();
                 gameContainer?.SetActive(false);
+                // The reward is in the money already.
+                FillMoney();
                 foreach (var effect in particlesOnWin)
                     effect.Play();
                 AfterEndPause(ShowWin);
