@@ -8,7 +8,8 @@ namespace Stockade.Game.Counters;
 /// drop kind the level deals in (what its nodes yield, its sites ask for, its buildings take and
 /// make, its deals swap, its crates bring and its towers fire), in the order the hub lists the
 /// kinds, and under them the authored lines that explain the marks on the ground. The panel is as
-/// tall as what it holds; its control opens and closes it.
+/// tall as what it holds; its control opens and closes it. Open while a level begins, it folds
+/// away by itself when the first wave starts (<c>foldsAtFirstWave</c>), leaving the screen to the fight.
 /// </summary>
 public sealed class DropLegend : Component
 {
@@ -27,6 +28,7 @@ public sealed class DropLegend : Component
     [Authored] private TextLabel? toggleLabel;
     [Authored] private string openText = "Hide legend";
     [Authored] private string closedText = "Legend";
+    [Authored] private bool foldsAtFirstWave = true;
 
     private readonly List<DropInfo> kinds = [];
 
@@ -57,6 +59,14 @@ public sealed class DropLegend : Component
         }
         Fit();
         ShowToggle();
+        vaultManager.OnStartWave += OnStartWave;
+    }
+
+    private void OnStartWave(int wave)
+    {
+        if (wave != 1 || !foldsAtFirstWave || !IsOpen)
+            return;
+        Toggle();
     }
 
     /// <summary>The marks' lines go under the kinds, and the panel is as tall as what it holds.</summary>

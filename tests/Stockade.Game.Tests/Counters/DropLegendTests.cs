@@ -42,4 +42,19 @@ public class DropLegendTests
         Assert.False(legend.IsOpen);
         Assert.Equal("Legend", label.Text);
     }
+
+    [Fact]
+    public void It_folds_away_by_itself_when_the_first_wave_starts_and_stays_as_the_player_leaves_it_later()
+    {
+        var legend = Legend("Level 2");
+        var hub = legend.Scene.Engine.Content.GetAsset<GameVaultManager>("core/game-vault");
+
+        hub.StartNewWave(1);
+        var afterFirst = legend.IsOpen;
+        legend.Toggle();
+        hub.StartNewWave(2);
+
+        Assert.False(afterFirst);
+        Assert.True(legend.IsOpen);
+    }
 }
