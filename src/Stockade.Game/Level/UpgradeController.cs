@@ -13,7 +13,7 @@ namespace Stockade.Game.Level;
 /// health and damage, the base's hit points), each dearer by its price step per level, and the
 /// control that starts the level.
 /// </summary>
-public sealed class UpgradeController : Component, IUpgrades
+public sealed class UpgradeController : Component, IUpgrades, IValidatedRecord
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private LevelUIController? levelUIController;
@@ -47,6 +47,9 @@ public sealed class UpgradeController : Component, IUpgrades
     [Inject] private LevelController levelController;
     [Inject] private LevelAnalytics analytics;
     [Inject] private GameSave save;
+
+    void IValidatedRecord.Validate(ContentValidation validation) =>
+        AuthoredFormat.Check(validation, nameof(missingFormat), missingFormat, numbers: 1);
 
     private int HealthPrice => Price(healthPricePerLevel, save.HealthLevel);
 
