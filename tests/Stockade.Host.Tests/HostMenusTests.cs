@@ -90,6 +90,7 @@ public class HostMenusTests
         menus.Update(engine, new MenuInput { Keys = [KeyboardKey.P] });
 
         menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Down = true });
         menus.Update(engine, new MenuInput { Confirm = true });
         var opened = (menus.Settings.IsOpen, menus.Pause.IsOpen);
         menus.Update(engine, new MenuInput { Back = true });
@@ -116,16 +117,28 @@ public class HostMenusTests
         Assert.Equal(GameSpeed.Double, engine.Clock.TimeScale);
     }
 
-    [Fact]
-    public void Quit_in_the_pause_menu_ends_the_game()
+    [Theory]
+    // what the player answers the question with, and whether the game then ends
+    [InlineData("Back", false)]
+    [InlineData("Cancel", false)]
+    [InlineData("Quit", true)]
+    public void Quit_in_the_pause_menu_asks_first_and_ends_the_game_only_when_the_player_says_so(string answer, bool ends)
     {
         var engine = new GameEngine();
         var menus = Menus(out _);
         menus.Pause.Open(engine);
 
         var quitAtOnce = menus.Update(engine, new MenuInput { Up = true });
-        var quit = menus.Update(engine, new MenuInput { Confirm = true });
+        var quitOnChoosing = menus.Update(engine, new MenuInput { Confirm = true });
+        var asked = menus.Confirm.IsOpen;
+        var quit = menus.Update(engine, answer switch
+        {
+            "Back" => new MenuInput { Back = true },
+            "Cancel" => new MenuInput { Confirm = true },
+            _ => new MenuInput { Right = true, Confirm = true },
+        });
 
-        Assert.Equal((false, true), (quitAtOnce, quit));
+        Assert.Equal((false, false, true), (quitAtOnce, quitOnChoosing, asked));
+        Assert.Equal((ends, false, true), (quit, menus.Confirm.IsOpen, menus.Pause.IsOpen));
     }
 }

@@ -30,7 +30,7 @@ internal sealed class TitleScreen
         ("Controls", TitleChoice.Controls), ("Quit", TitleChoice.Quit));
 
     private readonly TitleView view = new();
-    private double openedAt;
+    private readonly System.Diagnostics.Stopwatch opened = new();
 
     public bool IsOpen { get; private set; }
 
@@ -47,7 +47,7 @@ internal sealed class TitleScreen
             return;
         IsOpen = true;
         choices.FocusedIndex = 0;
-        openedAt = Raylib.IsWindowReady() ? Raylib.GetTime() : 0;
+        opened.Restart();
         engine.Clock.Paused = true;
         engine.Save.Flush();
     }
@@ -74,7 +74,7 @@ internal sealed class TitleScreen
     public void MoveView(Scene? scene)
     {
         if (IsOpen)
-            view.Show(scene, Raylib.GetTime() - openedAt);
+            view.Show(scene, opened.Elapsed.TotalSeconds);
     }
 
     public void Draw(UiFont font, float interfaceScale)
