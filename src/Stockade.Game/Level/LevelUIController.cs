@@ -15,7 +15,7 @@ namespace Stockade.Game.Level;
 /// (after <c>endPause</c> seconds in which the level's end is watched); the money, the level's
 /// reward, and the shop's trade panel.
 /// </summary>
-public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
+public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud, IValidatedRecord
 {
     [Authored] private GameVaultManager vaultManager;
     [Authored] private Transform? winContainer;
@@ -28,6 +28,12 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
     [Authored] private TextLabel? nextWaveTimerText;
     [Authored] private TextLabel? moneyText;
     [Authored] private TextLabel? levelRewardText;
+
+    /// <summary>The start panel's hint; a won level played again says there what its win pays instead.</summary>
+    [Authored] private TextLabel? hintText;
+
+    /// <summary>What the hint says in a won level played again: {0} is what its win pays.</summary>
+    [Authored] private string replayHint = "";
     [Authored] private SceneObject[] hideOnFirstLevel = [];
     [Authored] private Template<ShopItem>? shopItemPrefab;
     [Authored] private SceneObject? shopContainer;
@@ -46,6 +52,12 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
     private WiredControl? continueControl;
     private WiredControl? closeShopControl;
     private RoutineHandle? endPanel;
+
+    void IValidatedRecord.Validate(ContentValidation validation)
+    {
+        if (replayHint.Length > 0)
+            AuthoredFormat.Check(validation, nameof(replayHint), replayHint, numbers: 1);
+    }
 
     /// <summary>Which panel shows (the shop is on top of the game panel).</summary>
     HudPanel IHud.Panel =>
@@ -134,6 +146,8 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
         OnChangeGameState(vaultManager.CurrentGameState);
         if (levelRewardText is not null)
             levelRewardText.Text = levelController.Reward.ToString(CultureInfo.InvariantCulture);
+        if (save.ReplayedLevel is not null && hintText is not null && replayHint.Length > 0)
+            hintText.Text = string.Format(CultureInfo.InvariantCulture, replayHint, levelController.Reward);
         FillMoney();
         if (save.PlayingLevel == 1)
         {
