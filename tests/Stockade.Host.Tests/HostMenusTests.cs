@@ -68,7 +68,7 @@ public class HostMenusTests
         var input = how switch
         {
             "the pause key" => new MenuInput { Keys = [KeyboardKey.P] },
-            "Start" => new MenuInput { Start = true },
+            "Start" => new MenuInput { Buttons = [GamepadButton.MiddleRight] },
             _ => new MenuInput { Back = true },
         };
 

@@ -9,20 +9,21 @@ internal enum PauseChoice
 {
     Resume,
     Settings,
+    Controls,
     Quit,
 }
 
 /// <summary>
-/// The pause menu: the pause key, Esc or the gamepad's Start opens it and freezes game time (the
+/// The pause menu: the pause key or button (P, Start), or Esc, opens it and freezes game time (the
 /// speed the game runs at is kept for when it goes on), and so does the window going away
 /// (<see cref="FocusWatcher"/>); Resume (or the same keys, or B) closes it, Settings opens the
-/// settings over it, Quit ends the game. It is the host's own, drawn over the scene; what opens
+/// settings over it, Controls the controls screen, Quit ends the game. It is the host's own, drawn over the scene; what opens
 /// and closes it is <see cref="HostMenus"/>'s.
 /// </summary>
 internal sealed class PauseMenu
 {
     private static readonly (string Title, PauseChoice Choice)[] Choices =
-        [("Resume", PauseChoice.Resume), ("Settings", PauseChoice.Settings), ("Quit", PauseChoice.Quit)];
+        [("Resume", PauseChoice.Resume), ("Settings", PauseChoice.Settings), ("Controls", PauseChoice.Controls), ("Quit", PauseChoice.Quit)];
 
     private int focused;
 
@@ -83,8 +84,8 @@ internal sealed class PauseMenu
         var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
         var scale = layout.Scale;
         Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 150));
-        MenuText.Box(layout.FromCentre(-190, -175, 380, 320), Card);
-        MenuText.Draw(font, "Paused", layout.FromCentre(-300, -150, 600, 70), 56 * scale, Color.White);
+        MenuText.Box(layout.FromCentre(-190, -200, 380, 400), Card);
+        MenuText.Draw(font, "Paused", layout.FromCentre(-300, -180, 600, 70), 56 * scale, Color.White);
         var pointer = Raylib.GetMousePosition();
         for (var i = 0; i < Choices.Length; i++)
         {
@@ -103,5 +104,5 @@ internal sealed class PauseMenu
     private static readonly Color FocusedChoice = new(240, 244, 250, 255);
 
     private static RectF ChoiceRect(MenuLayout layout, int index) =>
-        layout.FromCentre(-130, -50 + index * 73, 260, 56);
+        layout.FromCentre(-130, -90 + index * 68, 260, 54);
 }
