@@ -49,10 +49,10 @@ internal sealed partial class ControlsScreen
         {
             var x = card.X + Columns[column].X * s;
             MenuText.Draw(font, ColumnTitles[column], new RectF(x + 10 * s, card.Y + CaptionsTop * s, Columns[column].Width * s, 26 * s),
-                20 * s, Caption, align: 0);
+                21 * s, Caption, align: 0);
         }
         MenuText.Draw(font, FixedCaption, new RectF(card.X + (Columns[0].X + 10) * s, card.Y + FixedCaptionTop * s, card.Width, 26 * s),
-            20 * s, Caption, align: 0);
+            21 * s, Caption, align: 0);
 
         for (var line = 0; line < lines.Count; line++)
             DrawLine(font, layout, line, lines[line]);
@@ -62,14 +62,14 @@ internal sealed partial class ControlsScreen
                 continue;
             var rect = PlaceRect(layout, i);
             MenuText.Box(rect, i == focused ? FocusedButton : ButtonColor);
-            MenuText.DrawFitted(font, Places[i].Command == Command.Back ? "Back" : "Default controls", Inset(rect, 8 * s), 21 * s,
+            MenuText.DrawFitted(font, Places[i].Command == Command.Back ? "Back" : "Default controls", Inset(rect, 8 * s), 22 * s,
                 Color.White);
         }
         FocusOutline.Draw(MenuText.ToRaylib(PlaceRect(layout, focused)), s);
 
         if (Message is { } message)
-            MenuText.DrawFitted(font, message, new RectF(card.X + 20 * s, card.Y + MessageTop * s, card.Width - 40 * s, 24 * s), 19 * s, Waiting);
-        MenuText.DrawFitted(font, Hints, new RectF(card.X + 20 * s, card.Y + HintsTop * s, card.Width - 40 * s, 22 * s), 17 * s, Caption);
+            MenuText.DrawFitted(font, message, new RectF(card.X + 20 * s, card.Y + MessageTop * s, card.Width - 40 * s, 24 * s), 20 * s, Waiting);
+        MenuText.DrawFitted(font, Hints, new RectF(card.X + 20 * s, card.Y + HintsTop * s, card.Width - 40 * s, 22 * s), 18 * s, Caption);
     }
 
     private void DrawLine(UiFont font, MenuLayout layout, int line, ControlLine shown)
@@ -78,14 +78,14 @@ internal sealed partial class ControlsScreen
         var first = CellRect(layout, line, 0);
         var last = CellRect(layout, line, Columns.Length - 1);
         MenuText.Box(new RectF(first.X, first.Y, last.X + last.Width - first.X, first.Height), LineColor);
-        MenuText.DrawFitted(font, shown.Title, Inset(first, 10 * s), 20 * s, Color.White, align: 0);
+        MenuText.DrawFitted(font, shown.Title, Inset(first, 10 * s), 22 * s, Color.White, align: 0);
         ControlCell[] cells = [shown.Keyboard, shown.Gamepad, shown.Mouse];
         for (var i = 0; i < cells.Length; i++)
         {
             var rect = CellRect(layout, line, i + 1);
             if (cells[i].Binding is not { } slot)
             {
-                MenuText.DrawFitted(font, cells[i].Text, Inset(rect, 10 * s), 19 * s, FixedText, align: 0);
+                MenuText.DrawFitted(font, cells[i].Text, Inset(rect, 10 * s), 21 * s, FixedText, align: 0);
                 continue;
             }
             // A binding is a key cap the player can press; the one waiting for input lights up.
@@ -93,7 +93,7 @@ internal sealed partial class ControlsScreen
             var cap = new RectF(rect.X + 3 * s, rect.Y + 2 * s, rect.Width - 6 * s, rect.Height - 4 * s);
             MenuText.Box(cap, waiting ? Waiting : KeyCap);
             var text = !waiting ? cells[i].Text : slot.Device == BindingDevice.Keyboard ? "Press a key" : "Press a button";
-            MenuText.DrawFitted(font, text, Inset(cap, 8 * s), 19 * s, waiting ? KeyCap : Color.White);
+            MenuText.DrawFitted(font, text, Inset(cap, 8 * s), 21 * s, waiting ? KeyCap : Color.White);
         }
     }
 
