@@ -90,6 +90,7 @@ public class HostMenusTests
         menus.Update(engine, new MenuInput { Keys = [KeyboardKey.P] });
 
         menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Down = true });
         menus.Update(engine, new MenuInput { Confirm = true });
         var opened = (menus.Settings.IsOpen, menus.Pause.IsOpen);
         menus.Update(engine, new MenuInput { Back = true });
@@ -116,17 +117,29 @@ public class HostMenusTests
         Assert.Equal(GameSpeed.Double, engine.Clock.TimeScale);
     }
 
-    [Fact]
-    public void Quit_in_the_pause_menu_ends_the_game()
+    [Theory]
+    // what the player answers the question with, and whether the game then ends
+    [InlineData("Back", false)]
+    [InlineData("Cancel", false)]
+    [InlineData("Quit", true)]
+    public void Quit_in_the_pause_menu_asks_first_and_ends_the_game_only_when_the_player_says_so(string answer, bool ends)
     {
         var engine = new GameEngine();
         var menus = Menus(out _);
         menus.Pause.Open(engine);
 
         var quitAtOnce = menus.Update(engine, new MenuInput { Up = true });
-        var quit = menus.Update(engine, new MenuInput { Confirm = true });
+        var quitOnChoosing = menus.Update(engine, new MenuInput { Confirm = true });
+        var asked = menus.Confirm.IsOpen;
+        var quit = menus.Update(engine, answer switch
+        {
+            "Back" => new MenuInput { Back = true },
+            "Cancel" => new MenuInput { Confirm = true },
+            _ => new MenuInput { Right = true, Confirm = true },
+        });
 
-        Assert.Equal((false, true), (quitAtOnce, quit));
+        Assert.Equal((false, false, true), (quitAtOnce, quitOnChoosing, asked));
+        Assert.Equal((ends, false, true), (quit, menus.Confirm.IsOpen, menus.Pause.IsOpen));
     }
 
     [Theory]
@@ -134,10 +147,12 @@ public class HostMenusTests
     [InlineData("settings")]
     public void Back_closes_only_the_top_screen_and_leaves_what_it_was_opened_from(string from)
     {
+        var down = new MenuInput { Down = true };
         MenuInput[] presses = from == "pause menu"
-            ? [new MenuInput { Down = true }, new MenuInput { Down = true }, new MenuInput { Confirm = true }]
+            // Resume, Restart level, Settings, Controls.
+            ? [down, down, down, new MenuInput { Confirm = true }]
             // Settings, then up from Master volume round to Back and on to Controls.
-            : [new MenuInput { Down = true }, new MenuInput { Confirm = true }, new MenuInput { Up = true }, new MenuInput { Up = true },
+            : [down, down, new MenuInput { Confirm = true }, new MenuInput { Up = true }, new MenuInput { Up = true },
                 new MenuInput { Confirm = true }];
         var engine = new GameEngine();
         var menus = Menus(out _);

@@ -49,6 +49,9 @@ public sealed class PreferenceStore
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
     public string? Path { get; }
 
+    /// <summary>Where the store says what it could not read or write.</summary>
+    public ILog Log => log;
+
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
     internal Action? BeforeReplace { get; set; }
 

@@ -23,6 +23,9 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// <summary>The countdown to the first wave starts only once the character first moves: a player may look around first.</summary>
     [Authored] private bool firstWaveAfterFirstMove;
     [Authored, AtLeast(0)] private int levelReward;
+
+    /// <summary>A won level played again pays this share of its reward: worth a second visit, not a way to farm money.</summary>
+    [Authored, Range(0, 1)] private float replayRewardShare = 0.5f;
     [Authored] private Template<Airdrop>[] airdrops = [];
     [Authored] private DropCount[] airdropVariants = [];
     [Authored, Positive] private float airdropDelay = 60f;
@@ -49,6 +52,12 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     private bool hasMoved;
 
     public int LevelReward => levelReward;
+
+    /// <summary>What winning this attempt pays: the level's reward, or its replay share when a won level is played again.</summary>
+    public int Reward => save.ReplayedLevel is null ? levelReward : (int)MathF.Floor(levelReward * replayRewardShare);
+
+    /// <summary>The win of this attempt was the level's fastest so far.</summary>
+    public bool IsNewBestTime { get; private set; }
 
     /// <summary>The level's player base, once it has registered.</summary>
     public PlayerBase? PlayerBase { get; private set; }
@@ -109,22 +118,26 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     }
 
     /// <summary>
-    /// The level is won, in this order: the reward is paid and the countdown stops; the win sounds; the hub enters
+    /// The level is won, in this order: the reward is paid, the time is kept if it is the level's
+    /// fastest, and the countdown stops; the win sounds; the hub enters
     /// <see cref="GameVaultManager.GameState.Win"/> (the HUD shows the win with the money already in,
     /// the base is made whole, the tutorial hides); the finish is reported under the level count;
-    /// the count moves on; the attempt's save is cleared; every walker dies without loot, which ends
-    /// no wave, since the level is no longer in play.
+    /// the count moves on (not for a won level played again); the attempt's save is cleared; every
+    /// walker dies without loot, which ends no wave, since the level is no longer in play.
     /// </summary>
     public void EnemyBaseDestroyed(Vector3? fallenAt = null)
     {
         EndedAt = fallenAt;
         EndTime = Clock.Time;
-        save.Money = Saturating.Add(save.Money, levelReward);
+        save.Money = Saturating.Add(save.Money, Reward);
+        if (LoadLevelManager.SceneNumber(Scene.Name) is { } scene)
+            IsNewBestTime = save.RecordWin(scene, Stats.Seconds);
         StopCountdown();
         sounds.Play(GameSounds.Win);
         vaultManager.GameWin();
-        analytics.LevelFinish(save.LastLevel);
-        save.LastLevel += 1;
+        analytics.LevelFinish(save.PlayingLevel);
+        if (save.ReplayedLevel is null)
+            save.LastLevel += 1;
         save.ResetPlayerSave();
         KillWalkersWithoutLoot();
     }
@@ -139,7 +152,7 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         EndedAt = PlayerBase.IsAlive() ? PlayerBase!.Transform.Position : null;
         EndTime = Clock.Time;
         IsPlayerBaseAlive = false;
-        analytics.LevelFail(save.LastLevel);
+        analytics.LevelFail(save.PlayingLevel);
         sounds.Play(GameSounds.Lose);
         vaultManager.GameLose();
         save.ResetPlayerSave();
@@ -157,6 +170,15 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     /// <summary>What this attempt took: its time in play, the raiders defeated, the drops gathered, the site levels paid.</summary>
     public LevelStats Stats => new(
         (EndTime ?? Clock.Time) - (playStartTime ?? Clock.Time), enemiesKilled, player.DropsGathered, sitesPaid);
+
+    /// <summary>
+    /// Starting the level again now would lose something: it is not over yet, and a wave has come,
+    /// a raider fallen, a drop been gathered or a site been paid, or its attempt's save (what the
+    /// character carries, what sites hold and reached, the towers down) holds anything.
+    /// </summary>
+    public bool HasProgressToLose =>
+        vaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game &&
+        (currentWaveNumber > 0 || enemiesKilled > 0 || player.DropsGathered > 0 || sitesPaid > 0 || save.HoldsAttempt);
 
     /// <summary>
     /// While anything holds the waves (a lesson that has not yet shown how to defend the house),

@@ -97,11 +97,17 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
         Pop(loseContainer);
     }
 
-    /// <summary>The panels' continue and retry control: the attempt's save is reset and the level the save names is loaded.</summary>
+    /// <summary>
+    /// The panels' continue and retry control: the attempt's save is reset and the level the save
+    /// names is loaded. A won level played again and won leads back to the campaign's level; one
+    /// lost is tried again.
+    /// </summary>
     public void StartNextLevel()
     {
         save.ResetPlayerSave();
-        levelManager?.LoadLevel(save.LastLevel);
+        if (vaultManager.CurrentGameState == GameVaultManager.GameState.Win)
+            save.EndReplay();
+        levelManager?.LoadLevel(save.PlayingLevel);
     }
 
     /// <summary>Builds the trade panel for <paramref name="deals"/> and shows it; it follows the character's store while open.</summary>
@@ -127,9 +133,9 @@ public sealed class LevelUIController : Component, ILateStep, IShopPanel, IHud
         // The level controller has put the hub into Init by now, whatever the previous scene left.
         OnChangeGameState(vaultManager.CurrentGameState);
         if (levelRewardText is not null)
-            levelRewardText.Text = levelController.LevelReward.ToString(CultureInfo.InvariantCulture);
+            levelRewardText.Text = levelController.Reward.ToString(CultureInfo.InvariantCulture);
         FillMoney();
-        if (save.LastLevel == 1)
+        if (save.PlayingLevel == 1)
         {
             foreach (var hidden in hideOnFirstLevel)
                 hidden.SetActive(false);

@@ -16,10 +16,30 @@ public sealed class LoadLevelManager : DataAsset
     [Authored, Range(1, MaxLevels)] private int totalLevels;
     [Authored, AtLeast(0)] private int tutorialLevels;
 
+    /// <summary>Each level's name on the levels screen, the first level's first; none: the scenes' names.</summary>
+    [Authored] private string[] titles = [];
+
     public int TotalLevels => totalLevels;
+
+    public int TutorialLevels => tutorialLevels;
+
+    /// <summary>The name of level scene <paramref name="sceneNumber"/> as the levels screen shows it.</summary>
+    public string Title(int sceneNumber) =>
+        sceneNumber >= 1 && sceneNumber <= titles.Length ? titles[sceneNumber - 1] : SceneName(sceneNumber);
 
     public static string SceneName(int sceneNumber) =>
         string.Format(CultureInfo.InvariantCulture, SceneNameFormat, sceneNumber);
+
+    /// <summary>The number of the level scene named <paramref name="sceneName"/> ("Level 3" is 3); null for a scene that is no level's.</summary>
+    public static int? SceneNumber(string sceneName)
+    {
+        var prefix = SceneNameFormat[..SceneNameFormat.IndexOf('{')];
+        return sceneName.StartsWith(prefix, StringComparison.Ordinal) &&
+               int.TryParse(sceneName.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number) &&
+               number >= 1 && number <= MaxLevels && SceneName(number) == sceneName
+            ? number
+            : null;
+    }
 
     /// <summary>Replaces every loaded scene with the level scene for level count <paramref name="number"/>.</summary>
     public void LoadLevel(int number) => Engine.LoadScene(SceneName(GetLevelToLoad(number)));
@@ -47,6 +67,14 @@ public sealed class LoadLevelManager : DataAsset
         {
             validation.Error($"totalLevels must be set, from 1 to {MaxLevels}");
             return;
+        }
+        // Without titles the levels are called by their scenes' names; with them, each needs its own.
+        if (titles.Length > 0 && titles.Length != totalLevels)
+            validation.Error($"titles names {titles.Length} level{(titles.Length == 1 ? "" : "s")}, but the level table has {totalLevels}: give each level its name");
+        for (var i = 0; i < titles.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(titles[i]))
+                validation.Error($"titles[{i}] is empty: level {i + 1} needs a name");
         }
         if (tutorialLevels >= totalLevels)
             validation.Error($"tutorialLevels must be from 0 to totalLevels − 1, so that some levels are left to loop over (it is {tutorialLevels})");

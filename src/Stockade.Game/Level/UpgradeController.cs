@@ -71,7 +71,7 @@ public sealed class UpgradeController : Component, IUpgrades, IValidatedRecord
     public void StartLevel()
     {
         vaultManager.GameStart();
-        analytics.LevelStart(save.LastLevel);
+        analytics.LevelStart(save.PlayingLevel);
     }
 
     /// <summary>

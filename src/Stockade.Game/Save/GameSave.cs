@@ -31,6 +31,17 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     public const string PlayerStoreKey = "player_store";
     private const string DestroyedEnemyBasesKey = "destroyed_enemy_bases";
     private const string PlayerBaseHpKey = "player_base_hp";
+    public const string LevelRecordsKey = "level_records";
+
+    /// <summary>
+    /// What one attempt at a level keeps. A replay of a won level keeps these apart, in memory, so
+    /// that the campaign's own attempt is still there when the player goes back to it.
+    /// </summary>
+    private static readonly HashSet<string> AttemptKeys =
+    [
+        PlayerStoreKey, LevelDropObjectsKey, BuildLevelsKey, DestroyedEnemyBasesKey, PlayerBaseHpKey,
+        LastProcessingDropKey, WinBattlesKey,
+    ];
 
     /// <summary>Compact JSON with fields by their exact names in declaration order.</summary>
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -52,7 +63,41 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     /// </summary>
     public const int MaxDropCount = 100_000;
 
+    /// <summary>The most level scenes a record can name: as many as a level table may have.</summary>
+    public const int MaxLevelNumber = 1000;
+
+    /// <summary>The longest time a record keeps: far beyond any attempt, far from where a float loses its seconds.</summary>
+    public const float MaxRecordedSeconds = 1_000_000f;
+
     private PreferenceStore Store => store;
+
+    /// <summary>The attempt being replayed keeps its keys here; null while the campaign is played.</summary>
+    private PreferenceStore? replay;
+
+    private PreferenceStore StoreFor(string key) => replay is not null && AttemptKeys.Contains(key) ? replay : store;
+
+    /// <summary>The level count of the won level being played again; null while the campaign is played.</summary>
+    public int? ReplayedLevel { get; private set; }
+
+    /// <summary>The level count being played: the replayed one, or the campaign's.</summary>
+    public int PlayingLevel => ReplayedLevel ?? LastLevel;
+
+    /// <summary>
+    /// Plays level count <paramref name="level"/> again, a level already won: its attempt starts
+    /// empty and lives in memory only, the campaign's attempt and level count stay as they are.
+    /// </summary>
+    public void BeginReplay(int level)
+    {
+        ReplayedLevel = Math.Clamp(level, 1, MaxLastLevel);
+        replay = PreferenceStore.InMemory(Store.Log);
+    }
+
+    /// <summary>Back to the campaign: what the replay kept is let go.</summary>
+    public void EndReplay()
+    {
+        ReplayedLevel = null;
+        replay = null;
+    }
 
     /// <summary>The level count: levels won plus one.</summary>
     public int LastLevel
@@ -132,9 +177,79 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     /// <summary>The player base's hit points as a fraction of its full hit points.</summary>
     public float PlayerBaseHp
     {
-        get => Store.GetFloat(PlayerBaseHpKey, 1.0f);
-        set => Store.SetFloat(PlayerBaseHpKey, value);
+        get => StoreFor(PlayerBaseHpKey).GetFloat(PlayerBaseHpKey, 1.0f);
+        set => StoreFor(PlayerBaseHpKey).SetFloat(PlayerBaseHpKey, value);
     }
+
+    /// <summary>
+    /// The levels won, each by its scene's number with the fastest win. A record without its level or
+    /// its time, or a second one for the same level, is reported once and left out (of two, the
+    /// faster stays). The campaign's levels before the saved level count are won without a record
+    /// when the save is older than the records.
+    /// </summary>
+    public List<LevelRecord> LevelRecords
+    {
+        get => ReadLevelRecords();
+        set => SaveListToJson(LevelRecordsKey, value);
+    }
+
+    /// <summary>The fastest win of level scene <paramref name="level"/> in seconds; null when none is known.</summary>
+    public float? BestTime(int level) => LevelRecords.Find(r => r.Level == level)?.BestSeconds;
+
+    /// <summary>Keeps a win of level scene <paramref name="level"/> in <paramref name="seconds"/>; true when it is the level's fastest so far.</summary>
+    public bool RecordWin(int level, float seconds)
+    {
+        if (level < 1 || level > MaxLevelNumber)
+            return false;
+        seconds = Math.Clamp(seconds, 0.01f, MaxRecordedSeconds);
+        var records = LevelRecords;
+        var known = records.Find(r => r.Level == level);
+        if (known is not null && known.BestSeconds <= seconds)
+            return false;
+        if (known is null)
+            records.Add(new LevelRecord { Level = level, BestSeconds = seconds });
+        else
+            known.BestSeconds = seconds;
+        records.Sort((a, b) => a.Level.CompareTo(b.Level));
+        LevelRecords = records;
+        return true;
+    }
+
+    private List<LevelRecord> ReadLevelRecords()
+    {
+        var kept = new List<LevelRecord>();
+        var damage = new List<string>();
+        foreach (var record in GetListFromJson<LevelRecord>(LevelRecordsKey))
+        {
+            if (record.Level < 1)
+            {
+                damage.Add("a record without its level (left out)");
+                continue;
+            }
+            if (!(record.BestSeconds > 0))
+            {
+                damage.Add($"a record of level {record.Level} without its time (left out)");
+                continue;
+            }
+            var same = kept.FindIndex(r => r.Level == record.Level);
+            if (same < 0)
+            {
+                kept.Add(record);
+                continue;
+            }
+            damage.Add($"a second record of level {record.Level} (the faster is kept)");
+            if (record.BestSeconds < kept[same].BestSeconds)
+                kept[same] = record;
+        }
+        if (damage.Count > 0)
+            ReportDamage(LevelRecordsKey, damage);
+        return kept;
+    }
+
+    /// <summary>The attempt's save holds something a restart would clear (<see cref="ResetPlayerSave"/>).</summary>
+    public bool HoldsAttempt =>
+        PlayerStore.Any(s => s.Count > 0) || LevelDropObjects.Any(d => d.Store.Any(s => s.Count > 0)) ||
+        BuildLevels.Any(b => b.Level > 0) || DestroyedEnemyBases.Count > 0;
 
     /// <summary>
     /// Clears the progress of one attempt at one level: what the character carries, what the sites
@@ -157,7 +272,7 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     /// </summary>
     public List<T> GetListFromJson<T>(string key)
     {
-        var store = Store;
+        var store = StoreFor(key);
         if (!store.HasKey(key))
             return [];
         var damage = new List<string>();
@@ -175,7 +290,7 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     public void SaveListToJson<T>(string key, List<T> list)
     {
         var text = JsonSerializer.Serialize(new SaveContainer<T> { Elements = list }, TypeInfo<T>());
-        Store.SetString(key, text);
+        StoreFor(key).SetString(key, text);
     }
 
     /// <summary>
@@ -185,7 +300,7 @@ public sealed class GameSave(PreferenceStore store) : IProgress
     /// there can be; the entry says which.
     /// </summary>
     public void ReportDamage(string key, IReadOnlyList<string> damage) =>
-        Store.ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out or counts only what can be");
+        StoreFor(key).ReportUnreadable(key, DescribeDamage(damage), "the game leaves those records out or counts only what can be");
 
     /// <summary>
     /// The int under <paramref name="key"/>; one outside <paramref name="min"/> to
@@ -263,6 +378,13 @@ public sealed class GameSave(PreferenceStore store) : IProgress
         }
     }
 
+    /// <summary>A level won: its scene's number and its fastest win in seconds.</summary>
+    public sealed class LevelRecord : ISavedRecord
+    {
+        [Authored, Range(1, MaxLevelNumber)] public int Level;
+        [Authored, Range(0, MaxRecordedSeconds)] public float BestSeconds;
+    }
+
     /// <summary>The one-member wrapper a list is stored in.</summary>
     public sealed class SaveContainer<T>
     {
@@ -275,5 +397,6 @@ public sealed class GameSave(PreferenceStore store) : IProgress
 [JsonSerializable(typeof(GameSave.SaveContainer<GameSave.LevelDrops>))]
 [JsonSerializable(typeof(GameSave.SaveContainer<GameSave.BuildLevel>))]
 [JsonSerializable(typeof(GameSave.SaveContainer<GameSave.LastProcessing>))]
+[JsonSerializable(typeof(GameSave.SaveContainer<GameSave.LevelRecord>))]
 [JsonSerializable(typeof(GameSave.SaveContainer<string>))]
 internal sealed partial class SaveJsonContext : JsonSerializerContext;

@@ -18,7 +18,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The interface's font, for the host's own overlays.</summary>
     public UiFont Font => ui.Font;
 
-    public void Draw(Scene? scene)
+    /// <summary>Draws <paramref name="scene"/>; without <paramref name="withInterface"/> only its world (behind the title screen).</summary>
+    public void Draw(Scene? scene, bool withInterface = true)
     {
         var camera = scene is null ? null : Camera.Main(scene);
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibConvert.ToRaylib(camera.Background));
@@ -26,7 +27,21 @@ internal sealed class SceneRenderer : IDisposable
             return;
         if (camera is not null)
             world.Draw(scene, camera);
-        ui.Draw(scene, camera);
+        if (withInterface)
+            ui.Draw(scene, camera);
+    }
+
+    /// <summary>The world of <paramref name="scene"/> through its main camera, drawn into a texture of its own (a level's picture); the caller unloads it.</summary>
+    public RenderTexture2D Picture(Scene scene, int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        var camera = Camera.Main(scene);
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibConvert.ToRaylib(camera.Background));
+        if (camera is not null)
+            world.Draw(scene, camera);
+        Raylib.EndTextureMode();
+        return target;
     }
 
     /// <summary>Saves what has been drawn so far this frame (call before the frame ends).</summary>

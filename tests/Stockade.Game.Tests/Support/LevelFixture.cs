@@ -15,6 +15,15 @@ public sealed class LevelFixture : IDisposable
 
     public LevelFixture(string extraObjects = "", string controller = """ "delayBetweenWaves": 5, "levelReward": 50 """,
         params (string Path, string Json)[] moreFiles)
+        : this("Level", extraObjects, controller, moreFiles)
+    {
+    }
+
+    /// <summary>The same level in a scene of its own name (a campaign level is called "Level 2").</summary>
+    public static LevelFixture Named(string sceneName, string controller = """ "delayBetweenWaves": 5, "levelReward": 50 """) =>
+        new(sceneName, "", controller, []);
+
+    private LevelFixture(string sceneName, string extraObjects, string controller, (string Path, string Json)[] moreFiles)
     {
         Platform = Platform.InMemory();
         var objects = $$"""
@@ -29,7 +38,7 @@ public sealed class LevelFixture : IDisposable
             {{(extraObjects.Length > 0 ? "," + extraObjects : "")}}
             """;
         Engine = GameFixture.Engine(Platform, [
-            ("project.json", PlayerWorld.Project),
+            ("project.json", PlayerWorld.Project.Replace("\"startScene\": \"Level\"", $"\"startScene\": \"{sceneName}\"")),
             .. PlayerWorld.Files("", "", "[0, 0, 0]").Where(f => f.Path.StartsWith("templates/ui/") || f.Path == "templates/bullet.json"),
             ("assets/kinds/wood.json", """{ "DropInfo": { "Name": "Wood" } }"""),
             ("assets/kinds/stone.json", """{ "DropInfo": { "Name": "Stone" } }"""),
@@ -38,10 +47,10 @@ public sealed class LevelFixture : IDisposable
             ("templates/drops/wood.json", """{ "name": "Wood", "components": { "Drop": { "dropInfo": "kinds/wood" } } }"""),
             ("templates/drops/stone.json", """{ "name": "Stone", "components": { "Drop": { "dropInfo": "kinds/stone" } } }"""),
             .. CombatFiles.Files,
-            ("scenes/Level.json", $$"""{ "objects": [ {{objects}} ] }"""),
+            ($"scenes/{sceneName}.json", $$"""{ "objects": [ {{objects}} ] }"""),
             .. moreFiles,
         ]);
-        Engine.LoadScene("Level");
+        Engine.LoadScene(sceneName);
         Hub.OnChangeGameState += state => States.Add(state);
         Hub.OnCompleteWave += () => CompletedWaves++;
         Hub.OnStartWave += wave => StartedWaves.Add(wave);

@@ -9,8 +9,13 @@ namespace Stockade.Hosting.Devices;
 /// to something else returns to a paused game. A run of a set length (--seconds) is not paused,
 /// since it has to end by itself whether or not anyone is there to resume it.
 /// </summary>
-internal sealed class FocusWatcher(PauseMenu menu, bool pausesGame)
+internal sealed class FocusWatcher(Action<GameEngine> pause, bool pausesGame)
 {
+    public FocusWatcher(PauseMenu menu, bool pausesGame)
+        : this(menu.Open, pausesGame)
+    {
+    }
+
     private bool away;
 
     public void Update(GameEngine engine) => Update(engine, !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
@@ -23,6 +28,6 @@ internal sealed class FocusWatcher(PauseMenu menu, bool pausesGame)
         away = nowAway;
         engine.NotifyApplicationPause(away);
         if (away && pausesGame)
-            menu.Open(engine);
+            pause(engine);
     }
 }

@@ -1,17 +1,20 @@
 using Stockade.Controls;
+using Stockade.Game.Level;
 using Stockade.Game.Speed;
 using Stockade.Settings;
 
 namespace Stockade.Hosting.Menus;
 
 /// <summary>
-/// The host's menus over the game and the keys and buttons that work them, one frame at a time:
-/// the controls screen over everything, the settings panel under it, the pause menu under that;
-/// only the top one is drawn, and the input is its own. Back (Esc, B) first closes what is open
-/// (the top screen, then the pause menu, then a game panel that has a way back, such as the trade
-/// panel) and otherwise pauses; the pause key and button pause and resume; in play the speed key
-/// and button switch the game's speed. While a menu is open (and on the frame it closes) the input
-/// is the menus': see <see cref="AreOpen"/>.
+/// The host's menus over the game and the keys and buttons that work them, one frame at a time,
+/// from the top down: the controls screen, the settings panel, a question (<see cref="ConfirmDialog"/>), the levels screen, the title
+/// screen, the pause menu. Back (Esc, B) first closes what is open (the settings, a question, the
+/// levels screen, then the pause menu, then a game panel that has a way back, such as the trade
+/// panel) and otherwise pauses; the controls screen and the settings close alone, back to what
+/// they were opened from. The pause key and button pause and resume; in play the speed key and
+/// button switch the game's speed. While a menu is open (and on the frame it closes) the input is the
+/// menus': see <see cref="AreOpen"/>. The ways into the levels are the campaign's
+/// (<see cref="Campaign"/>), taken between frames.
 /// </summary>
 internal sealed class HostMenus
 {
@@ -24,6 +27,12 @@ internal sealed class HostMenus
         Settings = new SettingsPanel(settings, Controls);
     }
 
+    public TitleScreen Title { get; } = new();
+
+    public LevelsScreen Levels { get; } = new();
+
+    public ConfirmDialog Confirm { get; } = new();
+
     public PauseMenu Pause { get; } = new();
 
     public SettingsPanel Settings { get; }
@@ -31,16 +40,38 @@ internal sealed class HostMenus
     /// <summary>The controls screen, opened from the pause menu or the settings panel, over either.</summary>
     public ControlsScreen Controls { get; }
 
-    public bool AreOpen => Pause.IsOpen || Settings.IsOpen || Controls.IsOpen;
+    public bool AreOpen => Title.IsOpen || Levels.IsOpen || Confirm.IsOpen || Pause.IsOpen || Settings.IsOpen || Controls.IsOpen;
 
     /// <summary>A screen waits for a key or button to bind: nothing else may take this frame's presses.</summary>
     public bool AreWaitingForInput => Settings.Rebinding is not null || Controls.Rebinding is not null;
 
+    /// <summary>The title or the levels screen covers the level: its own panels are not drawn under them.</summary>
+    public bool CoverTheLevel => Title.IsOpen || Levels.IsOpen;
+
+    private float Scale => settings.Current.InterfaceScale;
+
+    /// <summary>Opens the title screen, saying what Continue plays.</summary>
+    public void OpenTitle(GameEngine engine)
+    {
+        if (Campaign(engine) is { } campaign)
+        {
+            var level = campaign.Levels[campaign.CurrentLevel - 1];
+            Title.ContinueLine = $"Level {level.Number}: {level.Title}";
+        }
+        Title.Open(engine);
+    }
+
+    /// <summary>The window went away: the game pauses, unless the title screen already holds it still.</summary>
+    public void PauseForAbsence(GameEngine engine)
+    {
+        if (!CoverTheLevel)
+            Pause.Open(engine);
+    }
+
     /// <summary>Handles this frame's input; true when the player chose to quit.</summary>
     public bool Update(GameEngine engine, MenuInput input)
     {
-        var current = settings.Current;
-        var pausePressed = input.Pressed(KeyAction.Pause, current);
+        var pauseKey = input.Pressed(KeyAction.Pause, settings.Current);
         if (Controls.IsOpen)
         {
             Controls.Update(input);
@@ -51,49 +82,157 @@ internal sealed class HostMenus
             Settings.Update(input);
             return false;
         }
-        if (Pause.IsOpen)
+        if (Confirm.IsOpen)
+            return Confirm.Update(input, Scale) == true && Answer(engine, Confirm.Asked, Confirm.LevelAfter);
+        if (Levels.IsOpen)
         {
-            if (input.Back || pausePressed)
-            {
-                Pause.Close(engine);
-                return false;
-            }
-            switch (Pause.Update(input, current.InterfaceScale))
-            {
-                case PauseChoice.Resume:
-                    Pause.Close(engine);
-                    break;
-                case PauseChoice.Settings:
-                    Settings.Open();
-                    break;
-                case PauseChoice.Controls:
-                    Controls.Open();
-                    break;
-                case PauseChoice.Quit:
-                    return true;
-            }
+            if (Levels.Update(input, Scale) is { } level)
+                ChooseLevel(engine, level);
             return false;
         }
+        if (Title.IsOpen)
+            return UpdateTitle(engine, input);
+        if (Pause.IsOpen)
+            return UpdatePause(engine, input, pauseKey);
         if (input.Back && engine.ActiveScene?.UI.Cancel() == true)
             return false;
-        if (input.Back || pausePressed)
+        if (input.Back || pauseKey)
         {
             Pause.Open(engine);
             return false;
         }
-        if (input.Pressed(KeyAction.GameSpeed, current))
+        if (input.Pressed(KeyAction.GameSpeed, settings.Current))
             GameSpeed.Toggle(engine.Clock);
         return false;
     }
 
-    public void Draw(Rendering.UiFont font)
+    private bool UpdateTitle(GameEngine engine, MenuInput input)
     {
-        // What a screen was opened from stays open under it; only the top one is drawn.
+        // The start-up scene sets the game up and hands over to the saved level in its first
+        // frame; the way in waits for that level.
+        if (Campaign(engine) is not { } campaign || engine.ActiveScene?.FindFirst<LevelController>() is null)
+            return false;
+        switch (Title.Update(input, Scale))
+        {
+            case TitleChoice.Continue:
+                if (!campaign.IsCampaignLevel(engine.ActiveScene))
+                    campaign.Continue();
+                Title.Close(engine);
+                break;
+            case TitleChoice.Levels:
+                Levels.Open(campaign.Levels);
+                break;
+            case TitleChoice.Settings:
+                Settings.Open();
+                break;
+            case TitleChoice.Quit:
+                Confirm.Ask(Question.Quit);
+                break;
+        }
+        return false;
+    }
+
+    private bool UpdatePause(GameEngine engine, MenuInput input, bool pauseKey)
+    {
+        if (input.Back || pauseKey)
+        {
+            Pause.Close(engine);
+            return false;
+        }
+        switch (Pause.Update(input, Scale))
+        {
+            case PauseChoice.Resume:
+                Pause.Close(engine);
+                break;
+            case PauseChoice.Restart:
+                if (Game.Level.Campaign.HasProgressToLose(engine.ActiveScene))
+                    Confirm.Ask(Question.Restart);
+                else
+                    Restart(engine);
+                break;
+            case PauseChoice.Settings:
+                Settings.Open();
+                break;
+            case PauseChoice.Controls:
+                Controls.Open();
+                break;
+            case PauseChoice.TitleScreen:
+                Pause.Close(engine);
+                OpenTitle(engine);
+                break;
+            case PauseChoice.Quit:
+                Confirm.Ask(Question.Quit);
+                break;
+        }
+        return false;
+    }
+
+    /// <summary>A level chosen on the levels screen: the one under way goes on; another is played, asking first when the one under way would lose progress.</summary>
+    private void ChooseLevel(GameEngine engine, CampaignLevel level)
+    {
+        if (Campaign(engine) is not { } campaign)
+            return;
+        var underWay = level.IsCurrent && campaign.IsCampaignLevel(engine.ActiveScene);
+        if (!underWay && Game.Level.Campaign.HasProgressToLose(engine.ActiveScene))
+        {
+            Confirm.Ask(Question.LeaveLevel, level.Number);
+            return;
+        }
+        if (!underWay)
+            campaign.Play(level.Number);
+        Levels.Close();
+        Title.Close(engine);
+    }
+
+    /// <summary>Takes the step a question asked about; true when it was to quit.</summary>
+    private bool Answer(GameEngine engine, Question question, int levelAfter)
+    {
+        switch (question)
+        {
+            case Question.Quit:
+                return true;
+            case Question.Restart:
+                Restart(engine);
+                break;
+            case Question.LeaveLevel:
+                Campaign(engine)?.Play(levelAfter);
+                Levels.Close();
+                Title.Close(engine);
+                break;
+        }
+        return false;
+    }
+
+    private void Restart(GameEngine engine)
+    {
+        Campaign(engine)?.Restart();
+        Pause.Close(engine);
+    }
+
+    /// <summary>The campaign of the engine's content; null for content without a level table (a test's).</summary>
+    private static Campaign? Campaign(GameEngine engine) =>
+        engine.Content.Assets.Values.OfType<LoadLevelManager>().Any() ? Game.Level.Campaign.Of(engine) : null;
+
+    public void Draw(Rendering.UiFont font, LevelPictures pictures)
+    {
+        // Of the menus opened from one another only the top one is drawn, but the title and the
+        // levels screen stay under what opens over them, and a question shows over what asked it.
         if (Controls.IsOpen)
+        {
             Controls.Draw(font);
-        else if (Settings.IsOpen)
+            return;
+        }
+        if (Settings.IsOpen)
+        {
             Settings.Draw(font);
+            return;
+        }
+        if (Levels.IsOpen)
+            Levels.Draw(font, Scale, pictures);
+        else if (Title.IsOpen)
+            Title.Draw(font, Scale);
         else
-            Pause.Draw(font, settings.Current.InterfaceScale);
+            Pause.Draw(font, Scale);
+        Confirm.Draw(font, Scale);
     }
 }

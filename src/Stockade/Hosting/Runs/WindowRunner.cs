@@ -54,7 +54,11 @@ internal static class WindowRunner
             session.Sounds.Volumes.Effects = effects;
         });
         var pacing = new FramePacing();
-        var focus = new FocusWatcher(menus.Pause, pausesGame: options.Seconds is null);
+        var focus = new FocusWatcher(menus.PauseForAbsence, pausesGame: options.Seconds is null);
+        using var pictures = new LevelPictures();
+        // A person starts at the title screen; a run that plays itself or ends by itself starts in the level.
+        if (options.InputScriptPath is null && !options.Autoplay && options.Seconds is null)
+            menus.OpenTitle(session.Engine);
         var message = new HostMessage();
         if (settings.Notice is { } notice)
             message.Show(char.ToUpperInvariant(notice[0]) + notice[1..], HostMessage.NoticeSeconds);
@@ -88,14 +92,17 @@ internal static class WindowRunner
                 DesktopInput.Clear(engine.Input, input, scale);
             else
                 DesktopInput.Read(engine.Input, input, keys, scale);
+            if (menus.Levels.IsOpen && !pictures.IsDrawn)
+                DrawLevelPictures(pictures, options, renderer, log);
             harness.BeforeFrame(engine);
             engine.RunFrame(Raylib.GetFrameTime());
             sound.EndFrame(engine.Clock.TimeAsDouble);
             vibration.Update();
             atTimeLimit = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
             Raylib.BeginDrawing();
-            renderer.Draw(engine.ActiveScene);
-            menus.Draw(renderer.Font);
+            menus.Title.MoveView(engine.ActiveScene);
+            renderer.Draw(engine.ActiveScene, withInterface: !menus.CoverTheLevel);
+            menus.Draw(renderer.Font, pictures);
             if (screenshotNow)
                 message.Show(SaveScreenshotBesideSave(session, output));
             message.Draw(renderer.Font, scale);
@@ -109,8 +116,8 @@ internal static class WindowRunner
         if (!screenshot.Taken)
         {
             Raylib.BeginDrawing();
-            renderer.Draw(session.Engine.ActiveScene);
-            menus.Draw(renderer.Font);
+            renderer.Draw(session.Engine.ActiveScene, withInterface: !menus.CoverTheLevel);
+            menus.Draw(renderer.Font, pictures);
             screenshot.Take();
             poll.BeforePoll();
             Raylib.EndDrawing();
@@ -121,6 +128,10 @@ internal static class WindowRunner
         var recorded = sound.Finish(session.Engine.Clock.TimeAsDouble, output);
         return code == 0 && !(saved && recorded) ? 1 : code;
     }
+
+    /// <summary>The levels screen's pictures, drawn the first time it opens, from a copy of the run's content.</summary>
+    private static void DrawLevelPictures(LevelPictures pictures, Options options, SceneRenderer renderer, ILog log) =>
+        pictures.Draw(() => GameSession.LoadContent(options), renderer, log);
 
     /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>
     private static string SaveScreenshotBesideSave(GameSession session, TextWriter output)
