@@ -68,7 +68,7 @@ public class HostMenusTests
         var input = how switch
         {
             "the pause key" => new MenuInput { Keys = [KeyboardKey.P] },
-            "Start" => new MenuInput { Start = true },
+            "Start" => new MenuInput { Buttons = [GamepadButton.MiddleRight] },
             _ => new MenuInput { Back = true },
         };
 
@@ -140,5 +140,77 @@ public class HostMenusTests
 
         Assert.Equal((false, false, true), (quitAtOnce, quitOnChoosing, asked));
         Assert.Equal((ends, false, true), (quit, menus.Confirm.IsOpen, menus.Pause.IsOpen));
+    }
+
+    [Theory]
+    [InlineData("pause menu")]
+    [InlineData("settings")]
+    public void Back_closes_only_the_top_screen_and_leaves_what_it_was_opened_from(string from)
+    {
+        var down = new MenuInput { Down = true };
+        MenuInput[] presses = from == "pause menu"
+            // Resume, Restart level, Settings, Controls.
+            ? [down, down, down, new MenuInput { Confirm = true }]
+            // Settings, then up from Master volume round to Back and on to Controls.
+            : [down, down, new MenuInput { Confirm = true }, new MenuInput { Up = true }, new MenuInput { Up = true },
+                new MenuInput { Confirm = true }];
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        menus.Update(engine, new MenuInput { Keys = [KeyboardKey.P] });
+        foreach (var press in presses)
+            menus.Update(engine, press);
+        var opened = (menus.Controls.IsOpen, menus.Settings.IsOpen, menus.Pause.IsOpen);
+        var back = new MenuInput { Back = true, Keys = [KeyboardKey.Escape] };
+
+        menus.Update(engine, back);
+        var afterOne = (menus.Controls.IsOpen, menus.Settings.IsOpen, menus.Pause.IsOpen);
+        menus.Update(engine, back);
+
+        var inSettings = from == "settings";
+        Assert.Equal((true, inSettings, true), opened);
+        Assert.Equal((false, inSettings, true), afterOne);
+        Assert.Equal((false, false, inSettings), (menus.Controls.IsOpen, menus.Settings.IsOpen, menus.Pause.IsOpen));
+        Assert.Equal(inSettings, engine.Clock.Paused);
+    }
+
+    [Fact]
+    public void The_pause_and_speed_buttons_work_as_bound_and_not_as_they_were()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out var settings);
+        var rebound = PadBindings.Defaults.Bind(KeyAction.Pause, GamepadButton.RightFaceLeft, out _)!
+            .Bind(KeyAction.GameSpeed, GamepadButton.LeftTrigger1, out _)!;
+        settings.Change(settings.Current with { Gamepad = rebound });
+
+        menus.Update(engine, new MenuInput { Buttons = [GamepadButton.MiddleRight, GamepadButton.RightFaceUp] });
+        var theOldButtons = (menus.Pause.IsOpen, engine.Clock.TimeScale);
+        menus.Update(engine, new MenuInput { Buttons = [GamepadButton.LeftTrigger1] });
+        var speed = engine.Clock.TimeScale;
+        menus.Update(engine, new MenuInput { Buttons = [GamepadButton.RightFaceLeft] });
+
+        Assert.Equal((false, GameSpeed.Normal), theOldButtons);
+        Assert.Equal(GameSpeed.Double, speed);
+        Assert.True(menus.Pause.IsOpen);
+    }
+
+    [Fact]
+    public void While_the_controls_screen_waits_for_a_button_the_pause_button_is_a_press_to_bind_and_pauses_nothing()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out var settings);
+        menus.Pause.Open(engine);
+        menus.Controls.Open();
+        // Across to the gamepad's column (Pause), then down past Screenshot to Game speed.
+        foreach (var press in new[] { new MenuInput { Right = true }, new MenuInput { Down = true }, new MenuInput { Down = true } })
+            menus.Update(engine, press);
+        menus.Update(engine, new MenuInput { Confirm = true });
+        var waiting = (menus.Controls.Rebinding, menus.AreWaitingForInput);
+
+        menus.Update(engine, new MenuInput { Buttons = [GamepadButton.MiddleRight] });
+
+        Assert.Equal((new BindingSlot(KeyAction.GameSpeed, BindingDevice.Gamepad), true), waiting);
+        Assert.StartsWith("Start is already the button for Pause", menus.Controls.Message);
+        Assert.Equal((true, true, true), (menus.Controls.IsOpen, menus.Pause.IsOpen, engine.Clock.Paused));
+        Assert.Equal(PadBindings.Defaults, settings.Current.Gamepad);
     }
 }

@@ -41,7 +41,8 @@ internal static class OptionParser
           -h, --help          show this help
 
         In a window the player's settings (sound, fullscreen, interface size, frame rate, the
-        window's size and place, the keys) are kept in settings.json beside the save.
+        window's size and place, the keys and the gamepad's buttons) are kept in settings.json
+        beside the save.
 
         Exit codes: 0 done (also an autoplay run that --seconds stopped before its levels were won),
         1 failed while running (a crash report goes to stockade-error.log beside the save) or its

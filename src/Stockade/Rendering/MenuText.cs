@@ -16,6 +16,18 @@ internal static class MenuText
         OutlinedText.Draw(font, text, position, size, color);
     }
 
+    /// <summary>
+    /// As <see cref="Draw"/>, at <paramref name="size"/> or smaller, so that the text stays within
+    /// the rectangle's width: a binding's name or a message may be longer than its place.
+    /// </summary>
+    public static void DrawFitted(UiFont font, string text, RectF rect, float size, Color color, float align = 0.5f)
+    {
+        if (text.Length == 0)
+            return;
+        var width = Raylib.MeasureTextEx(font.Font, text, size, font.Spacing).X;
+        Draw(font, text, rect, width > rect.Width ? size * rect.Width / width : size, color, align);
+    }
+
     public static void Box(RectF rect, Color color) =>
         Raylib.DrawRectangleRec(ToRaylib(rect), color);
 

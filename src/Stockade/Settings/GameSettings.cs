@@ -41,5 +41,8 @@ internal sealed record GameSettings
 
     public KeyBindings Keys { get; init; } = KeyBindings.Defaults;
 
+    /// <summary>The first gamepad's buttons for the actions a button does in play.</summary>
+    public PadBindings Gamepad { get; init; } = PadBindings.Defaults;
+
     public static GameSettings Defaults { get; } = new();
 }

@@ -1,6 +1,9 @@
 namespace Stockade.Settings;
 
-/// <summary>What a key can be bound to, in the order the settings panel lists them.</summary>
+/// <summary>
+/// What a key can be bound to, in the order the settings panel and the controls screen list them; a
+/// gamepad button can be bound to some of them (<see cref="PadBindings"/>).
+/// </summary>
 internal enum KeyAction
 {
     MoveUp,

@@ -12,7 +12,8 @@ namespace Stockade.Settings;
 ///   "frameRate": "auto", "showFrameRate": false,
 ///   "window": { "width": 1280, "height": 720, "x": 320, "y": 180 },
 ///   "keys": { "moveUp": "W", "moveDown": "S", "moveLeft": "A", "moveRight": "D",
-///             "pause": "P", "fullscreen": "F11", "screenshot": "F12", "gameSpeed": "Space" } }
+///             "pause": "P", "fullscreen": "F11", "screenshot": "F12", "gameSpeed": "Space" },
+///   "gamepad": { "pause": "Start", "screenshot": "Select", "gameSpeed": "Y" } }
 /// </code>
 /// <c>frameRate</c> is "auto", "vsync", "unlimited" or a number of frames a second. A setting left
 /// out takes its default; one the game cannot use is reported by its JSON path and takes its
@@ -64,6 +65,10 @@ internal static class SettingsFile
             json.WriteStartObject("keys");
             foreach (var action in KeyActions.All)
                 json.WriteString(action.JsonName(), KeyNames.Json(settings.Keys[action]));
+            json.WriteEndObject();
+            json.WriteStartObject("gamepad");
+            foreach (var action in settings.Gamepad.Actions)
+                json.WriteString(action.JsonName(), ButtonNames.Json(settings.Gamepad[action]));
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -23,6 +23,7 @@ internal sealed class SettingsLayout
     [Authored] private bool showFrameRate = Defaults.ShowFrameRate;
     [Authored] private WindowLayout window = new();
     [Authored] private KeysLayout keys = new();
+    [Authored] private GamepadLayout gamepad = new();
 
     /// <summary>The file names itself settings of this format.</summary>
     public bool HasFormat(string expected) => format == expected;
@@ -40,6 +41,7 @@ internal sealed class SettingsLayout
         ShowFrameRate = showFrameRate,
         Window = window.ToPlacement(),
         Keys = keys.ToBindings(file, "/" + nameof(keys)),
+        Gamepad = gamepad.ToBindings(file, "/" + nameof(gamepad)),
     };
 }
 
@@ -68,26 +70,19 @@ internal sealed class KeysLayout
     [Authored] private NamedKey screenshot = new(KeyBindings.Defaults[KeyAction.Screenshot]);
     [Authored] private NamedKey gameSpeed = new(KeyBindings.Defaults[KeyAction.GameSpeed]);
 
-    /// <summary>
-    /// The bindings: a key that can never be its action's is reported at the action's place under
-    /// <paramref name="path"/> and takes its default; keys that then bind one key twice are reported
-    /// at <paramref name="path"/>, and every key takes its default.
-    /// </summary>
-    public KeyBindings ToBindings(RecordFile file, string path)
-    {
-        NamedKey[] named = [moveUp, moveDown, moveLeft, moveRight, pause, fullscreen, screenshot, gameSpeed];
-        var read = new KeyboardKey?[KeyActions.All.Length];
-        foreach (var action in KeyActions.All)
-        {
-            var key = named[(int)action].Key;
-            if (KeyBindings.Unfit(action, key) is { } unfit)
-                file.Error($"{path}/{action.JsonName()}", unfit);
-            else
-                read[(int)action] = key;
-        }
-        if (KeyBindings.FromKeys(read, out var clash) is { } keys)
-            return keys;
-        file.Error(path, $"{clash}, so every key takes its default");
-        return KeyBindings.Defaults;
-    }
+    /// <summary>The bindings; what cannot be used is reported under <paramref name="path"/> (<see cref="Bindings{TInput,TSelf}.FromSettings"/>).</summary>
+    public KeyBindings ToBindings(RecordFile file, string path) => KeyBindings.Defaults.FromSettings(
+        [moveUp.Key, moveDown.Key, moveLeft.Key, moveRight.Key, pause.Key, fullscreen.Key, screenshot.Key, gameSpeed.Key], file, path);
+}
+
+/// <summary>settings.json's "gamepad": the first gamepad's button for each action a button does (<see cref="PadBindings"/>), by the action's name in the file.</summary>
+internal sealed class GamepadLayout
+{
+    [Authored] private NamedButton pause = new(PadBindings.Defaults[KeyAction.Pause]);
+    [Authored] private NamedButton screenshot = new(PadBindings.Defaults[KeyAction.Screenshot]);
+    [Authored] private NamedButton gameSpeed = new(PadBindings.Defaults[KeyAction.GameSpeed]);
+
+    /// <summary>The bindings; what cannot be used is reported under <paramref name="path"/> (<see cref="Bindings{TInput,TSelf}.FromSettings"/>).</summary>
+    public PadBindings ToBindings(RecordFile file, string path) =>
+        PadBindings.Defaults.FromSettings([pause.Button, screenshot.Button, gameSpeed.Button], file, path);
 }

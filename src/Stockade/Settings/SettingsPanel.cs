@@ -1,24 +1,26 @@
 using Raylib_cs;
 using Stockade.Engine.Services;
 using Stockade.Engine.UI;
+using Stockade.Controls;
 using Stockade.Hosting.Menus;
 
 namespace Stockade.Settings;
 
 /// <summary>
 /// The settings panel, the host's own, drawn over the scene: the volumes, fullscreen, the
-/// interface's size, the frame pacing, the frame-rate counter and the keys. The mouse clicks a row
-/// (a stepped row's left arrow steps it down, the rest of it up); the arrow keys and the gamepad's
-/// pad move up and down a column and step the focused row left and right (on a row with nothing to
-/// step, left and right cross to the other column); Tab goes through every row; Enter or A presses;
-/// Esc or B goes back. Pressing a key row waits for the key to bind: a key that works the menus or
-/// that another action has is refused with a line saying so, and Esc or B leaves the key as it was.
-/// Every change is written at once (<see cref="SettingsStore.Change"/>).
+/// interface's size, the frame pacing, the frame-rate counter, the keys and a way to the controls
+/// screen. The mouse clicks a row (a stepped row's left arrow steps it down, the rest of it up);
+/// the arrow keys and the gamepad's pad move up and down a column and step the focused row left
+/// and right (on a row with nothing to step, left and right cross to the other column); Tab goes
+/// through every row; Enter or A presses; Esc or B goes back. Pressing a key row waits for the key
+/// to bind (<see cref="Rebinder"/>). Every change is written at once (<see cref="SettingsStore.Change"/>).
 /// </summary>
-internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
+internal sealed partial class SettingsPanel(SettingsStore store, ControlsScreen controls) : ISettingsMenu
 {
     private static readonly IReadOnlyList<SettingsRow> Rows = SettingsRow.All;
+    private static readonly FocusGrid Grid = new([.. Rows.Select(r => new GridPlace(r.Column, r.Slot))]);
 
+    private readonly Rebinder rebinder = new(store);
     private int focused;
 
     public bool IsOpen { get; private set; }
@@ -27,23 +29,22 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
     public SettingsRow Focused => Rows[focused];
 
     /// <summary>The action whose key the panel is waiting for, or null.</summary>
-    public KeyAction? Rebinding { get; private set; }
+    public KeyAction? Rebinding => rebinder.Waiting?.Action;
 
     /// <summary>The line at the panel's foot: what the last press did, or why it did nothing.</summary>
-    public string? Message { get; private set; }
+    public string? Message => rebinder.Message;
 
     public void Open()
     {
         IsOpen = true;
         focused = 0;
-        Rebinding = null;
-        Message = null;
+        rebinder.Reset();
     }
 
     public void Close()
     {
         IsOpen = false;
-        Rebinding = null;
+        rebinder.Reset();
     }
 
     /// <summary>Handles this frame's input; it is all the panel's while it is open.</summary>
@@ -51,11 +52,8 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
     {
         if (!IsOpen)
             return;
-        if (Rebinding is { } action)
-        {
-            WaitForKey(action, input);
+        if (rebinder.Update(input))
             return;
-        }
         if (input.Back)
         {
             Close();
@@ -77,15 +75,15 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
             }
         }
         if (input.Up || input.Down)
-            focused = WithinColumn(input.Down ? 1 : -1);
+            focused = Grid.Vertical(focused, input.Down ? 1 : -1);
         if (input.Next || input.Previous)
-            focused = (focused + (input.Next ? 1 : Rows.Count - 1)) % Rows.Count;
+            focused = Grid.Step(focused, input.Next ? 1 : -1);
         if (input.Left || input.Right)
         {
             if (Focused.Kind is RowKind.Stepped or RowKind.Switch)
                 Change(Focused.Step(store.Current, input.Right ? 1 : -1));
             else
-                focused = AcrossColumns();
+                focused = Grid.Across(focused, input.Right ? 1 : -1);
         }
         if (input.Confirm)
             Press(focused, 1);
@@ -100,68 +98,33 @@ internal sealed partial class SettingsPanel(SettingsStore store) : ISettingsMenu
                 Change(pressed.Step(store.Current, by));
                 break;
             case RowKind.Key:
-                Rebinding = pressed.Action;
-                Message = $"Press a key for {pressed.Title} (Esc or B keeps {KeyNames.Display(store.Current.Keys[pressed.Action])})";
-                break;
-            case RowKind.Command when pressed.Column == 0:
-                Close();
+                rebinder.Begin(new BindingSlot(pressed.Action, BindingDevice.Keyboard));
                 break;
             case RowKind.Command:
-                Change(store.Current with { Keys = KeyBindings.Defaults });
-                Message = "Every key is back to its default";
+                Run(pressed.Command);
                 break;
         }
     }
 
-    private void WaitForKey(KeyAction action, MenuInput input)
+    private void Run(SettingsCommand command)
     {
-        if (input.Back || input.PointerPressed)
+        switch (command)
         {
-            Rebinding = null;
-            Message = $"{action.Title()} keeps {KeyNames.Display(store.Current.Keys[action])}";
-            return;
-        }
-        foreach (var key in input.Keys)
-        {
-            if (store.Current.Keys.Bind(action, key, out var refusal) is not { } keys)
-            {
-                Message = char.ToUpperInvariant(refusal![0]) + refusal[1..];
-                continue;
-            }
-            Change(store.Current with { Keys = keys });
-            Rebinding = null;
-            Message = $"{action.Title()} is now {KeyNames.Display(key)}";
-            return;
+            case SettingsCommand.Back:
+                Close();
+                break;
+            case SettingsCommand.OpenControls:
+                // Over the panel, which stays open under it for Back to come back to.
+                controls.Open();
+                break;
+            case SettingsCommand.DefaultKeys:
+                Change(store.Current with { Keys = KeyBindings.Defaults });
+                rebinder.Say("Every key is back to its default");
+                break;
         }
     }
 
     private void Change(GameSettings settings) => store.Change(settings);
-
-    /// <summary>The row above or below in the focused row's column, round at its ends.</summary>
-    private int WithinColumn(int by)
-    {
-        var column = Rows.Where(r => r.Column == Focused.Column).OrderBy(r => r.Slot).ToList();
-        var at = column.IndexOf(Focused);
-        return IndexOf(column[(at + by + column.Count) % column.Count]);
-    }
-
-    /// <summary>The row of the other column nearest the focused one's height.</summary>
-    private int AcrossColumns()
-    {
-        var slot = Focused.Slot;
-        var other = Rows.Where(r => r.Column != Focused.Column).MinBy(r => Math.Abs(r.Slot - slot))!;
-        return IndexOf(other);
-    }
-
-    private static int IndexOf(SettingsRow row)
-    {
-        for (var i = 0; i < Rows.Count; i++)
-        {
-            if (ReferenceEquals(Rows[i], row))
-                return i;
-        }
-        return 0;
-    }
 
     // The panel in reference units about the window's centre: a card with a title, two columns of
     // rows, and a line for messages and one of hints at its foot. It fits a 1280 × 720 reference

@@ -14,8 +14,16 @@ internal enum RowKind
     /// <summary>An action's key; a press waits for the key to bind.</summary>
     Key,
 
-    /// <summary>A press does it.</summary>
+    /// <summary>A press does its <see cref="SettingsRow.Command"/>.</summary>
     Command,
+}
+
+/// <summary>What a command row of the settings panel does.</summary>
+internal enum SettingsCommand
+{
+    Back,
+    OpenControls,
+    DefaultKeys,
 }
 
 /// <summary>
@@ -34,6 +42,9 @@ internal sealed record SettingsRow(string Title, RowKind Kind, int Column, int S
 
     /// <summary>The key row's action.</summary>
     public KeyAction Action { get; init; }
+
+    /// <summary>The command row's command.</summary>
+    public SettingsCommand Command { get; init; }
 
     public static IReadOnlyList<SettingsRow> All { get; } = Build();
 
@@ -71,12 +82,14 @@ internal sealed record SettingsRow(string Title, RowKind Kind, int Column, int S
                 Value = s => OnOff(s.ShowFrameRate),
                 Step = (s, _) => s with { ShowFrameRate = !s.ShowFrameRate },
             },
+            // Every binding, the gamepad's too, is listed and rebound there.
+            new("Controls", RowKind.Command, 0, SlotsPerColumn - 2) { Command = SettingsCommand.OpenControls },
             // Level with the keys' reset, at the foot of both columns.
-            new("Back", RowKind.Command, 0, SlotsPerColumn - 1),
+            new("Back", RowKind.Command, 0, SlotsPerColumn - 1) { Command = SettingsCommand.Back },
         };
         foreach (var action in KeyActions.All)
             rows.Add(new SettingsRow(action.Title(), RowKind.Key, 1, (int)action) { Action = action, Value = s => KeyNames.Display(s.Keys[action]) });
-        rows.Add(new SettingsRow("Default keys", RowKind.Command, 1, SlotsPerColumn - 1));
+        rows.Add(new SettingsRow("Default keys", RowKind.Command, 1, SlotsPerColumn - 1) { Command = SettingsCommand.DefaultKeys });
         return [.. rows];
     }
 

@@ -14,7 +14,7 @@ public sealed class SettingsPanelTests : IDisposable
     public SettingsPanelTests()
     {
         store = SettingsStore.Open(SettingsPath, log);
-        panel = new SettingsPanel(store);
+        panel = new SettingsPanel(store, new Stockade.Controls.ControlsScreen(store));
         panel.Open();
     }
 

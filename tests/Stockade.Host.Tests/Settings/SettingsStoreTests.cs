@@ -28,6 +28,7 @@ public sealed class SettingsStoreTests : IDisposable
         ShowFrameRate = !GameSettings.Defaults.ShowFrameRate,
         Window = new WindowPlacement(1920, 1080, -40, 25),
         Keys = KeyBindings.Defaults.Bind(KeyAction.GameSpeed, KeyboardKey.G, out _)!,
+        Gamepad = PadBindings.Defaults.Bind(KeyAction.Pause, GamepadButton.RightFaceLeft, out _)!,
     };
 
     /// <summary>A settings file with every value away from its default, and <paramref name="replace"/> in place of some.</summary>
@@ -41,6 +42,7 @@ public sealed class SettingsStoreTests : IDisposable
             ["frameRate"] = "\"vsync\"",
             ["window"] = """{ "width": 1024, "height": 768 }""",
             ["keys"] = """{ "gameSpeed": "G" }""",
+            ["gamepad"] = """{ "pause": "X", "gameSpeed": "LeftBumper" }""",
         };
         foreach (var (key, json) in replace)
             values[key] = json;
@@ -128,6 +130,14 @@ public sealed class SettingsStoreTests : IDisposable
             "move up key", "W" },
         { "keys", """{ "gameSpeed": "W" }""", "/keys: W is bound to both Move up and Game speed, so every key takes its default",
             "game speed key", "Space" },
+        { "gamepad", """{ "pause": "Banana" }""",
+            "/gamepad/pause: expects the name of a gamepad button such as \"Start\", \"Y\" or \"LeftBumper\", found \"Banana\"",
+            "pause button", "Start" },
+        { "gamepad", """{ "gameSpeed": "A" }""", "/gamepad/gameSpeed: A works the menus and cannot be bound", "game speed button", "Y" },
+        { "gamepad", """{ "pause": "LeftBumper", "gameSpeed": "LeftBumper" }""",
+            "/gamepad: Left bumper is bound to both Pause and Game speed, so every button takes its default", "pause button", "Start" },
+        { "gamepad", """{ "pause": "X", "screenshot": "X" }""",
+            "/gamepad: X is bound to both Pause and Screenshot, so every button takes its default", "game speed button", "Y" },
         { "masterVolum", "1", "/masterVolum: unknown key 'masterVolum' (did you mean 'masterVolume'?)", "master", 0.3f },
     };
 
@@ -161,8 +171,26 @@ public sealed class SettingsStoreTests : IDisposable
         "interface" => settings.InterfaceScale,
         "window" => $"{settings.Window.Width} x {settings.Window.Height}",
         "game speed key" => KeyNames.Display(settings.Keys[KeyAction.GameSpeed]),
+        "pause button" => ButtonNames.Display(settings.Gamepad[KeyAction.Pause]),
+        "game speed button" => ButtonNames.Display(settings.Gamepad[KeyAction.GameSpeed]),
         _ => KeyNames.Display(settings.Keys[KeyAction.MoveUp]),
     };
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(""", "gamepad": { "pause": "X" }""")]
+    public void Gamepad_buttons_left_out_of_the_file_take_their_defaults_without_a_notice(string gamepad)
+    {
+        File.WriteAllText(SettingsPath, $$"""{ "format": "stockade-settings", "version": 1{{gamepad}} }""");
+
+        var store = SettingsStore.Open(SettingsPath, log);
+
+        var buttons = store.Current.Gamepad;
+        Assert.Equal((gamepad == "" ? GamepadButton.MiddleRight : GamepadButton.RightFaceLeft, GamepadButton.MiddleLeft, GamepadButton.RightFaceUp),
+            (buttons[KeyAction.Pause], buttons[KeyAction.Screenshot], buttons[KeyAction.GameSpeed]));
+        Assert.Null(store.Notice);
+        Assert.Empty(log.Messages);
+    }
 
     [Fact]
     public void A_value_the_game_never_rewrites_is_copied_once_not_at_every_start()

@@ -9,7 +9,8 @@ namespace Stockade.Hosting.Devices;
 /// touchpad, a key tapped while frames are slow) would leave no trace; and on seeing F12 pressed
 /// it saves a screenshot of its own into the working folder, beside the one the game saves. Read
 /// it once at the start of each frame, before anything asks it, and call <see cref="BeforePoll"/>
-/// right before every EndDrawing.
+/// right before every EndDrawing. The first gamepad's buttons pressed are read as raylib has them:
+/// down at the last poll and not at the one before.
 /// </summary>
 /// <remarks>
 /// raylib records each button event twice, as the mouse button and as touch point 0, and calls
@@ -27,7 +28,10 @@ internal sealed class RaylibPoll
     private const uint TouchUp = 14;
     private const uint TouchDown = 15;
 
+    private const int Gamepad = 0;
+
     private readonly List<KeyboardKey> pressedKeys = new(16);
+    private readonly List<GamepadButton> pressedButtons = new(16);
     private bool primed;
 
     /// <summary>The left button over the last poll.</summary>
@@ -39,6 +43,12 @@ internal sealed class RaylibPoll
     /// <summary>Every key pressed since the last frame, in the order they came.</summary>
     public IReadOnlyList<KeyboardKey> PressedKeys => pressedKeys;
 
+    /// <summary>The first gamepad's button went down in the last poll.</summary>
+    public bool ButtonPressed(GamepadButton button) => pressedButtons.Contains(button);
+
+    /// <summary>Every button of the first gamepad that went down in the last poll.</summary>
+    public IReadOnlyList<GamepadButton> PressedButtons => pressedButtons;
+
     public void Read()
     {
         var eitherDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -49,6 +59,14 @@ internal sealed class RaylibPoll
         pressedKeys.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             pressedKeys.Add((KeyboardKey)key);
+        pressedButtons.Clear();
+        if (!Raylib.IsGamepadAvailable(Gamepad))
+            return;
+        for (var button = GamepadButton.LeftFaceUp; button <= GamepadButton.RightThumb; button++)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, button))
+                pressedButtons.Add(button);
+        }
     }
 
     public void BeforePoll()

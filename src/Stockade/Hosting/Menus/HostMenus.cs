@@ -1,3 +1,4 @@
+using Stockade.Controls;
 using Stockade.Game.Level;
 using Stockade.Game.Speed;
 using Stockade.Settings;
@@ -5,17 +6,27 @@ using Stockade.Settings;
 namespace Stockade.Hosting.Menus;
 
 /// <summary>
-/// The host's menus over the game and the keys that work them, one frame at a time, from the top
-/// down: the settings panel, a question (<see cref="ConfirmDialog"/>), the levels screen, the title
+/// The host's menus over the game and the keys and buttons that work them, one frame at a time,
+/// from the top down: the controls screen, the settings panel, a question (<see cref="ConfirmDialog"/>), the levels screen, the title
 /// screen, the pause menu. Back (Esc, B) first closes what is open (the settings, a question, the
 /// levels screen, then the pause menu, then a game panel that has a way back, such as the trade
-/// panel) and otherwise pauses; the pause key and Start pause and resume; in play the speed key
-/// switches the game's speed. While a menu is open (and on the frame it closes) the input is the
+/// panel) and otherwise pauses; the controls screen and the settings close alone, back to what
+/// they were opened from. The pause key and button pause and resume; in play the speed key and
+/// button switch the game's speed. While a menu is open (and on the frame it closes) the input is the
 /// menus': see <see cref="AreOpen"/>. The ways into the levels are the campaign's
 /// (<see cref="Campaign"/>), taken between frames.
 /// </summary>
-internal sealed class HostMenus(SettingsStore settings)
+internal sealed class HostMenus
 {
+    private readonly SettingsStore settings;
+
+    public HostMenus(SettingsStore settings)
+    {
+        this.settings = settings;
+        Controls = new ControlsScreen(settings);
+        Settings = new SettingsPanel(settings, Controls);
+    }
+
     public TitleScreen Title { get; } = new();
 
     public LevelsScreen Levels { get; } = new();
@@ -24,9 +35,15 @@ internal sealed class HostMenus(SettingsStore settings)
 
     public PauseMenu Pause { get; } = new();
 
-    public SettingsPanel Settings { get; } = new(settings);
+    public SettingsPanel Settings { get; }
 
-    public bool AreOpen => Title.IsOpen || Levels.IsOpen || Confirm.IsOpen || Pause.IsOpen || Settings.IsOpen;
+    /// <summary>The controls screen, opened from the pause menu or the settings panel, over either.</summary>
+    public ControlsScreen Controls { get; }
+
+    public bool AreOpen => Title.IsOpen || Levels.IsOpen || Confirm.IsOpen || Pause.IsOpen || Settings.IsOpen || Controls.IsOpen;
+
+    /// <summary>A screen waits for a key or button to bind: nothing else may take this frame's presses.</summary>
+    public bool AreWaitingForInput => Settings.Rebinding is not null || Controls.Rebinding is not null;
 
     /// <summary>The title or the levels screen covers the level: its own panels are not drawn under them.</summary>
     public bool CoverTheLevel => Title.IsOpen || Levels.IsOpen;
@@ -54,8 +71,12 @@ internal sealed class HostMenus(SettingsStore settings)
     /// <summary>Handles this frame's input; true when the player chose to quit.</summary>
     public bool Update(GameEngine engine, MenuInput input)
     {
-        var keys = settings.Current.Keys;
-        var pauseKey = input.KeyPressed(keys[KeyAction.Pause]) || input.Start;
+        var pauseKey = input.Pressed(KeyAction.Pause, settings.Current);
+        if (Controls.IsOpen)
+        {
+            Controls.Update(input);
+            return false;
+        }
         if (Settings.IsOpen)
         {
             Settings.Update(input);
@@ -80,7 +101,7 @@ internal sealed class HostMenus(SettingsStore settings)
             Pause.Open(engine);
             return false;
         }
-        if (input.KeyPressed(keys[KeyAction.GameSpeed]))
+        if (input.Pressed(KeyAction.GameSpeed, settings.Current))
             GameSpeed.Toggle(engine.Clock);
         return false;
     }
@@ -131,6 +152,9 @@ internal sealed class HostMenus(SettingsStore settings)
                 break;
             case PauseChoice.Settings:
                 Settings.Open();
+                break;
+            case PauseChoice.Controls:
+                Controls.Open();
                 break;
             case PauseChoice.TitleScreen:
                 Pause.Close(engine);
@@ -193,6 +217,11 @@ internal sealed class HostMenus(SettingsStore settings)
     {
         // Of the menus opened from one another only the top one is drawn, but the title and the
         // levels screen stay under what opens over them, and a question shows over what asked it.
+        if (Controls.IsOpen)
+        {
+            Controls.Draw(font);
+            return;
+        }
         if (Settings.IsOpen)
         {
             Settings.Draw(font);

@@ -1,19 +1,19 @@
 using Raylib_cs;
 using Stockade.Hosting.Devices;
+using Stockade.Settings;
 
 namespace Stockade.Hosting.Menus;
 
 /// <summary>
 /// What the player did this frame, as the host's own menus read it: the pointer, the moves of the
 /// focus (arrow keys and the gamepad's pad; Tab and Shift and Tab), confirm (Enter, A), back (Esc,
-/// B), the gamepad's Start, and every key pressed, for a key being bound. Read from the devices
-/// once a frame (<see cref="Read"/>); tests make their own. A value, so that reading it allocates
-/// nothing; <see cref="Keys"/> is the poll's own list, good for the frame it was read in.
+/// B), and every key and gamepad button pressed, for the actions bound to them and for a key or
+/// button being bound. Read from the devices once a frame (<see cref="Read"/>); tests make their
+/// own. A value, so that reading it allocates nothing; <see cref="Keys"/> and <see cref="Buttons"/>
+/// are the poll's own lists, good for the frame they were read in.
 /// </summary>
 internal readonly record struct MenuInput
 {
-    private const int Gamepad = 0;
-
     public MenuInput()
     {
     }
@@ -41,11 +41,11 @@ internal readonly record struct MenuInput
     public bool Confirm { get; init; }
     public bool Back { get; init; }
 
-    /// <summary>The gamepad's Start button.</summary>
-    public bool Start { get; init; }
-
     /// <summary>The keyboard keys pressed this frame, in the order they came.</summary>
     public IReadOnlyList<KeyboardKey> Keys { get; init; } = [];
+
+    /// <summary>The first gamepad's buttons that went down this frame.</summary>
+    public IReadOnlyList<GamepadButton> Buttons { get; init; } = [];
 
     public bool KeyPressed(KeyboardKey key)
     {
@@ -56,6 +56,20 @@ internal readonly record struct MenuInput
         }
         return false;
     }
+
+    public bool ButtonPressed(GamepadButton button)
+    {
+        for (var i = 0; i < Buttons.Count; i++)
+        {
+            if (Buttons[i] == button)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The key or the gamepad button <paramref name="settings"/> bind to <paramref name="action"/> was pressed this frame.</summary>
+    public bool Pressed(KeyAction action, GameSettings settings) =>
+        KeyPressed(settings.Keys[action]) || settings.Gamepad.Covers(action) && ButtonPressed(settings.Gamepad[action]);
 
     /// <summary>This frame's input from raylib; <paramref name="lastPointer"/> carries the pointer from frame to frame.</summary>
     public static MenuInput Read(RaylibPoll poll, ref Vector2 lastPointer)
@@ -73,20 +87,17 @@ internal readonly record struct MenuInput
             PointerDown = poll.Pointer.Down,
             PointerPressed = poll.Pointer.Pressed,
             PointerReleased = poll.Pointer.Released,
-            Up = poll.KeyPressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp),
-            Down = poll.KeyPressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown),
-            Left = poll.KeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft),
-            Right = poll.KeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight),
+            Up = poll.KeyPressed(KeyboardKey.Up) || poll.ButtonPressed(GamepadButton.LeftFaceUp),
+            Down = poll.KeyPressed(KeyboardKey.Down) || poll.ButtonPressed(GamepadButton.LeftFaceDown),
+            Left = poll.KeyPressed(KeyboardKey.Left) || poll.ButtonPressed(GamepadButton.LeftFaceLeft),
+            Right = poll.KeyPressed(KeyboardKey.Right) || poll.ButtonPressed(GamepadButton.LeftFaceRight),
             Next = tab && !shift,
             Previous = tab && shift,
-            Confirm = poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
-            Back = poll.KeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight),
-            Start = Pad(GamepadButton.MiddleRight),
+            Confirm = poll.KeyPressed(KeyboardKey.Enter) || poll.KeyPressed(KeyboardKey.KpEnter) ||
+                      poll.ButtonPressed(GamepadButton.RightFaceDown),
+            Back = poll.KeyPressed(KeyboardKey.Escape) || poll.ButtonPressed(GamepadButton.RightFaceRight),
             Keys = poll.PressedKeys,
+            Buttons = poll.PressedButtons,
         };
     }
-
-    /// <summary>The first gamepad's button went down this frame.</summary>
-    public static bool Pad(GamepadButton button) =>
-        Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, button);
 }

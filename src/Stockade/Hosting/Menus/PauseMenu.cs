@@ -16,7 +16,7 @@ internal enum PauseChoice
 }
 
 /// <summary>
-/// The pause menu: the pause key, Esc or the gamepad's Start opens it and freezes game time (the
+/// The pause menu: the pause key or button (P, Start), or Esc, opens it and freezes game time (the
 /// speed the game runs at is kept for when it goes on), and so does the window going away
 /// (<see cref="FocusWatcher"/>); Resume (or the same keys, or B) closes it. Restart level, Settings,
 /// Controls, Title screen and Quit lead on, as <see cref="HostMenus"/> has them (a restart that

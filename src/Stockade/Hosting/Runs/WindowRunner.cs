@@ -81,12 +81,12 @@ internal static class WindowRunner
             // While a menu is open the keys and clicks are its own, also on the frame it closes:
             // the Enter or the click on Resume must not reach the control behind it.
             var menuWasOpen = menus.AreOpen;
-            var waitingForKey = menus.Settings.Rebinding is not null;
+            var waitingForInput = menus.AreWaitingForInput;
             if (menus.Update(engine, input))
                 break;
-            if (!waitingForKey && input.KeyPressed(keys[KeyAction.Fullscreen]))
+            if (!waitingForInput && input.Pressed(KeyAction.Fullscreen, settings.Current))
                 window.ToggleFullscreen();
-            var screenshotNow = !waitingForKey && input.KeyPressed(keys[KeyAction.Screenshot]);
+            var screenshotNow = !waitingForInput && input.Pressed(KeyAction.Screenshot, settings.Current);
             var scale = settings.Current.InterfaceScale;
             if (menuWasOpen || menus.AreOpen)
                 DesktopInput.Clear(engine.Input, input, scale);
