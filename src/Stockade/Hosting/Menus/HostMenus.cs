@@ -125,6 +125,9 @@ internal sealed class HostMenus
             case TitleChoice.Settings:
                 Settings.Open();
                 break;
+            case TitleChoice.Controls:
+                Controls.Open();
+                break;
             case TitleChoice.Quit:
                 Confirm.Ask(Question.Quit);
                 break;
