@@ -1,3 +1,4 @@
+using Stockade.Engine.UI;
 using Stockade.Game.Speed;
 using Stockade.Settings;
 
@@ -21,6 +22,20 @@ internal sealed class HostMenus(SettingsStore settings)
 
     /// <summary>Handles this frame's input; true when the player chose to quit.</summary>
     public bool Update(GameEngine engine, MenuInput input)
+    {
+        var before = FocusedChoice;
+        var quit = UpdateMenus(engine, input);
+        // A move within the menu that stays open ticks; opening or closing one is heard otherwise.
+        if (before is { } was && FocusedChoice is { } now && was.Menu == now.Menu && !Equals(was.Choice, now.Choice))
+            engine.Platform.Sound.Play(UISystem.FocusSound);
+        return quit;
+    }
+
+    /// <summary>The open menu on top and its focused choice or row, or null with none open.</summary>
+    private (object Menu, object Choice)? FocusedChoice =>
+        Settings.IsOpen ? (Settings, Settings.Focused) : Pause.IsOpen ? (Pause, Pause.Focused) : null;
+
+    private bool UpdateMenus(GameEngine engine, MenuInput input)
     {
         var keys = settings.Current.Keys;
         var pauseKey = input.KeyPressed(keys[KeyAction.Pause]) || input.Start;
