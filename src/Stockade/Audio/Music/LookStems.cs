@@ -12,8 +12,8 @@ internal sealed class LookStems
 {
     // Loudness of each stem as an RMS of full scale: the tense theme stands out over the calm one,
     // and the surroundings stay well under both.
-    private const float CalmLoudness = 0.07f;
-    private const float TenseLoudness = 0.13f;
+    private const float CalmLoudness = 0.055f;
+    private const float TenseLoudness = 0.12f;
     private const float AmbienceLoudness = 0.025f;
 
     private LookStems(LevelLook look, float[] calm, float[] tense, float[] ambience)
@@ -38,7 +38,7 @@ internal sealed class LookStems
         var score = LookScore.For(look);
         return new LookStems(look,
             LoopRenderer.Render(ThemeComposer.Calm(score), sampleRate, CalmLoudness, peakCeiling: 0.4f),
-            LoopRenderer.Render(ThemeComposer.Tense(score), sampleRate, TenseLoudness, peakCeiling: 0.6f),
+            LoopRenderer.Render(ThemeComposer.Tense(score), sampleRate, TenseLoudness, peakCeiling: 0.75f),
             LoopRenderer.Render(AmbienceComposer.Compose(look), sampleRate, AmbienceLoudness, peakCeiling: 0.2f));
     }
 }

@@ -21,7 +21,7 @@ internal sealed class Soundtrack
     private readonly bool waitsForStems;
     private readonly float riseStep;
     private readonly float fallStep;
-    private readonly float fadeStep;
+    private readonly int fadeLength;
     private readonly float gainGlide;
 
     // Written by the game's thread.
@@ -34,7 +34,8 @@ internal sealed class Soundtrack
     private LookStems? playing;
     private int position;
     private int ambiencePosition;
-    private float fade;
+    /// <summary>How far the land playing is faded in, in samples out of <see cref="fadeLength"/>: counted, so that a fade always takes as long.</summary>
+    private int fade;
     private float tension;
     private float gain = 1f;
 
@@ -49,7 +50,7 @@ internal sealed class Soundtrack
         var rate = (float)library.SampleRate;
         riseStep = 1f / (RiseSeconds * rate);
         fallStep = 1f / (FallSeconds * rate);
-        fadeStep = 1f / (LandFadeSeconds * rate);
+        fadeLength = (int)(LandFadeSeconds * rate);
         gainGlide = 1f - MathF.Exp(-1f / (GainGlideSeconds * rate));
     }
 
@@ -87,7 +88,7 @@ internal sealed class Soundtrack
             {
                 if (playing is not null && fade > 0)
                 {
-                    fade = MathF.Max(fade - fadeStep, 0f);
+                    fade--;
                 }
                 else if (next.Stems.IsCompleted || waitsForStems)
                 {
@@ -101,14 +102,14 @@ internal sealed class Soundtrack
                     continue;
                 }
             }
-            else if (fade < 1)
+            else if (fade < fadeLength)
             {
-                fade = MathF.Min(fade + fadeStep, 1f);
+                fade++;
             }
             tension = tense ? MathF.Min(tension + riseStep, 1f) : MathF.Max(tension - fallStep, 0f);
             gain += (aimedGain - gain) * gainGlide;
             var music = playing.Calm[position] * MathF.Sqrt(1f - tension) + playing.Tense[position] * MathF.Sqrt(tension);
-            into[i] += (music + playing.Ambience[ambiencePosition]) * fade * gain;
+            into[i] += (music + playing.Ambience[ambiencePosition]) * (fade / (float)fadeLength) * gain;
             if (++position == playing.Calm.Length)
                 position = 0;
             if (++ambiencePosition == playing.Ambience.Length)
