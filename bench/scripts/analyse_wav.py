@@ -51,8 +51,8 @@ def main():
     print(f"RMS per 1 s window  median {db(ordered[len(ordered) // 2]):.1f} dBFS, from {db(ordered[0]):.1f} to {db(ordered[-1]):.1f}")
     if len(sys.argv) > 2:
         stretches = [tuple(map(float, line.split())) for line in open(sys.argv[2]) if line.strip()]
-        # Windows well inside a wave (after the rise) and well clear of one (after the fall).
-        during = [r for i, r in enumerate(per_second) if any(s + 3 <= i and i + 1 <= e for s, e in stretches)]
+        # Windows inside a wave (a second after it began) and well clear of one (after the fall).
+        during = [r for i, r in enumerate(per_second) if any(s + 1 <= i and i + 1 <= e for s, e in stretches)]
         between = [r for i, r in enumerate(per_second) if all(i + 1 <= s or i >= e + 8 for s, e in stretches)]
         for name, values in (("during waves ", during), ("between waves", between)):
             if values:
