@@ -21,6 +21,9 @@ public interface ILevelFlow
     /// <summary>Waves seen through to their end.</summary>
     int WavesCompleted { get; }
 
+    /// <summary>The land the level is set in, which its music and surroundings sound of.</summary>
+    LevelLook Look { get; }
+
     /// <summary>The kinds the level's crates can hold.</summary>
     IEnumerable<IDropKind> CrateKinds { get; }
 }

@@ -115,6 +115,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_level_set_in_a_land_the_game_has_no_music_for_fails_the_check_naming_the_file_and_the_field()
+    {
+        CopyShippedContent();
+        var scene = Path.Combine(directory, "scenes", "Level 3.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"look\": \"Marsh\"", "\"look\": \"Swamp\""));
+
+        var (code, output, errors) = Run("--check-content", "--content", directory);
+
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains($"{directory}/scenes/Level 3.json: /objects/21/components/LevelController/look: " +
+                        "LevelController.look expects one of Meadow, Marsh, Frost, Islands, Dunes, Ash, found \"Swamp\"", errors);
+        Assert.Contains("The content has 1 error", errors);
+    }
+
+    [Fact]
     public void Broken_content_exits_2_with_every_problem_named_by_file_and_json_path()
     {
         CopyShippedContent();

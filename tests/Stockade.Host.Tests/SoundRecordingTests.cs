@@ -25,7 +25,7 @@ public sealed class SoundRecordingTests : IDisposable
     private static int Index(string name) => Bank.TryFind(name, out var index) ? index : throw new ArgumentException(name);
 
     [Fact]
-    public void Each_effect_starts_at_the_sample_of_its_game_time_and_effects_that_overlap_add_up_to_full_scale_at_most()
+    public void Each_effect_starts_at_the_sample_of_its_game_time_and_effects_that_overlap_past_full_scale_are_turned_down_not_clipped()
     {
         using var recorder = WavRecorder.Start(WavPath, Bank);
 
@@ -41,7 +41,10 @@ public sealed class SoundRecordingTests : IDisposable
         short[] At(int start) => wav.Samples[start..(start + block.Length)];
         Assert.Equal(block, At(2000));
         Assert.Equal(block.Select(s => s / 2.0), At(4000).Select(s => (double)s), new Within(1));
-        Assert.Equal(block.Select(s => Math.Min(2 * s, short.MaxValue)), At(6000).Select(s => (int)s));
+        // Two blocks together would be 1.2 of full scale: the limiter holds them at its ceiling, the block's shape kept.
+        var limited = At(6000).Select(s => (double)s).ToArray();
+        Assert.InRange(limited.Max(Math.Abs), 0.88 * short.MaxValue, PeakLimiter.DefaultCeiling * short.MaxValue + 1);
+        Assert.Equal(block.Select(s => s * 2 * PeakLimiter.DefaultCeiling / 1.2).Skip(20), limited.Skip(20), new Within(0.02 * short.MaxValue));
         bool InABlock(int i) => new[] { 2000, 4000, 6000 }.Any(start => i >= start && i < start + block.Length);
         Assert.All(wav.Samples.Where((_, i) => !InABlock(i)), s => Assert.Equal(0, s));
     }

@@ -9,7 +9,7 @@ public class SynthesizerTests
 {
     private static readonly SoundBank Bank = SoundBank.Synthesize();
 
-    public static TheoryData<string> EveryEffect => new(GameSounds.All.Append(Button.ClickSound));
+    public static TheoryData<string> EveryEffect => new(GameSounds.All.Append(Button.ClickSound).Append(UISystem.FocusSound));
 
     [Theory]
     [MemberData(nameof(EveryEffect))]
@@ -33,7 +33,7 @@ public class SynthesizerTests
     {
         var again = SoundBank.Synthesize();
 
-        Assert.Equal(GameSounds.All.Append(Button.ClickSound).Order(), Bank.Names.Order());
+        Assert.Equal(GameSounds.All.Append(Button.ClickSound).Append(UISystem.FocusSound).Order(), Bank.Names.Order());
         Assert.All(Enumerable.Range(0, Bank.Names.Count), i => Assert.True(Bank.Samples(i).SequenceEqual(again.Samples(i)), Bank.Names[i]));
     }
 

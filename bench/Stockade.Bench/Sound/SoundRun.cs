@@ -1,17 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
 using Stockade.Audio;
+using Stockade.Audio.Music;
 using Stockade.Bench.Combat;
 using Stockade.Engine;
 using Stockade.Engine.Services;
+using Stockade.Game.Reader;
+using Stockade.Reading;
 
 namespace Stockade.Bench.Sound;
 
 /// <summary>
 /// The sound's costs: synthesizing the effects at start-up, the samples kept, and what playing
 /// allocates, in the combat scene where shots and hits ask for sound every frame. The frame's
-/// effects go to a recording in the temporary folder (what --audio-out writes) and, where the
-/// machine has an audio device, to the speakers too.
+/// effects go to a recording in the temporary folder (what --audio-out writes, music included)
+/// and, where the machine has an audio device, to the speakers too. Then the music: rendering each
+/// land's stems (on a worker thread in a run), mixing them, the limiter, the speakers' whole mix, as
+/// milliseconds of work per second of sound, and what the music adds to a frame of the recording run.
 /// </summary>
 public static class SoundRun
 {
@@ -42,12 +47,15 @@ public static class SoundRun
         var sounds = new FrameSounds();
         var platform = Platform.InMemory(sound: sounds);
         var log = new RecordingLog();
-        var speakers = RaylibSoundPlayer.OpenDevice(log);
+        var speakers = SpeakerStream.OpenDevice(log);
         var wav = Path.Combine(Path.GetTempPath(), $"stockade-sound-bench-{Environment.ProcessId}.wav");
-        using var output = new SoundOutput(sounds, bank, log, speakers ? new RaylibSoundPlayer(bank) : null, WavRecorder.Start(wav, bank));
+        var stems = new StemLibrary(bank.SampleRate);
         using var world = CombatWorld.Build(platform: platform);
+        using var output = new SoundOutput(sounds, bank, log,
+            speakers ? new SpeakerStream(new SpeakerMix(bank, new Soundtrack(stems, waitsForStems: false)), bank.SampleRate) : null,
+            WavRecorder.Start(wav, bank, new Soundtrack(stems, waitsForStems: true)), game: new GameReader(world.Engine));
         Frames(world, sounds, output, WarmUpFrames);
-        var (frameBytes, playBytes, played) = Frames(world, sounds, output, MeasuredFrames);
+        var (frameBytes, playBytes, played, withMusic) = Frames(world, sounds, output, MeasuredFrames);
         yield return Line("effects played a frame in full fight",
             $"{played.Average():0.0} mean, {played.Max()} at most, " +
             (speakers ? "to the speakers and a recording" : "to a recording (no audio device here)"));
@@ -57,6 +65,22 @@ public static class SoundRun
             $"{Median(frameBytes.Select(b => (double)b)):0} B median (the scene's own; see the combat bench)");
         output.Finish(world.Engine.Clock.TimeAsDouble, TextWriter.Null);
         File.Delete(wav);
+
+        // The same frames recording the effects alone: what the music adds to the frame is the difference.
+        var bare = Path.Combine(Path.GetTempPath(), $"stockade-sound-bench-bare-{Environment.ProcessId}.wav");
+        using (var effectsOnly = new SoundOutput(sounds, bank, log, recorder: WavRecorder.Start(bare, bank)))
+        {
+            Frames(world, sounds, effectsOnly, WarmUpFrames);
+            var (_, _, _, without) = Frames(world, sounds, effectsOnly, MeasuredFrames);
+            yield return Line("playing a frame's sound to the recording, music included",
+                $"{Median(withMusic) * 1000:0.0} µs median, {Percentile(withMusic, 0.99) * 1000:0.0} µs p99 " +
+                $"(effects alone {Median(without) * 1000:0.0} µs, {Percentile(without, 0.99) * 1000:0.0} µs p99; a 60 Hz frame is 16,667 µs)");
+            effectsOnly.Finish(world.Engine.Clock.TimeAsDouble, TextWriter.Null);
+        }
+        File.Delete(bare);
+
+        foreach (var line in Music(bank))
+            yield return line;
 
         // Asking: the game's side, many times a frame.
         const int Asks = 100_000;
@@ -72,24 +96,92 @@ public static class SoundRun
             $"{(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Asks):0.##} B a request");
     }
 
-    private static (long[] FrameBytes, long[] PlayBytes, int[] Played) Frames(CombatWorld world, FrameSounds sounds, SoundOutput output, int frames)
+    private static (long[] FrameBytes, long[] PlayBytes, int[] Played, double[] PlayMs) Frames(CombatWorld world, FrameSounds sounds,
+        SoundOutput output, int frames)
     {
         var frameBytes = new long[frames];
         var playBytes = new long[frames];
         var played = new int[frames];
+        var playMs = new double[frames];
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             world.Engine.RunFrame(Frame);
             played[i] = sounds.Requested.Length;
             var playing = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
             output.EndFrame(world.Engine.Clock.TimeAsDouble);
+            playMs[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var after = GC.GetAllocatedBytesForCurrentThread();
             frameBytes[i] = after - before;
             playBytes[i] = after - playing;
             world.SendBackArrived();
         }
-        return (frameBytes, playBytes, played);
+        return (frameBytes, playBytes, played, playMs);
+    }
+
+    /// <summary>The music's costs, each as work per second of the sound it makes.</summary>
+    private static IEnumerable<string> Music(SoundBank bank)
+    {
+        var rate = bank.SampleRate;
+        // Once to compile, then each land timed.
+        LookStems.Render(LevelLook.Meadow, rate);
+        foreach (var look in Enum.GetValues<LevelLook>())
+        {
+            var started = Stopwatch.GetTimestamp();
+            var stems = LookStems.Render(look, rate);
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var seconds = (stems.Calm.Length + stems.Tense.Length + stems.Ambience.Length) / (double)rate;
+            yield return Line($"rendering the {look} stems (worker thread)",
+                $"{ms:0} ms for {seconds:0.0} s of loops: {ms / seconds:0.00} ms a second of sound; {(stems.Calm.Length + stems.Tense.Length + stems.Ambience.Length) * 4 / 1048576.0:0.0} MiB");
+        }
+
+        var library = new StemLibrary(rate);
+        library.Get(LevelLook.Ash).Wait();
+        var soundtrack = new Soundtrack(library, waitsForStems: true);
+        soundtrack.Cue(LevelLook.Ash, tense: true);
+        var buffer = new float[1024];
+        var mixing = PerSecondOfSound(rate, buffer, b => soundtrack.MixInto(b));
+        yield return Line("mixing the music and the surroundings", $"{mixing:0.000} ms a second of sound");
+        var limiter = new PeakLimiter(rate);
+        var limiting = PerSecondOfSound(rate, buffer, b => limiter.Process(b));
+        yield return Line("the limiter", $"{limiting:0.000} ms a second of sound");
+        var speakerTrack = new Soundtrack(library, waitsForStems: true);
+        speakerTrack.Cue(LevelLook.Ash, tense: true);
+        var mix = new SpeakerMix(bank, speakerTrack);
+        bank.TryFind(Stockade.Game.Sound.GameSounds.Shot, out var shot);
+        var round = 0;
+        var whole = PerSecondOfSound(rate, buffer, b =>
+        {
+            // A shot in every other device buffer, as in a fight.
+            if (round++ % 2 == 0)
+                mix.Start(shot, 1f);
+            mix.Render(b);
+        });
+        yield return Line("the speakers' whole mix (device thread)", $"{whole:0.000} ms a second of sound, in buffers of {buffer.Length} samples");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            mix.Render(buffer);
+        yield return Line("allocated by the speakers' mix", $"{(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.##} B a buffer");
+    }
+
+    /// <summary>Milliseconds <paramref name="work"/> takes a second of sound, over 60 s of it after 10 s of warm-up.</summary>
+    private static double PerSecondOfSound(int rate, float[] buffer, Action<Span<float>> work)
+    {
+        var warmUp = 10 * rate / buffer.Length;
+        for (var i = 0; i < warmUp; i++)
+            work(buffer);
+        var rounds = 60 * rate / buffer.Length;
+        var started = Stopwatch.GetTimestamp();
+        for (var i = 0; i < rounds; i++)
+            work(buffer);
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds / (rounds * buffer.Length / (double)rate);
+    }
+
+    private static double Percentile(IEnumerable<double> values, double share)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
     }
 
     private static double Median(IEnumerable<double> values)

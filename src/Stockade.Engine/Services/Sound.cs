@@ -8,7 +8,7 @@ namespace Stockade.Engine.Services;
 /// </summary>
 public interface ISound
 {
-    /// <summary>How loud the host plays: the listener's master volume and the effects' own.</summary>
+    /// <summary>How loud the host plays: the listener's master volume, the effects' own and the music's.</summary>
     SoundVolumes Volumes { get; }
 
     /// <summary>Plays the effect named <paramref name="effect"/> now.</summary>
@@ -23,6 +23,7 @@ public sealed class SoundVolumes
 {
     private float master = 1f;
     private float effects = 1f;
+    private float music = 1f;
 
     public float Master
     {
@@ -36,8 +37,18 @@ public sealed class SoundVolumes
         set => effects = Fraction(value);
     }
 
+    /// <summary>The music and the sound of the surroundings under it, within the master volume.</summary>
+    public float Music
+    {
+        get => music;
+        set => music = Fraction(value);
+    }
+
     /// <summary>The gain an effect is played at: both volumes together.</summary>
     public float EffectGain => master * effects;
+
+    /// <summary>The gain the music is played at.</summary>
+    public float MusicGain => master * music;
 
     /// <exception cref="ArgumentOutOfRangeException">The value is not a number: no end of the range is nearer.</exception>
     private static float Fraction(float value) =>

@@ -21,6 +21,9 @@ public sealed class UISystem
     private Button? pressed;
     private bool wasDown;
 
+    /// <summary>The effect the focus plays when the keys or the pad move it to another control (the host's menus play it too).</summary>
+    public const string FocusSound = "menu-move";
+
     internal UISystem(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
@@ -147,6 +150,7 @@ public sealed class UISystem
 
         if (input.NextControlPressed || input.PreviousControlPressed || input.FocusMove != FocusDirection.None)
         {
+            var before = Focused;
             LayOut(input.WindowSize, input.InterfaceScale);
             if (input.NextControlPressed)
                 FocusInOrder(forward: true);
@@ -154,6 +158,9 @@ public sealed class UISystem
                 FocusInOrder(forward: false);
             if (input.FocusMove != FocusDirection.None)
                 FocusToward(input.FocusMove);
+            // A key that finds nowhere to go stays quiet, so that the player hears the edge.
+            if (Focused is not null && Focused != before)
+                Scene.Engine.Platform.Sound.Play(FocusSound);
         }
         if (input.ConfirmPressed && Focused is { CanBeClicked: true } focused)
             focused.Click();

@@ -183,6 +183,7 @@ public class Enemy : TutorialCallback, IDamagable, IEnemy
         {
             lastAttackTime = Clock.Time;
             PlayFire();
+            sounds.Play(GameSounds.EnemyShot);
             animator.SetTrigger("Attack");
             Scene.CreatePooled(bulletPrefab, fireParticlePlace.Position, Quaternion.Identity).SetTarget(player, damage);
         }

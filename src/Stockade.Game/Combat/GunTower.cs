@@ -108,7 +108,7 @@ public sealed partial class GunTower : Storable, IGunTower
             ? Scene.CreatePooled(bulletPrefab, firePlace.Position, Quaternion.Identity)
             : Scene.Create(bulletPrefab, firePlace.Position, Quaternion.Identity);
         bullet.SetTarget(at, damage);
-        sounds.Play(GameSounds.Shot);
+        sounds.Play(isPlayerTarget ? GameSounds.EnemyShot : GameSounds.Shot);
         tower.SetKickback();
         fireParticle?.Play();
         lastShotTime = Clock.Time;

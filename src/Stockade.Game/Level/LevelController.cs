@@ -30,6 +30,9 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     [Authored] private DropCount[] airdropVariants = [];
     [Authored, Positive] private float airdropDelay = 60f;
 
+    /// <summary>The land the level is set in: the host's music and surroundings follow it.</summary>
+    [Authored] private LevelLook look = LevelLook.Meadow;
+
     [Inject] private LevelUIController levelUIController;
     [Inject] private LevelAnalytics analytics;
     [Inject] private GameSave save;
@@ -92,6 +95,8 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
     int ILevelFlow.EnemiesKilled => enemiesKilled;
 
     int ILevelFlow.WavesCompleted => wavesCompleted;
+
+    LevelLook ILevelFlow.Look => look;
 
     /// <summary>The kinds crates can bring: the variants that have a crate of their kind.</summary>
     IEnumerable<IDropKind> ILevelFlow.CrateKinds => airdropVariants.Select(v => v.Drop).Where(kind => AirdropFor(kind) is not null);

@@ -36,6 +36,7 @@ public sealed partial class PlayerMoveController
     public void AddDamage(float newDamage)
     {
         currentHp -= newDamage;
+        sounds.Play(GameSounds.CharacterHurt);
         damageNumbers?.Show(newDamage);
         if (damageParticlePrefab is { } effect)
             Scene.PlayEffect(effect, Transform.Position, Quaternion.Identity);

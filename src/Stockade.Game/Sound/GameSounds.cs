@@ -31,8 +31,14 @@ public sealed class GameSounds(ISound sound)
     /// <summary>A site's payment has opened a new part of the level.</summary>
     public const string LocationOpened = "location-opened";
 
-    /// <summary>The character or a gun tower has fired.</summary>
+    /// <summary>The character or one of the player's gun towers has fired.</summary>
     public const string Shot = "shot";
+
+    /// <summary>A raider or an enemy tower has fired at the character: heard apart from the player's own shots.</summary>
+    public const string EnemyShot = "enemy-shot";
+
+    /// <summary>The character has been hit (kept apart from a strike on the base, which is the house's).</summary>
+    public const string CharacterHurt = "character-hurt";
 
     /// <summary>An enemy has been hit.</summary>
     public const string Hit = "hit";
@@ -56,8 +62,8 @@ public sealed class GameSounds(ISound sound)
     /// <summary>Every effect the game asks for.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        Chop, BreakRock, ChipCrystal, DropStored, HandOver, LevelBuilt, LocationOpened, Shot, Hit, EnemyDeath,
-        BaseStruck, WaveStart, Win, Lose,
+        Chop, BreakRock, ChipCrystal, DropStored, HandOver, LevelBuilt, LocationOpened, Shot, EnemyShot, Hit, EnemyDeath,
+        CharacterHurt, BaseStruck, WaveStart, Win, Lose,
     ];
 
     /// <summary>

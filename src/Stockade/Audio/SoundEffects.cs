@@ -88,6 +88,22 @@ internal static class SoundEffects
             new Voice { Wave = Waveform.Noise, Pitch = White, Length = 0.05f, Attack = 0.001f, Curve = 3, Gain = 0.8f,
                         Filter = FilterKind.BandPass, Cutoff = 3000, CutoffEnd = 1000 },
         ]),
+        new(GameSounds.EnemyShot, 0.3f,
+        [
+            // A duller, lower twang than the player's shots, so that an incoming shot is told apart.
+            new Voice { Wave = Waveform.Saw, Pitch = 420, PitchEnd = 110, Length = 0.14f, Attack = 0.001f, Gain = 0.6f,
+                        Filter = FilterKind.LowPass, Cutoff = 1800, CutoffEnd = 500, Resonance = 1.4f },
+            new Voice { Wave = Waveform.Noise, Pitch = 2500, Length = 0.07f, Attack = 0.001f, Curve = 3, Gain = 0.5f,
+                        Filter = FilterKind.BandPass, Cutoff = 900, CutoffEnd = 400, Resonance = 1.2f },
+        ]),
+        new(GameSounds.CharacterHurt, 0.4f,
+        [
+            // A short grunt falling in pitch over a soft slap: a person, not the house's boom.
+            new Voice { Wave = Waveform.Square, Duty = 0.35f, Pitch = 330, PitchEnd = 190, Length = 0.16f, Attack = 0.004f, Curve = 1.5f, Gain = 0.5f,
+                        VibratoRate = 30, VibratoDepth = 0.4f, Filter = FilterKind.BandPass, Cutoff = 900, CutoffEnd = 600, Resonance = 1.5f },
+            new Voice { Wave = Waveform.Noise, Pitch = White, Length = 0.04f, Attack = 0.001f, Curve = 3, Gain = 0.6f,
+                        Filter = FilterKind.BandPass, Cutoff = 1500, Resonance = 0.9f },
+        ]),
         new(GameSounds.Hit, 0.35f,
         [
             new Voice { Pitch = 240, PitchEnd = 80, Length = 0.08f, Attack = 0.001f },
@@ -140,6 +156,11 @@ internal static class SoundEffects
             new Voice { Wave = Waveform.Saw, Pitch = F4, Start = 0.6f, Length = 0.3f, Attack = 0.02f, Hold = 0.18f, Gain = 0.5f, Filter = FilterKind.LowPass, Cutoff = 1000 },
             new Voice { Wave = Waveform.Saw, Pitch = E4, PitchEnd = E4 * 0.9f, Start = 0.9f, Length = 0.7f, Attack = 0.02f, Hold = 0.3f, Curve = 1.5f, Gain = 0.5f,
                         VibratoRate = 5, VibratoDepth = 0.3f, Filter = FilterKind.LowPass, Cutoff = 1000, CutoffEnd = 400 },
+        ]),
+        new(UISystem.FocusSound, 0.15f,
+        [
+            // A soft wooden tick, quieter and shorter than a click: the focus moving is not a choice.
+            new Voice { Wave = Waveform.Triangle, Pitch = 1100, PitchEnd = 900, Length = 0.03f, Attack = 0.001f, Curve = 3 },
         ]),
         new(Button.ClickSound, 0.22f,
         [

@@ -27,8 +27,8 @@ internal static class OptionParser
                               clicks on controls at given seconds of game time
           --dump-state PATH   when the run ends, write a JSON summary of the game's state to PATH
           --audio-out PATH    when the run ends, write the sound the run played to PATH as a WAV file
-                              (a .wav name), each effect at the game time it was played; with or
-                              without a window
+                              (a .wav name): the music and surroundings, and each effect at the
+                              game time it was played; with or without a window
           --autoplay          let the game play itself from the level the save points at, through
                               the joystick and the controls, buying upgrades between levels; it
                               prints a line per level played and stops after --levels wins (or at

@@ -28,6 +28,9 @@ internal sealed partial class ControlsScreen(SettingsStore store)
     /// <summary>The line at the screen's foot: what the last press did, or why it did nothing.</summary>
     public string? Message => rebinder.Message;
 
+    /// <summary>Where the focus is on the screen, counted from the first binding.</summary>
+    public int FocusedPlace => focused;
+
     /// <summary>The binding Enter or A would rebind, or null on the commands at the foot.</summary>
     public BindingSlot? FocusedBinding => Places[focused].Binding;
 

@@ -27,6 +27,12 @@ internal sealed record GameSettings
     /// <summary>The volume of the sound effects within the master volume, 0 to 1.</summary>
     public float EffectsVolume { get; init; } = 1f;
 
+    /// <summary>
+    /// The volume of the music and the surroundings under it within the master volume, 0 to 1:
+    /// under the effects at first, so that the game's own sounds stay clear over it.
+    /// </summary>
+    public float MusicVolume { get; init; } = 0.7f;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The interface's size against the reference fitted to the window.</summary>

@@ -8,7 +8,7 @@ namespace Stockade.Settings;
 /// (comments and trailing commas are allowed).
 /// <code>
 /// { "format": "stockade-settings", "version": 1,
-///   "masterVolume": 0.8, "effectsVolume": 1, "fullscreen": false, "interfaceScale": 1,
+///   "masterVolume": 0.8, "effectsVolume": 1, "musicVolume": 0.7, "fullscreen": false, "interfaceScale": 1,
 ///   "frameRate": "auto", "showFrameRate": false,
 ///   "window": { "width": 1280, "height": 720, "x": 320, "y": 180 },
 ///   "keys": { "moveUp": "W", "moveDown": "S", "moveLeft": "A", "moveRight": "D",
@@ -49,6 +49,7 @@ internal static class SettingsFile
             json.WriteNumber("version", Version);
             json.WriteNumber("masterVolume", Math.Round(settings.MasterVolume, 3));
             json.WriteNumber("effectsVolume", Math.Round(settings.EffectsVolume, 3));
+            json.WriteNumber("musicVolume", Math.Round(settings.MusicVolume, 3));
             json.WriteBoolean("fullscreen", settings.Fullscreen);
             json.WriteNumber("interfaceScale", Math.Round(settings.InterfaceScale, 3));
             new FrameRateValue(settings.FrameRate).Write(json, "frameRate");

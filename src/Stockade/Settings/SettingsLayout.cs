@@ -17,6 +17,7 @@ internal sealed class SettingsLayout
     [Authored] private int? version;
     [Authored, Range(0, 1)] private float masterVolume = Defaults.MasterVolume;
     [Authored, Range(0, 1)] private float effectsVolume = Defaults.EffectsVolume;
+    [Authored, Range(0, 1)] private float musicVolume = Defaults.MusicVolume;
     [Authored] private bool fullscreen = Defaults.Fullscreen;
     [Authored, Range(GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale)] private float interfaceScale = Defaults.InterfaceScale;
     [Authored] private FrameRateValue frameRate = new(Defaults.FrameRate);
@@ -35,6 +36,7 @@ internal sealed class SettingsLayout
     {
         MasterVolume = masterVolume,
         EffectsVolume = effectsVolume,
+        MusicVolume = musicVolume,
         Fullscreen = fullscreen,
         InterfaceScale = interfaceScale,
         FrameRate = frameRate.Choice,

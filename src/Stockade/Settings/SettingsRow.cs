@@ -62,22 +62,27 @@ internal sealed record SettingsRow(string Title, RowKind Kind, int Column, int S
                 Value = s => Percent(s.EffectsVolume),
                 Step = (s, by) => s with { EffectsVolume = Tenths(s.EffectsVolume, by) },
             },
-            new("Fullscreen", RowKind.Switch, 0, 2)
+            new("Music volume", RowKind.Stepped, 0, 2)
+            {
+                Value = s => Percent(s.MusicVolume),
+                Step = (s, by) => s with { MusicVolume = Tenths(s.MusicVolume, by) },
+            },
+            new("Fullscreen", RowKind.Switch, 0, 3)
             {
                 Value = s => OnOff(s.Fullscreen),
                 Step = (s, _) => s with { Fullscreen = !s.Fullscreen },
             },
-            new("Interface size", RowKind.Stepped, 0, 3)
+            new("Interface size", RowKind.Stepped, 0, 4)
             {
                 Value = s => Percent(s.InterfaceScale),
                 Step = (s, by) => s with { InterfaceScale = InterfaceStep(s.InterfaceScale, by) },
             },
-            new("Frame rate", RowKind.Stepped, 0, 4)
+            new("Frame rate", RowKind.Stepped, 0, 5)
             {
                 Value = s => s.FrameRate.Title,
                 Step = (s, by) => s with { FrameRate = s.FrameRate.Step(by) },
             },
-            new("Show frame rate", RowKind.Switch, 0, 5)
+            new("Show frame rate", RowKind.Switch, 0, 6)
             {
                 Value = s => OnOff(s.ShowFrameRate),
                 Step = (s, _) => s with { ShowFrameRate = !s.ShowFrameRate },

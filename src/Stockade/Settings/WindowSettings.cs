@@ -13,11 +13,11 @@ internal sealed class WindowSettings
 {
     private readonly SettingsStore store;
     private readonly Platform platform;
-    private readonly Action<float, float> applyVolumes;
+    private readonly Action<float, float, float> applyVolumes;
     private WindowPlacement seen;
 
-    /// <param name="applyVolumes">Hands the master and the effects volume, 0 to 1 each, to the sound.</param>
-    private WindowSettings(SettingsStore store, Platform platform, Action<float, float> applyVolumes)
+    /// <param name="applyVolumes">Hands the master, the effects and the music volume, 0 to 1 each, to the sound.</param>
+    private WindowSettings(SettingsStore store, Platform platform, Action<float, float, float> applyVolumes)
     {
         this.store = store;
         this.platform = platform;
@@ -44,7 +44,7 @@ internal sealed class WindowSettings
     }
 
     /// <summary>Applies the settings to the window just opened and follows every change from now on.</summary>
-    public static WindowSettings Follow(SettingsStore store, Platform platform, Action<float, float> applyVolumes)
+    public static WindowSettings Follow(SettingsStore store, Platform platform, Action<float, float, float> applyVolumes)
     {
         var applied = new WindowSettings(store, platform, applyVolumes);
         applied.Apply(store.Current);
@@ -78,7 +78,7 @@ internal sealed class WindowSettings
         if (settings.Fullscreen != IsFullscreen)
             Raylib.ToggleBorderlessWindowed();
         platform.Display.ShowFrameRate = settings.ShowFrameRate;
-        applyVolumes(settings.MasterVolume, settings.EffectsVolume);
+        applyVolumes(settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume);
     }
 
     /// <summary>Whether a good part of the window (its title bar, at least) would be on one of the screens.</summary>

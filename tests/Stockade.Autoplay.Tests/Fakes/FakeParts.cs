@@ -71,6 +71,8 @@ public sealed class FakeFlow : ILevelFlow
 
     public int WavesCompleted => 0;
 
+    public LevelLook Look => LevelLook.Meadow;
+
     public IEnumerable<IDropKind> CrateKinds => [];
 }
 

@@ -113,6 +113,8 @@ public sealed class SettingsPanelTests : IDisposable
         Press(new MenuInput { Left = true });
         Press(new MenuInput { Left = true });
         Press(new MenuInput { Right = true });
+        // Past the effects and the music volume to the fullscreen switch.
+        Press(new MenuInput { Down = true });
         Press(new MenuInput { Down = true });
         Press(new MenuInput { Down = true });
         Press(new MenuInput { Confirm = true });

@@ -22,6 +22,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         MasterVolume = 0.3f,
         EffectsVolume = 0.6f,
+        MusicVolume = 0.4f,
         Fullscreen = true,
         InterfaceScale = 1.2f,
         FrameRate = FrameRateChoice.Capped(144),
@@ -38,6 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             ["masterVolume"] = "0.3",
             ["effectsVolume"] = "0.6",
+            ["musicVolume"] = "0.4",
             ["fullscreen"] = "true",
             ["frameRate"] = "\"vsync\"",
             ["window"] = """{ "width": 1024, "height": 768 }""",
@@ -116,6 +118,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         // the setting, its bad JSON, what the notice says of it, the value that takes its default (see Value), the default
         { "masterVolume", "7", "/masterVolume: must be from 0 to 1, found 7", "master", 0.8f },
+        { "musicVolume", "-0.5", "/musicVolume: must be from 0 to 1, found -0.5", "music", 0.7f },
+        { "musicVolume", "\"loud\"", "/musicVolume: expects a number, found \"loud\"", "music", 0.7f },
         { "fullscreen", "\"yes\"", "/fullscreen: expects true or false, found \"yes\"", "fullscreen", false },
         { "frameRate", "5", "/frameRate: expects \"auto\", \"vsync\", \"unlimited\" or frames a second from 15 to 1000, found 5",
             "frame rate", "Automatic" },
@@ -166,6 +170,7 @@ public sealed class SettingsStoreTests : IDisposable
     private static object Value(GameSettings settings, string name) => name switch
     {
         "master" => settings.MasterVolume,
+        "music" => settings.MusicVolume,
         "fullscreen" => settings.Fullscreen,
         "frame rate" => settings.FrameRate.Title,
         "interface" => settings.InterfaceScale,

@@ -24,7 +24,8 @@ internal static class Synthesizer
         return samples;
     }
 
-    private static void MixIn(Voice voice, float[] mix, int sampleRate, uint seed)
+    /// <summary>Adds one voice into <paramref name="mix"/> from its start, as far as the mix reaches; its noise follows <paramref name="seed"/>.</summary>
+    internal static void MixIn(Voice voice, float[] mix, int sampleRate, uint seed)
     {
         var offset = (int)MathF.Round(voice.Start * sampleRate);
         var count = Math.Min((int)MathF.Round(voice.Length * sampleRate), mix.Length - offset);

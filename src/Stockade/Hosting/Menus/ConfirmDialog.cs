@@ -24,6 +24,9 @@ internal sealed class ConfirmDialog
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The answer Enter or A would give.</summary>
+    public bool Focused => choices.Focused;
+
     /// <summary>What the open question is about.</summary>
     public Question Asked { get; private set; }
 

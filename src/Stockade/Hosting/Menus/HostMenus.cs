@@ -1,4 +1,5 @@
 using Stockade.Controls;
+using Stockade.Engine.UI;
 using Stockade.Game.Level;
 using Stockade.Game.Speed;
 using Stockade.Settings;
@@ -70,6 +71,26 @@ internal sealed class HostMenus
 
     /// <summary>Handles this frame's input; true when the player chose to quit.</summary>
     public bool Update(GameEngine engine, MenuInput input)
+    {
+        var before = FocusedChoice;
+        var quit = UpdateMenus(engine, input);
+        // A move within the menu that stays open ticks; opening or closing one is heard otherwise.
+        if (before is { } was && FocusedChoice is { } now && was.Menu == now.Menu && !Equals(was.Choice, now.Choice))
+            engine.Platform.Sound.Play(UISystem.FocusSound);
+        return quit;
+    }
+
+    /// <summary>The open menu on top and its focused choice, card or row, or null with none open.</summary>
+    private (object Menu, object? Choice)? FocusedChoice =>
+        Controls.IsOpen ? (Controls, Controls.FocusedPlace)
+        : Settings.IsOpen ? (Settings, Settings.Focused)
+        : Confirm.IsOpen ? (Confirm, Confirm.Focused)
+        : Levels.IsOpen ? (Levels, Levels.Focused.Number)
+        : Title.IsOpen ? (Title, Title.Focused)
+        : Pause.IsOpen ? (Pause, Pause.Focused)
+        : null;
+
+    private bool UpdateMenus(GameEngine engine, MenuInput input)
     {
         var pauseKey = input.Pressed(KeyAction.Pause, settings.Current);
         if (Controls.IsOpen)

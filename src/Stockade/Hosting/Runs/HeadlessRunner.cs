@@ -3,6 +3,7 @@ using System.Globalization;
 using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
+using Stockade.Game.Reader;
 
 namespace Stockade.Hosting.Runs;
 
@@ -36,7 +37,7 @@ internal static class HeadlessRunner
         var code = GameSession.Play(options, content, log, SimulatedRefreshRate, vibration: null, session =>
         {
             var clock = session.Engine.Clock;
-            using var sound = SoundOutput.Open(session.Sounds, speakers: false, options.AudioOutPath, log);
+            using var sound = SoundOutput.Open(session.Sounds, speakers: false, options.AudioOutPath, log, new GameReader(session.Engine));
             foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
             {
                 // At double speed the game time asked for is reached in fewer frames.

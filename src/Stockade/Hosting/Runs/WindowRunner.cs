@@ -3,6 +3,7 @@ using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
+using Stockade.Game.Reader;
 using Stockade.Hosting.Devices;
 using Stockade.Hosting.Menus;
 using Stockade.Rendering;
@@ -47,11 +48,12 @@ internal static class WindowRunner
     private static int Play(GameSession session, Options options, SettingsStore settings, HostMenus menus,
         SceneRenderer renderer, GamepadVibration vibration, TextWriter output, ILog log, PlayHarness harness)
     {
-        // The sound's two volumes are handed on here, and only here.
-        var window = WindowSettings.Follow(settings, session.Platform, applyVolumes: (master, effects) =>
+        // The sound's volumes are handed on here, and only here.
+        var window = WindowSettings.Follow(settings, session.Platform, applyVolumes: (master, effects, music) =>
         {
             session.Sounds.Volumes.Master = master;
             session.Sounds.Volumes.Effects = effects;
+            session.Sounds.Volumes.Music = music;
         });
         var pacing = new FramePacing();
         var focus = new FocusWatcher(menus.PauseForAbsence, pausesGame: options.Seconds is null);
@@ -65,7 +67,7 @@ internal static class WindowRunner
         var screenshot = new FinalScreenshot(options.ScreenshotPath);
         var poll = new RaylibPoll();
         var lastPointer = Vector2.Zero;
-        using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log);
+        using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log, new GameReader(session.Engine));
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var atTimeLimit = false;
