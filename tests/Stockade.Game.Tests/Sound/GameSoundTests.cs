@@ -154,4 +154,25 @@ public class GameSoundTests
         Assert.Empty(beforeStart);
         Assert.Equal([GameSounds.BaseStruck], world.Sound.Played);
     }
+
+    [Fact]
+    public void The_character_hurt_and_the_house_struck_sound_apart()
+    {
+        using var world = new PlayerWorld("""
+            { "name": "House", "position": [0, 0, 10],
+              "components": { "PlayerBase": { "vaultManager": "core/hub", "hpBar": "Bar", "canvasTransform": ".", "particlesPointTransform": ".",
+                                              "baseHp": 100, "aliveBaseObject": "Standing", "deadBaseObject": "Ruin" } },
+              "children": [ { "name": "Bar", "components": { "Slider": {} } }, { "name": "Standing" }, { "name": "Ruin" } ] }
+            """, playerPosition: "[0, 0, -20]");
+        world.Step();
+        world.Hub.GameStart();
+
+        world.Player.AddDamage(5);
+        var hurt = world.Sound.Played.ToArray();
+        world.Sound.Clear();
+        world.Scene.FindFirst<PlayerBase>()!.AddDamage(5);
+
+        Assert.Equal([GameSounds.CharacterHurt], hurt);
+        Assert.Equal([GameSounds.BaseStruck], world.Sound.Played);
+    }
 }
