@@ -11,6 +11,14 @@ namespace Stockade.Game.Tests.Sound;
 
 public class GameSoundTests
 {
+    /// <summary>The player's house, out of the character's reach.</summary>
+    private const string House = """
+            { "name": "House", "position": [0, 0, 10],
+              "components": { "PlayerBase": { "vaultManager": "core/hub", "hpBar": "Bar", "canvasTransform": ".", "particlesPointTransform": ".",
+                                              "baseHp": 100, "aliveBaseObject": "Standing", "deadBaseObject": "Ruin" } },
+              "children": [ { "name": "Bar", "components": { "Slider": {} } }, { "name": "Standing" }, { "name": "Ruin" } ] }
+            """;
+
     [Theory]
     [InlineData("Axe", GameSounds.Chop)]
     [InlineData("Pickaxe", GameSounds.BreakRock)]
@@ -137,12 +145,7 @@ public class GameSoundTests
     [Fact]
     public void A_strike_on_the_base_sounds_only_while_the_level_is_played()
     {
-        using var world = new PlayerWorld("""
-            { "name": "House", "position": [0, 0, 10],
-              "components": { "PlayerBase": { "vaultManager": "core/hub", "hpBar": "Bar", "canvasTransform": ".", "particlesPointTransform": ".",
-                                              "baseHp": 100, "aliveBaseObject": "Standing", "deadBaseObject": "Ruin" } },
-              "children": [ { "name": "Bar", "components": { "Slider": {} } }, { "name": "Standing" }, { "name": "Ruin" } ] }
-            """, playerPosition: "[0, 0, -20]");
+        using var world = new PlayerWorld(House, playerPosition: "[0, 0, -20]");
         world.Step();
         var house = world.Scene.FindFirst<PlayerBase>()!;
 
@@ -158,12 +161,7 @@ public class GameSoundTests
     [Fact]
     public void The_character_hurt_and_the_house_struck_sound_apart()
     {
-        using var world = new PlayerWorld("""
-            { "name": "House", "position": [0, 0, 10],
-              "components": { "PlayerBase": { "vaultManager": "core/hub", "hpBar": "Bar", "canvasTransform": ".", "particlesPointTransform": ".",
-                                              "baseHp": 100, "aliveBaseObject": "Standing", "deadBaseObject": "Ruin" } },
-              "children": [ { "name": "Bar", "components": { "Slider": {} } }, { "name": "Standing" }, { "name": "Ruin" } ] }
-            """, playerPosition: "[0, 0, -20]");
+        using var world = new PlayerWorld(House, playerPosition: "[0, 0, -20]");
         world.Step();
         world.Hub.GameStart();
 
