@@ -2,6 +2,7 @@ using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
+using Stockade.Hosting.Replays;
 using Stockade.Hosting.Reports;
 using Stockade.Hosting.Runs;
 using Stockade.Hosting.Scripted;
@@ -77,6 +78,16 @@ public static class Program
             errors.WriteLine($"stockade: the content in '{options.ContentDirectory ?? GameSession.ShippedContentDirectory}' " +
                              $"cannot be read: {e.Message}");
             return 2;
+        }
+
+        if (options.ReplayPath is not null && !options.CheckContent)
+        {
+            if (ReplayRunner.Load(options, out var unplayable) is not { } recording)
+            {
+                errors.WriteLine($"stockade: {unplayable}");
+                return 2;
+            }
+            return ReplayRunner.Run(options, content, recording, output, log);
         }
 
         PlayHarness harness;

@@ -73,6 +73,22 @@ public sealed class GameEngine
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>
+    /// Raised when a control is clicked between frames (by a script, the autoplayer, the host's
+    /// back key), before its calls run: a recording of the run keeps these, since no frame's input
+    /// shows them. Clicks made by a frame's pointer or keys are in that frame's input.
+    /// </summary>
+    public event Action<UI.Button>? ClickedBetweenFrames;
+
+    /// <summary>Raised when the scene is told the application went away or came back (<see cref="NotifyApplicationPause"/>).</summary>
+    public event Action<bool>? ApplicationPauseNotified;
+
+    internal void NoteClick(UI.Button button)
+    {
+        if (!InFrame)
+            ClickedBetweenFrames?.Invoke(button);
+    }
+
+    /// <summary>
     /// Replaces the active scene with the authored scene <paramref name="name"/>: every object of the
     /// old scene is destroyed (their when-destroyed steps run); data assets stay. Asked for during a
     /// frame, the change happens at the end of that frame.
@@ -153,6 +169,7 @@ public sealed class GameEngine
     {
         if (ActiveScene is not { } scene)
             return;
+        ApplicationPauseNotified?.Invoke(paused);
         foreach (var receiver in scene.FindAll<IApplicationPauseReceiver>())
         {
             if (receiver is Component { IsActiveAndEnabled: true })

@@ -49,6 +49,9 @@ public sealed class PreferenceStore
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
     public string? Path { get; }
 
+    /// <summary>The values as the file would hold them now, for a recording of the run to start from.</summary>
+    public byte[] Snapshot() => PreferenceFile.Serialize(values).ToArray();
+
     /// <summary>Where the store says what it could not read or write.</summary>
     public ILog Log => log;
 

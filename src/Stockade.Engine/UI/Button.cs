@@ -36,6 +36,7 @@ public sealed class Button : Component
     {
         if (!CanBeClicked)
             return false;
+        Scene.Engine.NoteClick(this);
         Scene.Engine.Platform.Sound.Play(ClickSound);
         foreach (var call in onClick)
             call.Invoke();

@@ -37,6 +37,14 @@ internal static class OptionParser
           --autoplay-delay S  with --autoplay: play as a slower newcomer would, standing still for
                               S seconds of game time (0 to 600) after each level's start, then
                               taking a second over each decision and each click
+          --record FILE       record what drives the run (its seed, content, save and every frame's
+                              input, with a checksum of the state each second) to FILE (a .stkr
+                              name) when it ends; a window run records to replays/ beside the save
+                              by default
+          --replay FILE       play the recording FILE back (in a window: P pauses, 1 to 4 set x1 to
+                              x8, Esc stops; with --headless as fast as possible) on a copy of the
+                              save it started from, comparing its checksums; the first that
+                              differs ends the playback with a line saying where (exit code 4)
           --version           print the game's version and exit
           -h, --help          show this help
 
@@ -47,8 +55,9 @@ internal static class OptionParser
         Exit codes: 0 done (also an autoplay run that --seconds stopped before its levels were won),
         1 failed while running (a crash report goes to stockade-error.log beside the save) or its
         progress could not be written to the save, 2 bad
-        option, bad content or bad input script, 3 the autoplayer could not win a level (lost it
-        three times, or took more than half an hour of game time).
+        option, bad content, bad input script or a recording that cannot be played, 3 the
+        autoplayer could not win a level (lost it three times, or took more than half an hour of
+        game time), 4 a playback parted from its recording.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
@@ -86,6 +95,8 @@ internal static class OptionParser
                     "--autoplay" => options with { Autoplay = true },
                     "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
                     "--autoplay-delay" => options with { AutoplayDelay = Delay(arg, Value()) },
+                    "--record" => options with { RecordPath = ReplayPath(arg, Value()) },
+                    "--replay" => options with { ReplayPath = Path(arg, Value()) },
                     _ => throw new OptionException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
                         : $"unexpected argument '{arg}' (see --help)"),
@@ -98,7 +109,11 @@ internal static class OptionParser
             }
         }
 
-        if (options is { Headless: true, Seconds: null, Autoplay: false, Help: false, Version: false, CheckContent: false })
+        if (options.ReplayPath is not null && (options.InputScriptPath ?? options.RecordPath) is not null || options is { ReplayPath: not null, Autoplay: true })
+            error = "--replay plays what the recording holds; it takes no --input, --autoplay or --record";
+        else if (options is { ReplayPath: not null, Seed: not null })
+            error = "--replay plays with the recording's own seed; leave out --seed";
+        else if (options is { Headless: true, Seconds: null, Autoplay: false, ReplayPath: null, Help: false, Version: false, CheckContent: false })
             error = "--headless needs --seconds or --autoplay: a run without a window has no other way to end";
         else if (options is { LevelsGiven: true, Autoplay: false })
             error = "--levels needs --autoplay: only the autoplayer goes on from level to level by itself";
@@ -161,6 +176,15 @@ internal static class OptionParser
         return System.IO.Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
             ? path
             : throw new OptionException($"{option} '{path}' is not a .png name; the window saves PNG images");
+    }
+
+    /// <summary>A recording is named for what it is, so that --replay and whoever finds it know it.</summary>
+    private static string ReplayPath(string option, string text)
+    {
+        var path = Path(option, text);
+        return System.IO.Path.GetExtension(path).Equals(".stkr", StringComparison.OrdinalIgnoreCase)
+            ? path
+            : throw new OptionException($"{option} '{path}' is not a .stkr name; a run is recorded as a .stkr file");
     }
 
     /// <summary>The recording is a WAV file; another name would only mislead whatever opens it.</summary>

@@ -37,6 +37,12 @@ internal sealed record Options
     /// <summary>Where to write the JSON summary of the game's state when the run ends.</summary>
     public string? DumpStatePath { get; init; }
 
+    /// <summary>Where to write the recording of the run (<c>--record</c>); null: a window run's own place beside the save, a headless run none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to play back (<c>--replay</c>).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Where to write, as a WAV file, the sound the run played (<c>--audio-out</c>).</summary>
     public string? AudioOutPath { get; init; }
 }

@@ -25,6 +25,9 @@ internal static class RunFiles
     {
         if (options.InputScriptPath is { } script && ReadProblem("--input", script) is { } scriptProblem)
             return new(scriptProblem, 2);
+        if (options.ReplayPath is { } replay && (ReadProblem("--replay", replay) ??
+                (FileEntry.Inspect(replay).Kind == FileEntryKind.Missing ? $"--replay names '{replay}', which does not exist" : null)) is { } replayProblem)
+            return new(replayProblem, 2);
         if (options.ContentDirectory is { } content && FileEntry.Inspect(content).Kind is FileEntryKind.RegularFile or FileEntryKind.Special)
             return new($"--content names '{content}', which is not a folder; give the content folder", 2);
         if (options.CheckContent)
@@ -41,7 +44,7 @@ internal static class RunFiles
         var outputs = new[]
         {
             ("--dump-state", options.DumpStatePath, true), ("--screenshot", options.ScreenshotPath, false),
-            ("--audio-out", options.AudioOutPath, true),
+            ("--audio-out", options.AudioOutPath, true), ("--record", options.RecordPath, true),
         };
         foreach (var (option, path, atomically) in outputs)
         {
@@ -192,6 +195,13 @@ internal static class RunFiles
             roles.Add(new Role("--audio-out", sound, sound, "the sound recording", true, false));
             roles.Add(new Role("--audio-out", sound, AtomicFile.TemporaryPath(sound), "the sound recording's temporary file", true, true));
         }
+        if (options.RecordPath is { } record)
+        {
+            roles.Add(new Role("--record", record, record, "the run's recording", true, false));
+            roles.Add(new Role("--record", record, AtomicFile.TemporaryPath(record), "the recording's temporary file", true, true));
+        }
+        if (options.ReplayPath is { } replay)
+            roles.Add(new Role("--replay", replay, replay, "the recording played back", Written: false, Via: false));
         return roles;
     }
 

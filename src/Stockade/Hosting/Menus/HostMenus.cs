@@ -2,6 +2,7 @@ using Stockade.Controls;
 using Stockade.Engine.UI;
 using Stockade.Game.Level;
 using Stockade.Game.Speed;
+using Stockade.Hosting.Replays;
 using Stockade.Settings;
 
 namespace Stockade.Hosting.Menus;
@@ -137,7 +138,7 @@ internal sealed class HostMenus
         {
             case TitleChoice.Continue:
                 if (!campaign.IsCampaignLevel(engine.ActiveScene))
-                    campaign.Continue();
+                    Step(engine, CampaignCommand.Continue);
                 Title.Close(engine);
                 break;
             case TitleChoice.Levels:
@@ -203,7 +204,7 @@ internal sealed class HostMenus
             return;
         }
         if (!underWay)
-            campaign.Play(level.Number);
+            Step(engine, CampaignCommand.Play, level.Number);
         Levels.Close();
         Title.Close(engine);
     }
@@ -219,7 +220,7 @@ internal sealed class HostMenus
                 Restart(engine);
                 break;
             case Question.LeaveLevel:
-                Campaign(engine)?.Play(levelAfter);
+                Step(engine, CampaignCommand.Play, levelAfter);
                 Levels.Close();
                 Title.Close(engine);
                 break;
@@ -229,8 +230,36 @@ internal sealed class HostMenus
 
     private void Restart(GameEngine engine)
     {
-        Campaign(engine)?.Restart();
+        Step(engine, CampaignCommand.Restart);
         Pause.Close(engine);
+    }
+
+    /// <summary>Raised before the menus take a step of the campaign, so that a recording of the run keeps it.</summary>
+    public event Action<CampaignCommand, int>? Stepping;
+
+    private void Step(GameEngine engine, CampaignCommand command, int level = 0)
+    {
+        Stepping?.Invoke(command, level);
+        TakeStep(engine, command, level);
+    }
+
+    /// <summary>Takes a step of the campaign between frames, as the menus do and as a playback does again.</summary>
+    public static void TakeStep(GameEngine engine, CampaignCommand command, int level)
+    {
+        if (Campaign(engine) is not { } campaign)
+            return;
+        switch (command)
+        {
+            case CampaignCommand.Continue:
+                campaign.Continue();
+                break;
+            case CampaignCommand.Play:
+                campaign.Play(level);
+                break;
+            case CampaignCommand.Restart:
+                campaign.Restart();
+                break;
+        }
     }
 
     /// <summary>The campaign of the engine's content; null for content without a level table (a test's).</summary>

@@ -12,12 +12,20 @@ namespace Stockade.Hosting.Runs;
 /// </summary>
 internal sealed class GameSession
 {
-    private GameSession(Platform platform, GameEngine engine, int seed)
+    private GameSession(Platform platform, GameEngine engine, int seed, byte[] startingSave, int refreshRate)
     {
         Platform = platform;
         Engine = engine;
         Seed = seed;
+        StartingSave = startingSave;
+        RefreshRate = refreshRate;
     }
+
+    /// <summary>The save as the run found it, before anything was played: what a recording of the run starts from.</summary>
+    public byte[] StartingSave { get; }
+
+    /// <summary>The refresh rate the run reported to the game.</summary>
+    public int RefreshRate { get; }
 
     public Platform Platform { get; }
 
@@ -110,7 +118,7 @@ internal sealed class GameSession
             Display = { RefreshRate = refreshRate, ShowFrameRate = panels?.ShowFrameRate ?? IsDevelopmentBuild },
         };
         var seed = options.Seed ?? Random.Shared.Next();
-        var session = new GameSession(platform, new GameEngine(content, seed, log, platform), seed);
+        var session = new GameSession(platform, new GameEngine(content, seed, log, platform), seed, preferences.Snapshot(), refreshRate);
         try
         {
             session.Engine.LoadScene(content.Project.StartScene);

@@ -4,6 +4,7 @@ using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Reader;
+using Stockade.Hosting.Replays;
 
 namespace Stockade.Hosting.Runs;
 
@@ -38,23 +39,37 @@ internal static class HeadlessRunner
         {
             var clock = session.Engine.Clock;
             using var sound = SoundOutput.Open(session.Sounds, speakers: false, options.AudioOutPath, log, new GameReader(session.Engine));
-            foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
+            using var recording = RunRecording.Start(options, session, window: false);
+            try
             {
-                // At double speed the game time asked for is reached in fewer frames.
-                var left = seconds - clock.TimeAsDouble;
-                if (left <= Clock.WaitTolerance)
-                    break;
-                harness.BeforeFrame(session.Engine);
-                if (harness.IsFinished)
-                    break;
-                session.Engine.RunFrame(LastFrameTrimmed(length, left, clock));
-                afterFrame?.Invoke(session.Engine);
-                sound.EndFrame(session.Engine.Clock.TimeAsDouble);
+                foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
+                {
+                    // At double speed the game time asked for is reached in fewer frames.
+                    var left = seconds - clock.TimeAsDouble;
+                    if (left <= Clock.WaitTolerance)
+                        break;
+                    harness.BeforeFrame(session.Engine);
+                    if (harness.IsFinished)
+                        break;
+                    var frame = LastFrameTrimmed(length, left, clock);
+                    recording?.BeforeFrame(frame);
+                    session.Engine.RunFrame(frame);
+                    recording?.AfterFrame();
+                    afterFrame?.Invoke(session.Engine);
+                    sound.EndFrame(session.Engine.Clock.TimeAsDouble);
+                }
+            }
+            catch
+            {
+                recording?.AfterFailure(log);
+                throw;
             }
             // An autoplayer not done by now was stopped by the game time asked for; without --seconds
             // that is the day's backstop, which nobody chose.
             var finished = harness.Finish(session, output, log, atTimeLimit: options.Seconds is not null);
             if (!sound.Finish(session.Engine.Clock.TimeAsDouble, output) && finished == 0)
+                finished = 1;
+            if (recording?.Finish(output, log) == false && finished == 0)
                 finished = 1;
             sceneName = session.Engine.ActiveScene?.Name ?? "(none)";
             gameTime = session.Engine.Clock.TimeAsDouble;

@@ -6,6 +6,7 @@ using Stockade.Engine.Services;
 using Stockade.Game.Reader;
 using Stockade.Hosting.Devices;
 using Stockade.Hosting.Menus;
+using Stockade.Hosting.Replays;
 using Stockade.Rendering;
 using Stockade.Settings;
 
@@ -68,6 +69,8 @@ internal static class WindowRunner
         var poll = new RaylibPoll();
         var lastPointer = Vector2.Zero;
         using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log, new GameReader(session.Engine));
+        using var recording = RunRecording.Start(options, session, window: true);
+        recording?.Hear(menus);
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var atTimeLimit = false;
@@ -97,7 +100,18 @@ internal static class WindowRunner
             if (menus.Levels.IsOpen && !pictures.IsDrawn)
                 DrawLevelPictures(pictures, options, renderer, log);
             harness.BeforeFrame(engine);
-            engine.RunFrame(Raylib.GetFrameTime());
+            var length = Raylib.GetFrameTime();
+            recording?.BeforeFrame(length);
+            try
+            {
+                engine.RunFrame(length);
+            }
+            catch
+            {
+                recording?.AfterFailure(log);
+                throw;
+            }
+            recording?.AfterFrame();
             sound.EndFrame(engine.Clock.TimeAsDouble);
             vibration.Update();
             atTimeLimit = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
@@ -128,7 +142,8 @@ internal static class WindowRunner
         var saved = screenshot.Report(output, log);
         var code = harness.Finish(session, output, log, atTimeLimit);
         var recorded = sound.Finish(session.Engine.Clock.TimeAsDouble, output);
-        return code == 0 && !(saved && recorded) ? 1 : code;
+        var replayKept = recording?.Finish(output, log) != false;
+        return code == 0 && !(saved && recorded && replayKept) ? 1 : code;
     }
 
     /// <summary>The levels screen's pictures, drawn the first time it opens, from a copy of the run's content.</summary>
