@@ -91,6 +91,7 @@ public class HostMenusTests
 
         menus.Update(engine, new MenuInput { Down = true });
         menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Down = true });
         menus.Update(engine, new MenuInput { Confirm = true });
         var opened = (menus.Settings.IsOpen, menus.Pause.IsOpen);
         menus.Update(engine, new MenuInput { Back = true });
@@ -149,10 +150,10 @@ public class HostMenusTests
     {
         var down = new MenuInput { Down = true };
         MenuInput[] presses = from == "pause menu"
-            // Resume, Restart level, Settings, Controls.
-            ? [down, down, down, new MenuInput { Confirm = true }]
+            // Resume, Restart level, Keep replay, Settings, Controls.
+            ? [down, down, down, down, new MenuInput { Confirm = true }]
             // Settings, then up from Master volume round to Back and on to Controls.
-            : [down, down, new MenuInput { Confirm = true }, new MenuInput { Up = true }, new MenuInput { Up = true },
+            : [down, down, down, new MenuInput { Confirm = true }, new MenuInput { Up = true }, new MenuInput { Up = true },
                 new MenuInput { Confirm = true }];
         var engine = new GameEngine();
         var menus = Menus(out _);
@@ -212,5 +213,56 @@ public class HostMenusTests
         Assert.StartsWith("Start is already the button for Pause", menus.Controls.Message);
         Assert.Equal((true, true, true), (menus.Controls.IsOpen, menus.Pause.IsOpen, engine.Clock.Paused));
         Assert.Equal(PadBindings.Defaults, settings.Current.Gamepad);
+    }
+
+    [Theory]
+    // what the player types after clearing the suggested name, and the name the replay is kept under
+    [InlineData("my run", "my-run")]
+    [InlineData("../../etc/passwd", "etcpasswd")]
+    [InlineData("CON:", "CON")]
+    [InlineData("", "Level-2-20270103-1200")]
+    public void Keep_replay_asks_for_a_name_and_keeps_only_the_characters_a_file_name_in_the_replays_folder_may_hold(string typed, string kept)
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        var asked = new List<string>();
+        menus.ReplayKeeper = name =>
+        {
+            asked.Add(name);
+            return "kept";
+        };
+        menus.Pause.Open(engine);
+
+        menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Down = true });
+        menus.Update(engine, new MenuInput { Confirm = true });
+        var (opened, suggested) = (menus.KeepReplay.IsOpen, menus.KeepReplay.Name);
+        menus.KeepReplay.Open("Level 2-20270103-1200");
+        var clear = Enumerable.Repeat(new MenuInput { Keys = [KeyboardKey.Backspace] }, KeepReplayDialog.MaxLength);
+        foreach (var input in clear)
+            menus.Update(engine, input);
+        menus.Update(engine, new MenuInput { Typed = typed.ToCharArray() });
+        menus.Update(engine, new MenuInput { Confirm = true });
+
+        Assert.True(opened);
+        Assert.StartsWith("run-", suggested);
+        Assert.Equal([kept], asked);
+        Assert.Equal(("kept", true), (menus.Notice, menus.Pause.IsOpen));
+    }
+
+    [Fact]
+    public void Back_lets_the_replay_be_without_keeping_it()
+    {
+        var engine = new GameEngine();
+        var menus = Menus(out _);
+        var kept = 0;
+        menus.ReplayKeeper = _ => $"{++kept}";
+        menus.Pause.Open(engine);
+        menus.KeepReplay.Open("a-name");
+
+        menus.Update(engine, new MenuInput { Typed = ['x'] });
+        menus.Update(engine, new MenuInput { Back = true });
+
+        Assert.Equal((0, false, true), (kept, menus.KeepReplay.IsOpen, menus.Pause.IsOpen));
     }
 }

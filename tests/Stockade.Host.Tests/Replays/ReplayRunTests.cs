@@ -102,6 +102,38 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains(message, line);
     }
 
+    [Fact]
+    public void A_replay_kept_in_the_middle_of_a_run_plays_back_to_that_moment_and_the_run_goes_on_recording()
+    {
+        folder.WriteSave("""{ "last_level": { "int": 2 }, "tutorial_complete": { "int": 1 } }""");
+        var options = Cli.OptionParser.Parse(["--headless", "--seconds", "3", "--seed", "5", "--prefs", folder.SavePath, "--record", Recording], out _)!;
+        var session = Hosting.Runs.GameSession.Start(options, Hosting.Runs.GameSession.LoadContent(options), new RecordingLog(), 60);
+        string said;
+        using (var recording = RunRecording.Start(options, session, window: false)!)
+        {
+            for (var frame = 0; frame < 180; frame++)
+            {
+                session.Engine.Input.MoveAxes = frame < 90 ? new Vector2(0, 1) : new Vector2(1, 0);
+                recording.BeforeFrame(1 / 60f);
+                session.Engine.RunFrame(1 / 60f);
+                recording.AfterFrame();
+                if (frame == 89)
+                    said = recording.Keep("half way");
+            }
+            Assert.True(recording.Finish(TextWriter.Null, new RecordingLog()));
+            said = recording.Keep("half way");
+        }
+        session.End();
+        var kept = Path.Combine(folder.Root, "half-way.stkr");
+
+        var half = PlayFolder.Run("--headless", "--replay", kept);
+        var whole = PlayFolder.Run("--headless", "--replay", Recording);
+
+        Assert.Equal($"Replay kept in {Path.Combine(folder.Root, "half-way-2.stkr")}", said);
+        Assert.Contains("replay: played 90 of 90 frames (1.50 s of game time), 1 checksum equal", half.Output);
+        Assert.Contains("replay: played 180 of 180 frames (3.00 s of game time), 3 checksums equal", whole.Output);
+    }
+
     private void CopyShippedContent()
     {
         var shipped = Hosting.Runs.GameSession.ShippedContentDirectory;

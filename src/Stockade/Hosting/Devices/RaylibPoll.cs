@@ -32,6 +32,7 @@ internal sealed class RaylibPoll
 
     private readonly List<KeyboardKey> pressedKeys = new(16);
     private readonly List<GamepadButton> pressedButtons = new(16);
+    private readonly List<char> typed = new(16);
     private bool primed;
 
     /// <summary>The left button over the last poll.</summary>
@@ -42,6 +43,9 @@ internal sealed class RaylibPoll
 
     /// <summary>Every key pressed since the last frame, in the order they came.</summary>
     public IReadOnlyList<KeyboardKey> PressedKeys => pressedKeys;
+
+    /// <summary>The characters typed since the last frame, for a name being written.</summary>
+    public IReadOnlyList<char> Typed => typed;
 
     /// <summary>The first gamepad's button went down in the last poll.</summary>
     public bool ButtonPressed(GamepadButton button) => pressedButtons.Contains(button);
@@ -59,6 +63,12 @@ internal sealed class RaylibPoll
         pressedKeys.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             pressedKeys.Add((KeyboardKey)key);
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and < char.MaxValue)
+                typed.Add((char)c);
+        }
         pressedButtons.Clear();
         if (!Raylib.IsGamepadAvailable(Gamepad))
             return;

@@ -35,6 +35,14 @@ internal sealed class HostMenus
 
     public ConfirmDialog Confirm { get; } = new();
 
+    public KeepReplayDialog KeepReplay { get; } = new();
+
+    /// <summary>Keeps this run's replay under a name and says where it went (or why not); null when the run is not recorded.</summary>
+    public Func<string, string>? ReplayKeeper { get; set; }
+
+    /// <summary>A line for the player the menus have to say (where a replay was kept), taken by the host to show.</summary>
+    public string? Notice { get; set; }
+
     public PauseMenu Pause { get; } = new();
 
     public SettingsPanel Settings { get; }
@@ -42,7 +50,7 @@ internal sealed class HostMenus
     /// <summary>The controls screen, opened from the pause menu or the settings panel, over either.</summary>
     public ControlsScreen Controls { get; }
 
-    public bool AreOpen => Title.IsOpen || Levels.IsOpen || Confirm.IsOpen || Pause.IsOpen || Settings.IsOpen || Controls.IsOpen;
+    public bool AreOpen => Title.IsOpen || Levels.IsOpen || Confirm.IsOpen || KeepReplay.IsOpen || Pause.IsOpen || Settings.IsOpen || Controls.IsOpen;
 
     /// <summary>A screen waits for a key or button to bind: nothing else may take this frame's presses.</summary>
     public bool AreWaitingForInput => Settings.Rebinding is not null || Controls.Rebinding is not null;
@@ -86,6 +94,7 @@ internal sealed class HostMenus
         Controls.IsOpen ? (Controls, Controls.FocusedPlace)
         : Settings.IsOpen ? (Settings, Settings.Focused)
         : Confirm.IsOpen ? (Confirm, Confirm.Focused)
+        : KeepReplay.IsOpen ? null
         : Levels.IsOpen ? (Levels, Levels.Focused.Number)
         : Title.IsOpen ? (Title, Title.Focused)
         : Pause.IsOpen ? (Pause, Pause.Focused)
@@ -106,6 +115,12 @@ internal sealed class HostMenus
         }
         if (Confirm.IsOpen)
             return Confirm.Update(input, Scale) == true && Answer(engine, Confirm.Asked, Confirm.LevelAfter);
+        if (KeepReplay.IsOpen)
+        {
+            if (KeepReplay.Update(input) is { } name)
+                Notice = ReplayKeeper?.Invoke(name);
+            return false;
+        }
         if (Levels.IsOpen)
         {
             if (Levels.Update(input, Scale) is { } level)
@@ -174,6 +189,12 @@ internal sealed class HostMenus
                     Confirm.Ask(Question.Restart);
                 else
                     Restart(engine);
+                break;
+            case PauseChoice.KeepReplay:
+                if (ReplayKeeper is null)
+                    Notice = "This run is not being recorded.";
+                else
+                    KeepReplay.Open($"{engine.ActiveScene?.Name ?? "run"}-{DateTime.Now:yyyyMMdd-HHmm}");
                 break;
             case PauseChoice.Settings:
                 Settings.Open();
@@ -287,5 +308,6 @@ internal sealed class HostMenus
         else
             Pause.Draw(font, Scale);
         Confirm.Draw(font, Scale);
+        KeepReplay.Draw(font, Scale);
     }
 }

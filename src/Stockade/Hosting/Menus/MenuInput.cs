@@ -47,6 +47,9 @@ internal readonly record struct MenuInput
     /// <summary>The first gamepad's buttons that went down this frame.</summary>
     public IReadOnlyList<GamepadButton> Buttons { get; init; } = [];
 
+    /// <summary>The characters typed this frame, in the order they came.</summary>
+    public IReadOnlyList<char> Typed { get; init; } = [];
+
     public bool KeyPressed(KeyboardKey key)
     {
         for (var i = 0; i < Keys.Count; i++)
@@ -98,6 +101,7 @@ internal readonly record struct MenuInput
             Back = poll.KeyPressed(KeyboardKey.Escape) || poll.ButtonPressed(GamepadButton.RightFaceRight),
             Keys = poll.PressedKeys,
             Buttons = poll.PressedButtons,
+            Typed = poll.Typed,
         };
     }
 }

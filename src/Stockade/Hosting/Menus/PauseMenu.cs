@@ -9,6 +9,7 @@ internal enum PauseChoice
 {
     Resume,
     Restart,
+    KeepReplay,
     Settings,
     Controls,
     TitleScreen,
@@ -18,14 +19,15 @@ internal enum PauseChoice
 /// <summary>
 /// The pause menu: the pause key or button (P, Start), or Esc, opens it and freezes game time (the
 /// speed the game runs at is kept for when it goes on), and so does the window going away
-/// (<see cref="FocusWatcher"/>); Resume (or the same keys, or B) closes it. Restart level, Settings,
+/// (<see cref="FocusWatcher"/>); Resume (or the same keys, or B) closes it. Restart level, Keep replay, Settings,
 /// Controls, Title screen and Quit lead on, as <see cref="HostMenus"/> has them (a restart that
 /// would lose the attempt and quitting ask first). It is the host's own, drawn over the scene.
 /// </summary>
 internal sealed class PauseMenu
 {
     private readonly ChoiceList<PauseChoice> choices = new(
-        ("Resume", PauseChoice.Resume), ("Restart level", PauseChoice.Restart), ("Settings", PauseChoice.Settings),
+        ("Resume", PauseChoice.Resume), ("Restart level", PauseChoice.Restart), ("Keep replay", PauseChoice.KeepReplay),
+        ("Settings", PauseChoice.Settings),
         ("Controls", PauseChoice.Controls), ("Title screen", PauseChoice.TitleScreen), ("Quit", PauseChoice.Quit));
 
     public bool IsOpen { get; private set; }
@@ -69,11 +71,11 @@ internal sealed class PauseMenu
         var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
         var scale = layout.Scale;
         Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 150));
-        MenuText.Box(layout.FromCentre(-190, -265, 380, 530), ChoiceList<PauseChoice>.Card);
-        MenuText.Draw(font, "Paused", layout.FromCentre(-300, -245, 600, 70), 56 * scale, Color.White);
+        MenuText.Box(layout.FromCentre(-190, -290, 380, 580), ChoiceList<PauseChoice>.Card);
+        MenuText.Draw(font, "Paused", layout.FromCentre(-300, -275, 600, 70), 56 * scale, Color.White);
         choices.Draw(font, i => ChoiceRect(layout, i), scale);
     }
 
     private static RectF ChoiceRect(MenuLayout layout, int index) =>
-        layout.FromCentre(-130, -155 + index * 66, 260, 54);
+        layout.FromCentre(-130, -190 + index * 64, 260, 52);
 }

@@ -92,7 +92,7 @@ internal static class ReplayRunner
         var seconds = took.TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"replay: played {player.Frame} of {player.File.Frames} frames ({player.File.Time:0.00} s of game time), " +
-            $"{player.CheckpointsMatched} checksums equal; took {seconds:0.00} s ({(seconds > 0 ? player.Frame / seconds : 0):0} frames/s)"));
+            $"{player.CheckpointsMatched} checksum{(player.CheckpointsMatched == 1 ? "" : "s")} equal; took {seconds:0.00} s ({(seconds > 0 ? player.Frame / seconds : 0):0} frames/s)"));
         return code;
     }
 

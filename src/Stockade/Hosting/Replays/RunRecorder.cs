@@ -10,16 +10,16 @@ namespace Stockade.Hosting.Replays;
 /// each <see cref="GameEngine.RunFrame"/> (after the devices, the script or the autoplayer have
 /// written the frame's input) and <see cref="AfterFrame"/> right after it; clicks and the window's
 /// comings and goings between frames reach it from the engine's events, campaign steps from the
-/// host (<see cref="Command"/>). The records go into a deflated buffer in memory, a few bytes a
-/// frame and no allocation once the buffer has grown; <see cref="Write"/> puts the whole file on
-/// the disk (atomically) at the end of the run, or after a failure, up to the last whole frame.
+/// host (<see cref="Command"/>). The records go into a buffer in memory, a few bytes a frame and no
+/// allocation once the buffer has grown; <see cref="Write"/> deflates them into the whole file on
+/// the disk (atomically) at the end of the run, or after a failure, up to the last whole frame;
+/// <see cref="WriteCopy"/> keeps the run so far while it goes on.
 /// </summary>
 internal sealed class RunRecorder : IDisposable
 {
     private readonly GameEngine engine;
     private readonly byte[] header;
     private readonly MemoryStream body = new(64 * 1024);
-    private readonly DeflateStream deflate;
     private readonly BinaryWriter writer;
     private readonly StateChecksum checksum = new();
     private readonly uint[] parts = new uint[StateChecksum.Parts];
@@ -34,8 +34,7 @@ internal sealed class RunRecorder : IDisposable
         this.engine = engine;
         header = start.ToBytes();
         game = new GameReader(engine);
-        deflate = new DeflateStream(body, CompressionLevel.Optimal, leaveOpen: true);
-        writer = new BinaryWriter(deflate);
+        writer = new BinaryWriter(body);
         engine.ClickedBetweenFrames += OnClick;
         engine.ApplicationPauseNotified += OnApplicationPause;
     }
@@ -109,17 +108,31 @@ internal sealed class RunRecorder : IDisposable
         if (!ended)
         {
             ended = true;
-            writer.Write(ReplayFormat.EndRecord);
-            writer.Write(frames);
-            writer.Write(engine.Clock.TimeAsDouble);
-            writer.Flush();
-            deflate.Dispose();
             Detach();
+        }
+        WriteCopy(path);
+    }
+
+    /// <summary>Writes the run so far to <paramref name="path"/> as a whole recording; the recording goes on.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file could not be written.</exception>
+    public void WriteCopy(string path)
+    {
+        writer.Flush();
+        using var file = new MemoryStream();
+        file.Write(header);
+        using (var deflate = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            deflate.Write(body.GetBuffer().AsSpan(0, (int)body.Length));
+            using var end = new BinaryWriter(deflate, System.Text.Encoding.UTF8, leaveOpen: true);
+            end.Write(ReplayFormat.EndRecord);
+            end.Write(frames);
+            end.Write(engine.Clock.TimeAsDouble);
         }
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (directory is not null)
             Directory.CreateDirectory(directory);
-        AtomicFile.Write(path, [.. header, .. body.GetBuffer().AsSpan(0, (int)body.Length)]);
+        AtomicFile.Write(path, file.GetBuffer().AsSpan(0, (int)file.Length));
     }
 
     public void Dispose()

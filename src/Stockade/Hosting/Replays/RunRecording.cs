@@ -43,8 +43,36 @@ internal sealed class RunRecording : IDisposable
         return new RunRecording(new RunRecorder(session.Engine, header), path, options.RecordPath is not null);
     }
 
-    /// <summary>The menus' campaign steps go into the recording.</summary>
-    public void Hear(HostMenus menus) => menus.Stepping += recorder.Command;
+    /// <summary>The menus' campaign steps go into the recording, and their Keep replay keeps it.</summary>
+    public void Hear(HostMenus menus)
+    {
+        menus.Stepping += recorder.Command;
+        menus.ReplayKeeper = Keep;
+    }
+
+    /// <summary>
+    /// Keeps the run so far as a whole recording named <paramref name="name"/> in the replays folder
+    /// (a name taken already gets a number added); says where it went, or why it could not.
+    /// </summary>
+    public string Keep(string name)
+    {
+        var folder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        var cleaned = KeepReplayDialog.Clean(name);
+        if (cleaned.Length == 0)
+            cleaned = "replay";
+        var path = System.IO.Path.Combine(folder, cleaned + ReplayFormat.Extension);
+        for (var n = 2; File.Exists(path); n++)
+            path = System.IO.Path.Combine(folder, $"{cleaned}-{n}{ReplayFormat.Extension}");
+        try
+        {
+            recorder.WriteCopy(path);
+            return $"Replay kept in {path}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The replay could not be kept: {e.Message}";
+        }
+    }
 
     public void BeforeFrame(float length) => recorder.BeforeFrame(length);
 

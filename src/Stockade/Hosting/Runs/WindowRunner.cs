@@ -121,6 +121,11 @@ internal static class WindowRunner
             menus.Draw(renderer.Font, pictures);
             if (screenshotNow)
                 message.Show(SaveScreenshotBesideSave(session, output));
+            if (menus.Notice is { } said)
+            {
+                message.Show(said);
+                menus.Notice = null;
+            }
             message.Draw(renderer.Font, scale);
             if (atTimeLimit)
                 screenshot.Take();
