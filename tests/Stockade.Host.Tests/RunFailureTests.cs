@@ -54,6 +54,21 @@ public sealed class RunFailureTests : IDisposable
     }
 
     [Fact]
+    public void The_crash_report_names_the_recording_of_the_run_which_holds_it_up_to_the_frame_that_failed()
+    {
+        folder.WriteContent("""[ { "name": "Breaker", "components": { "Breaks": { "atFrame": 3 } } } ]""");
+        var recording = Path.Combine(folder.Root, "failed.stkr");
+
+        var code = Program.Run(["--headless", "--seconds", "1", "--seed", "3", "--prefs", folder.SavePath,
+            "--content", folder.ContentPath, "--record", recording], TextWriter.Null, TextWriter.Null, Types);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"recording: {recording} (--replay it to play the run up to the frame that failed)", File.ReadAllText(ErrorLog));
+        // The failing frame is in it: played back, the run fails there again.
+        Assert.Equal(3, Hosting.Replays.ReplayFile.Read(recording).Frames);
+    }
+
+    [Fact]
     public void The_crash_report_ends_with_the_last_lines_the_run_logged_oldest_first()
     {
         folder.WriteSave("""{ "money": { "int": 40 } }""");

@@ -102,14 +102,16 @@ internal sealed class RunRecording : IDisposable
         return true;
     }
 
-    /// <summary>After a failure: the recording up to the last whole frame, named in the log so that the crash report names it.</summary>
-    public void AfterFailure(ILog log)
+    /// <summary>
+    /// After a failure: the recording up to the frame that failed, named on the failure so that the
+    /// crash report names it.
+    /// </summary>
+    public void AfterFailure(Exception failure, ILog log)
     {
         try
         {
             recorder.Write(Path);
-            log.Info($"the recording of this run, up to the frame that failed, is in {System.IO.Path.GetFullPath(Path)} " +
-                     "(--replay it to play the run to that frame)");
+            failure.Data[Reports.FailureLog.RecordingKey] = System.IO.Path.GetFullPath(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

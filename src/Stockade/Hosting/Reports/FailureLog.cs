@@ -70,6 +70,9 @@ internal static class FailureLog
         return failure is RunFailedException run ? $"{message} ({run.Where})" : message;
     }
 
+    /// <summary>Where a failure's <see cref="Exception.Data"/> names the recording of the run that failed.</summary>
+    public const string RecordingKey = "stockade.recording";
+
     private static string Report(Exception failure, IReadOnlyList<string> args, string savePath, IReadOnlyList<string> lastLines,
         DateTimeOffset time)
     {
@@ -82,6 +85,9 @@ internal static class FailureLog
         text.AppendLine(CultureInfo.InvariantCulture,
             $"where: {(failure is RunFailedException run ? run.Where : "before the game started")}");
         text.AppendLine(CultureInfo.InvariantCulture, $"save: {Path.GetFullPath(savePath)}");
+        var inner = failure is RunFailedException ? failure.InnerException! : failure;
+        if (inner.Data[RecordingKey] is string recording)
+            text.AppendLine(CultureInfo.InvariantCulture, $"recording: {recording} (--replay it to play the run up to the frame that failed)");
         text.AppendLine((failure is RunFailedException ? failure.InnerException! : failure).ToString());
         text.AppendLine(lastLines.Count == 0 ? "the run logged nothing before it failed" : $"the last {lastLines.Count} lines the run logged:");
         foreach (var line in lastLines)

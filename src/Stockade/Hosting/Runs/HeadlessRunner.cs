@@ -59,9 +59,9 @@ internal static class HeadlessRunner
                     sound.EndFrame(session.Engine.Clock.TimeAsDouble);
                 }
             }
-            catch
+            catch (Exception e)
             {
-                recording?.AfterFailure(log);
+                recording?.AfterFailure(e, log);
                 throw;
             }
             // An autoplayer not done by now was stopped by the game time asked for; without --seconds

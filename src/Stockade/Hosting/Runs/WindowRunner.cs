@@ -106,9 +106,9 @@ internal static class WindowRunner
             {
                 engine.RunFrame(length);
             }
-            catch
+            catch (Exception e)
             {
-                recording?.AfterFailure(log);
+                recording?.AfterFailure(e, log);
                 throw;
             }
             recording?.AfterFrame();
