@@ -2,7 +2,8 @@ using BenchmarkDotNet.Running;
 using Stockade.Bench;
 
 // "whole" (default): whole-run figures of the engine core ("physics", "navigation" or "player" for one of them; "combat"
-// for a level in full fight; "sound" for the synthesis and what playing costs; "render"
+// for a level in full fight; "sound" for the synthesis and what playing costs; "recording" for
+// what recording a run costs and how fast it plays back; "render"
 // for the window's frame rate). "micro": BenchmarkDotNet's harness over
 // the hot paths (pass any BenchmarkDotNet arguments after it, such as --filter *Dispatch*).
 if (args.Length > 0 && args[0] == "micro")
@@ -35,6 +36,12 @@ if (args.Length > 0 && args[0] == "combat")
 if (args.Length > 0 && args[0] == "sound")
 {
     foreach (var line in Stockade.Bench.Sound.SoundRun.Measure())
+        Console.WriteLine(line);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "recording")
+{
+    foreach (var line in Stockade.Bench.Replays.RecordingRun.Measure())
         Console.WriteLine(line);
     return 0;
 }
