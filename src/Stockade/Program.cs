@@ -2,6 +2,7 @@ using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
+using Stockade.Hosting.Authoring;
 using Stockade.Hosting.Replays;
 using Stockade.Hosting.Reports;
 using Stockade.Hosting.Runs;
@@ -48,6 +49,7 @@ public static class Program
             return refusal.ExitCode;
         }
         var log = new LogTail(new WriterLog(errors));
+        options = WatchSave.Prepare(options, save, out var watchFolder);
         try
         {
             return Run(options, output, errors, types, log);
@@ -58,6 +60,10 @@ public static class Program
             errors.WriteLine($"stockade: error: {FailureLog.Summary(e)}; " +
                              (report is null ? $"the crash report could not be written ({why})" : $"the crash report is in {report}"));
             return 1;
+        }
+        finally
+        {
+            WatchSave.Remove(watchFolder);
         }
     }
 

@@ -45,7 +45,26 @@ public sealed class GameEngine
     /// </summary>
     public bool ReusesObjects { get; init; } = true;
 
-    public ContentLibrary Content { get; }
+    public ContentLibrary Content { get; private set; }
+
+    /// <summary>
+    /// Swaps the content for <paramref name="content"/> between frames and loads its scene
+    /// <paramref name="sceneName"/> in place of the active one (an author changed the files): the
+    /// old scene goes as any scene does, the services, the clock, the random stream and the save
+    /// stay. The new content must be made of the same types (its installers are not run again).
+    /// </summary>
+    public void ReplaceContent(ContentLibrary content, string sceneName)
+    {
+        if (InFrame || switching)
+            throw new InvalidOperationException("The content can only be replaced between frames.");
+        if (!content.Scenes.ContainsKey(sceneName))
+            throw new InvalidOperationException($"The new content has no scene named '{sceneName}'.");
+        ActiveScene?.Unload();
+        ActiveScene = null;
+        Content = content;
+        content.AttachTo(this);
+        LoadScene(sceneName);
+    }
 
     /// <summary>
     /// The save the game's changes go to, the platform's: committed at the end of every frame, so

@@ -185,6 +185,22 @@ public sealed class LevelController : Component, IFrameStep, IBattle, IAirdropCl
         vaultManager.CurrentGameState is GameVaultManager.GameState.Init or GameVaultManager.GameState.Game &&
         (currentWaveNumber > 0 || enemiesKilled > 0 || player.DropsGathered > 0 || sitesPaid > 0 || save.HoldsAttempt);
 
+    /// <summary>Where the level's flow stands (the hub's state).</summary>
+    public GameVaultManager.GameState GameState => vaultManager.CurrentGameState;
+
+    /// <summary>
+    /// Goes on with a level rebuilt from changed content as it was: started, <paramref name="wave"/>
+    /// waves in (the next comes after the usual pause between waves). The raiders that were out
+    /// are not brought back. Call after the level's first frame.
+    /// </summary>
+    public void ResumeRebuilt(int wave)
+    {
+        currentWaveNumber = Math.Max(0, wave);
+        hasMoved = true;
+        if (vaultManager.CurrentGameState == GameVaultManager.GameState.Init)
+            vaultManager.GameStart();
+    }
+
     /// <summary>
     /// While anything holds the waves (a lesson that has not yet shown how to defend the house),
     /// the countdown to the first wave does not begin; it begins once the last hold is let go.

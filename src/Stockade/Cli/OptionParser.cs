@@ -45,6 +45,13 @@ internal static class OptionParser
                               x8, Esc stops; with --headless as fast as possible) on a copy of the
                               save it started from, comparing its checksums; the first that
                               differs ends the playback with a line saying where (exit code 4)
+          --watch             for level authors: watch the content folder (--content DIR) and, when
+                              a file changes or F5 is pressed, check the content again and rebuild
+                              the running level from it in place, the character and what it
+                              carries kept; problems are shown and the last good content goes on.
+                              Plays on a copy of the save; F6 flies a free camera, F7 shows the
+                              walkable ground, the triggers and the raiders' paths
+          --watch-own-save    with --watch: play on the save itself instead of a copy
           --version           print the game's version and exit
           -h, --help          show this help
 
@@ -96,6 +103,8 @@ internal static class OptionParser
                     "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
                     "--autoplay-delay" => options with { AutoplayDelay = Delay(arg, Value()) },
                     "--record" => options with { RecordPath = ReplayPath(arg, Value()) },
+                    "--watch" => options with { Watch = true },
+                    "--watch-own-save" => options with { WatchOwnSave = true },
                     "--replay" => options with { ReplayPath = Path(arg, Value()) },
                     _ => throw new OptionException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
@@ -111,6 +120,10 @@ internal static class OptionParser
 
         if (options.ReplayPath is not null && (options.InputScriptPath ?? options.RecordPath) is not null || options is { ReplayPath: not null, Autoplay: true })
             error = "--replay plays what the recording holds; it takes no --input, --autoplay or --record";
+        else if (options is { Watch: true } && (options.ReplayPath ?? options.RecordPath) is not null)
+            error = "--watch rebuilds the level as its files change, which no recording could play again; leave out --record and --replay";
+        else if (options is { WatchOwnSave: true, Watch: false })
+            error = "--watch-own-save needs --watch";
         else if (options is { ReplayPath: not null, Seed: not null })
             error = "--replay plays with the recording's own seed; leave out --seed";
         else if (options is { Headless: true, Seconds: null, Autoplay: false, ReplayPath: null, Help: false, Version: false, CheckContent: false })

@@ -40,6 +40,12 @@ internal sealed record Options
     /// <summary>Where to write the recording of the run (<c>--record</c>); null: a window run's own place beside the save, a headless run none.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Rebuild the running level when the content's files change (<c>--watch</c>).</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>With --watch: play on the save itself, not on a copy (<c>--watch-own-save</c>).</summary>
+    public bool WatchOwnSave { get; init; }
+
     /// <summary>The recording to play back (<c>--replay</c>).</summary>
     public string? ReplayPath { get; init; }
 

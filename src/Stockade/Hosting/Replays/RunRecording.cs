@@ -34,7 +34,8 @@ internal sealed class RunRecording : IDisposable
     /// <summary>The recording the options want for <paramref name="session"/>, started now; null for none.</summary>
     public static RunRecording? Start(Options options, GameSession session, bool window)
     {
-        var path = options.RecordPath ?? (window && options.ReplayPath is null ? DefaultPath(session) : null);
+        // A run that rebuilds its level from changed files could not be played again from a recording.
+        var path = options.RecordPath ?? (window && options.ReplayPath is null && !options.Watch ? DefaultPath(session) : null);
         if (path is null)
             return null;
         var header = new ReplayHeader(AppVersion.Text,

@@ -4,6 +4,7 @@ using Stockade.Audio;
 using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Game.Reader;
+using Stockade.Hosting.Authoring;
 using Stockade.Hosting.Replays;
 
 namespace Stockade.Hosting.Runs;
@@ -40,6 +41,7 @@ internal static class HeadlessRunner
             var clock = session.Engine.Clock;
             using var sound = SoundOutput.Open(session.Sounds, speakers: false, options.AudioOutPath, log, new GameReader(session.Engine));
             using var recording = RunRecording.Start(options, session, window: false);
+            var watch = ContentWatch.For(options, log);
             try
             {
                 foreach (var length in HeadlessFrames.Lengths(seconds, options.Fps))
@@ -55,6 +57,7 @@ internal static class HeadlessRunner
                     recording?.BeforeFrame(frame);
                     session.Engine.RunFrame(frame);
                     recording?.AfterFrame();
+                    watch?.AfterFrame(session.Engine);
                     afterFrame?.Invoke(session.Engine);
                     sound.EndFrame(session.Engine.Clock.TimeAsDouble);
                 }
