@@ -53,6 +53,26 @@ public sealed class NavigationSystem
     /// <summary>Whether an agent's centre may stand at the point (on the ground plane).</summary>
     public bool IsWalkable(Vector3 point) => EnsureBaked()?.Grid.IsWalkable(point) == true;
 
+    /// <summary>
+    /// The walkable surface as baked now, for drawing it to an author: the centre of every walkable
+    /// cell at the ground's height goes into <paramref name="centres"/>; returns the cells' size (0
+    /// when the scene has no surface).
+    /// </summary>
+    public float ListWalkableCells(List<Vector3> centres)
+    {
+        centres.Clear();
+        if (EnsureBaked()?.Grid is not { } grid)
+            return 0;
+        for (var i = 0; i < grid.CellCount; i++)
+        {
+            if (!grid.IsWalkable(i))
+                continue;
+            var centre = grid.Layout.CenterOf(i);
+            centres.Add(new Vector3(centre.X, grid.HeightOf(i), centre.Y));
+        }
+        return grid.Layout.CellSize;
+    }
+
     /// <summary>The walkable point nearest to <paramref name="point"/>, at the ground's height, if one lies within <paramref name="maxDistance"/>.</summary>
     public bool TryFindNearestPoint(Vector3 point, float maxDistance, out Vector3 nearest)
     {

@@ -16,6 +16,9 @@ public abstract class Collider : Component, IValidatedRecord
     [Authored, Range(-AuthoredLimits.WorldBound, AuthoredLimits.WorldBound)] private Vector3 center;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
+    /// <summary>The box the collider takes up in the world, as the navigation sees it (for drawing it to an author).</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds => Navigation.ColliderVolume.Of(this).Bounds;
+
     public bool IsTrigger
     {
         get => isTrigger;

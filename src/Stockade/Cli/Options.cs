@@ -43,6 +43,9 @@ internal sealed record Options
     /// <summary>Rebuild the running level when the content's files change (<c>--watch</c>).</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Where the player's own save is while the run plays on a copy of it (--watch): screenshots go beside it, not into the copy's passing folder.</summary>
+    public string? OwnSavePath { get; init; }
+
     /// <summary>With --watch: play on the save itself, not on a copy (<c>--watch-own-save</c>).</summary>
     public bool WatchOwnSave { get; init; }
 

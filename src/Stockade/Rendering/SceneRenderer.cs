@@ -18,8 +18,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The interface's font, for the host's own overlays.</summary>
     public UiFont Font => ui.Font;
 
-    /// <summary>Draws <paramref name="scene"/>; without <paramref name="withInterface"/> only its world (behind the title screen).</summary>
-    public void Draw(Scene? scene, bool withInterface = true)
+    /// <summary>
+    /// Draws <paramref name="scene"/>; without <paramref name="withInterface"/> only its world (behind
+    /// the title screen); <paramref name="overWorld"/> draws between the world and the interface.
+    /// </summary>
+    public void Draw(Scene? scene, bool withInterface = true, Action<Scene>? overWorld = null)
     {
         var camera = scene is null ? null : Camera.Main(scene);
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibConvert.ToRaylib(camera.Background));
@@ -27,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         if (camera is not null)
             world.Draw(scene, camera);
+        overWorld?.Invoke(scene);
         if (withInterface)
             ui.Draw(scene, camera);
     }

@@ -22,7 +22,7 @@ internal static class WatchSave
         var copy = Path.Combine(folder, "save.json");
         CopyIfThere(real, copy);
         CopyIfThere(SettingsFile.BesideSave(real), SettingsFile.BesideSave(copy));
-        return options with { PreferencesPath = copy };
+        return options with { PreferencesPath = copy, OwnSavePath = real };
     }
 
     public static void Remove(string? folder)

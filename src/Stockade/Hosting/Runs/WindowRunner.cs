@@ -4,6 +4,7 @@ using Stockade.Cli;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
 using Stockade.Game.Reader;
+using Stockade.Hosting.Authoring;
 using Stockade.Hosting.Devices;
 using Stockade.Hosting.Menus;
 using Stockade.Hosting.Replays;
@@ -59,8 +60,9 @@ internal static class WindowRunner
         var pacing = new FramePacing();
         var focus = new FocusWatcher(menus.PauseForAbsence, pausesGame: options.Seconds is null);
         using var pictures = new LevelPictures();
-        // A person starts at the title screen; a run that plays itself or ends by itself starts in the level.
-        if (options.InputScriptPath is null && !options.Autoplay && options.Seconds is null)
+        // A person starts at the title screen; a run that plays itself or ends by itself, or an
+        // author's watch run, starts in the level.
+        if (options.InputScriptPath is null && !options.Autoplay && options.Seconds is null && !options.Watch)
             menus.OpenTitle(session.Engine);
         var message = new HostMessage();
         if (settings.Notice is { } notice)
@@ -71,6 +73,9 @@ internal static class WindowRunner
         using var sound = SoundOutput.Open(session.Sounds, speakers: true, options.AudioOutPath, log, new GameReader(session.Engine));
         using var recording = RunRecording.Start(options, session, window: true);
         recording?.Hear(menus);
+        var watch = ContentWatch.For(options, log);
+        var freeCamera = new FreeCamera();
+        var overlay = new AuthorOverlay();
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var atTimeLimit = false;
@@ -93,7 +98,15 @@ internal static class WindowRunner
                 window.ToggleFullscreen();
             var screenshotNow = !waitingForInput && input.Pressed(KeyAction.Screenshot, settings.Current);
             var scale = settings.Current.InterfaceScale;
-            if (menuWasOpen || menus.AreOpen)
+            if (watch is not null && !waitingForInput)
+            {
+                if (input.KeyPressed(KeyboardKey.F6))
+                    freeCamera.Toggle(engine.ActiveScene);
+                if (input.KeyPressed(KeyboardKey.F7))
+                    overlay.IsOn = !overlay.IsOn;
+            }
+            // While the author's camera flies, the keys are its own: the character stands still.
+            if (menuWasOpen || menus.AreOpen || freeCamera.IsOn)
                 DesktopInput.Clear(engine.Input, input, scale);
             else
                 DesktopInput.Read(engine.Input, input, keys, scale);
@@ -112,15 +125,19 @@ internal static class WindowRunner
                 throw;
             }
             recording?.AfterFrame();
+            watch?.AfterFrame(engine, now: !waitingForInput && input.KeyPressed(KeyboardKey.F5));
             sound.EndFrame(engine.Clock.TimeAsDouble);
             vibration.Update();
             atTimeLimit = options.Seconds is { } seconds && engine.Clock.Time >= seconds;
             Raylib.BeginDrawing();
             menus.Title.MoveView(engine.ActiveScene);
-            renderer.Draw(engine.ActiveScene, withInterface: !menus.CoverTheLevel);
+            freeCamera.Fly(Raylib.GetFrameTime());
+            renderer.Draw(engine.ActiveScene, withInterface: !menus.CoverTheLevel, overWorld: overlay.Draw);
+            if (watch is not null)
+                ProblemsPanel.Draw(renderer.Font, watch.Problems, scale);
             menus.Draw(renderer.Font, pictures);
             if (screenshotNow)
-                message.Show(SaveScreenshotBesideSave(session, output));
+                message.Show(SaveScreenshotBesideSave(options.OwnSavePath ?? session.Platform.Preferences.Path!, output));
             if (menus.Notice is { } said)
             {
                 message.Show(said);
@@ -156,9 +173,9 @@ internal static class WindowRunner
         pictures.Draw(() => GameSession.LoadContent(options), renderer, log);
 
     /// <summary>F12: the frame drawn so far, saved beside the save file; returns what to tell the player.</summary>
-    private static string SaveScreenshotBesideSave(GameSession session, TextWriter output)
+    private static string SaveScreenshotBesideSave(string save, TextWriter output)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(session.Platform.Preferences.Path!))!;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(save))!;
         var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
         try
         {
