@@ -265,4 +265,16 @@ public class HostMenusTests
 
         Assert.Equal((0, false, true), (kept, menus.KeepReplay.IsOpen, menus.Pause.IsOpen));
     }
+
+    [Fact]
+    public void Content_without_a_campaign_opens_no_title_screen_that_could_never_be_left()
+    {
+        var engine = EngineWithPanel(out _);
+        var menus = Menus(out _);
+
+        menus.OpenTitle(engine);
+
+        Assert.False(menus.Title.IsOpen);
+        Assert.False(engine.Clock.Paused);
+    }
 }

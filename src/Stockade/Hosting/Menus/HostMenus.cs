@@ -60,14 +60,13 @@ internal sealed class HostMenus
 
     private float Scale => settings.Current.InterfaceScale;
 
-    /// <summary>Opens the title screen, saying what Continue plays.</summary>
+    /// <summary>Opens the title screen, saying what Continue plays; content without a campaign (no level table) has none.</summary>
     public void OpenTitle(GameEngine engine)
     {
-        if (Campaign(engine) is { } campaign)
-        {
-            var level = campaign.Levels[campaign.CurrentLevel - 1];
-            Title.ContinueLine = $"Level {level.Number}: {level.Title}";
-        }
+        if (Campaign(engine) is not { } campaign)
+            return;
+        var level = campaign.Levels[campaign.CurrentLevel - 1];
+        Title.ContinueLine = $"Level {level.Number}: {level.Title}";
         Title.Open(engine);
     }
 
