@@ -101,11 +101,20 @@ public sealed class GameEngine
     /// <summary>Raised when the scene is told the application went away or came back (<see cref="NotifyApplicationPause"/>).</summary>
     public event Action<bool>? ApplicationPauseNotified;
 
-    internal void NoteClick(UI.Button button)
+    private int clicksUnderWay;
+
+    /// <summary>
+    /// A control's click begins: one made between frames is announced, unless another click's calls
+    /// made it (playing the outer click again makes the inner one by itself).
+    /// </summary>
+    internal void BeginClick(UI.Button button)
     {
-        if (!InFrame)
+        if (!InFrame && clicksUnderWay == 0)
             ClickedBetweenFrames?.Invoke(button);
+        clicksUnderWay++;
     }
+
+    internal void EndClick() => clicksUnderWay--;
 
     /// <summary>
     /// Replaces the active scene with the authored scene <paramref name="name"/>: every object of the

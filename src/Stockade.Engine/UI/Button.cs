@@ -36,11 +36,19 @@ public sealed class Button : Component
     {
         if (!CanBeClicked)
             return false;
-        Scene.Engine.NoteClick(this);
-        Scene.Engine.Platform.Sound.Play(ClickSound);
-        foreach (var call in onClick)
-            call.Invoke();
-        OnClick?.Invoke();
+        var engine = Scene.Engine;
+        engine.BeginClick(this);
+        try
+        {
+            engine.Platform.Sound.Play(ClickSound);
+            foreach (var call in onClick)
+                call.Invoke();
+            OnClick?.Invoke();
+        }
+        finally
+        {
+            engine.EndClick();
+        }
         return true;
     }
 

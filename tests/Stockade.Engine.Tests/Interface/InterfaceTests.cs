@@ -524,4 +524,21 @@ public class InterfaceTests
         engine.RunFrame(Frame);
         Assert.True(scene.FindByPath("/Orphan")!.GetComponent<Button>()!.Click());
     }
+
+    [Fact]
+    public void Only_a_click_made_between_frames_is_announced_and_not_the_clicks_its_own_calls_make()
+    {
+        var (engine, scene, _) = Load();
+        var announced = new List<string>();
+        engine.ClickedBetweenFrames += button => announced.Add(button.Name);
+        var buttons = scene.FindAll<Button>();
+        var start = buttons.Single(b => b.Name == "Start");
+        var buy = buttons.Single(b => b.Name == "Buy");
+        start.OnClick += () => buy.Click();
+
+        start.Click();
+        Tap(engine, BuyCentre);
+
+        Assert.Equal(["Start"], announced);
+    }
 }
