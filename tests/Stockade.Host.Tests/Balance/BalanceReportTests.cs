@@ -80,8 +80,9 @@ public sealed class BalanceReportTests : IDisposable
         var report = WriteResults(
             // Level 1 is steady: three wins close together, and the slower player's too.
             Run(1, 1, 100), Run(1, 2, 104), Run(1, 3, 110), Run(1, 1, 150, "slower"),
-            // Level 2: one lost try and a crash.
+            // Level 2: one lost try and a crash, and the slower player lost all three.
             Run(2, 1, 200, lost: [new TryOutcome(1, false, 180, 7)]), Run(2, 2, 210), Run(2, 3, null, crash: "exit code 1\nstockade: error: <boom>"),
+            Run(2, 1, null, "slower", lost: [new TryOutcome(1, false, 90, 4), new TryOutcome(2, false, 95, 4), new TryOutcome(3, false, 99, 5)]),
             // Level 3: wins from 100 to 200 s, a range of 67 % of the median.
             Run(3, 1, 100), Run(3, 2, 150), Run(3, 3, 200));
 
@@ -94,11 +95,12 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(
             [
                 (false, "1. Level &lt;1&gt; 3/3 104 102–107 100–110 1/1 150 150–150 none none"),
-                (true, "2. Level &lt;2&gt; marked 2/3 205 203–208 200–210 – – – autoplayer 1: 7 1"),
+                (true, "2. Level &lt;2&gt; marked 2/3 205 203–208 200–210 0/1 – – autoplayer 1: 7; slower 1: 4, 1: 4, 1: 5; slower not won: seed 1 1"),
                 (true, "3. Level &lt;3&gt; marked 3/3 150 125–175 100–200 – – – none none"),
             ],
             Rows(page).Select(r => (r.Marked, Regex.Replace(r.Text.Replace("not played", "– – –", StringComparison.Ordinal), @"\s+", " ").Trim())));
-        Assert.Contains("Marked: the autoplayer lost 1 try; 1 run of the autoplayer crashed.", page);
+        Assert.Contains("Marked: the autoplayer lost 1 try; 1 run of the autoplayer crashed; the slower player lost 3 tries; " +
+                        "the slower player could not win 1 run.", page);
         Assert.Contains("range over 67 % of their median", page);
         Assert.Contains("<pre>exit code 1\nstockade: error: &lt;boom&gt;</pre>", page);
         // The overview, then four plots a level; each drawing's ids are its own, or a browser clips one plot by another's area.

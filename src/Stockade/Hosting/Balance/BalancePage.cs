@@ -38,7 +38,7 @@ internal static partial class BalancePage
             """);
         AppendTable(page, levels.Select(l => l.Summary).ToList());
         page.Append($"""
-            <figure class="wide">{Embed(BalancePlots.Overview(levels.Select(l => l.Summary).ToList()))}
+            <figure class="wide">{Embed(BalancePlots.Overview(levels.Select(l => l.Summary).ToList(), 2 * BalancePlots.Width + 24))}
             <figcaption>Each circle is one seed's win (the time of the winning try, from its start panel); the bar is the median.
             The autoplayer is blue, the slower player orange. A level whose circles spread far apart plays very differently from seed to seed.</figcaption>
             </figure>
@@ -70,7 +70,7 @@ internal static partial class BalancePage
             <h2>Levels at a glance</h2>
             <table>
             <thead>
-            <tr><th rowspan="2">level</th><th colspan="4">autoplayer: win time (s)</th><th colspan="3">slower player: win time (s)</th><th rowspan="2">lost tries (seed: wave)</th><th rowspan="2">crashes</th></tr>
+            <tr><th rowspan="2">level</th><th colspan="4">autoplayer: win time (s)</th><th colspan="3">slower player: win time (s)</th><th rowspan="2">lost tries (seed: wave); runs not won</th><th rowspan="2">crashes</th></tr>
             <tr><th>wins</th><th>median</th><th>middle half</th><th>range</th><th>wins</th><th>median</th><th>range</th></tr>
             </thead>
             <tbody>
@@ -108,7 +108,7 @@ internal static partial class BalancePage
         page.Append($"""
             <div class="grid">
             <figure>{embed(BalancePlots.WinTimes(runs, seeds))}
-            <figcaption>The time of each seed's winning try, for both players; a red cross is a lost try (at the time it lasted), a black square a run that crashed.</figcaption></figure>
+            <figcaption>The time of each seed's winning try, for both players; a red cross is a lost try (at the time it lasted), a red diamond a run not won in three tries or half an hour (at the game time it ended), a black square a run that crashed.</figcaption></figure>
             <figure>{embed(BalancePlots.HouseHp(brisk))}
             <figcaption>The house's hit points in each of the autoplayer's runs, over the run's game time (the start panel, and on the first level the lessons, included). A line that reaches 0 is a lost try; the next try starts whole.</figcaption></figure>
             <figure>{embed(BalancePlots.Drops(brisk))}
@@ -153,10 +153,12 @@ internal static partial class BalancePage
         var parts = new List<string>();
         foreach (var (summary, who) in new[] { (level.Brisk, "autoplayer"), (level.Slower, "slower") })
         {
-            if (summary is null || summary.LostTries.Count == 0)
+            if (summary is null)
                 continue;
-            var tries = string.Join(", ", summary.LostTries.OrderBy(l => l.Seed).Select(l => $"{l.Seed}: {l.Try.Wave}"));
-            parts.Add($"{who} {tries}");
+            if (summary.LostTries.Count > 0)
+                parts.Add($"{who} {string.Join(", ", summary.LostTries.OrderBy(l => l.Seed).Select(l => $"{l.Seed}: {l.Try.Wave}"))}");
+            if (summary.UnwonSeeds.Count > 0)
+                parts.Add($"{who} not won: seed {string.Join(", ", summary.UnwonSeeds)}");
         }
         return parts.Count == 0 ? "none" : Text(string.Join("; ", parts));
     }
@@ -183,6 +185,7 @@ internal static partial class BalancePage
         .grid { display: grid; grid-template-columns: repeat(2, 620px); gap: 12px 24px; }
         figure { margin: 0; }
         figure.wide { margin: 16px 0; }
+        figure.wide figcaption { max-width: none; }
         figcaption { font-size: 13px; color: #444; max-width: 620px; }
         section.level { break-before: page; margin-top: 32px; }
         pre { background: #f6f6f6; padding: 8px; font-size: 12px; white-space: pre-wrap; }

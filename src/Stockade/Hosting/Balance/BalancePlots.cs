@@ -35,7 +35,7 @@ internal static class BalancePlots
     private const double TraceAlpha = 0.45;
 
     /// <summary>Every win of every level, each player beside the other, with its median as a bar.</summary>
-    public static string Overview(IReadOnlyList<LevelSummary> levels)
+    public static string Overview(IReadOnlyList<LevelSummary> levels, int width)
     {
         var plot = NewPlot("Win time per level", "level", "game time to win (s)");
         foreach (var (offset, color, label, pick) in new (double, Color, string, Func<LevelSummary, PlayerSummary?>)[]
@@ -68,7 +68,9 @@ internal static class BalancePlots
         plot.Axes.Bottom.TickGenerator = WholeNumbers(levels.Select(l => l.Level));
         FromZero(plot, plot.Axes.Left);
         plot.Axes.SetLimitsX(0.5, (levels.Count == 0 ? 1 : levels.Max(l => l.Level)) + 0.5);
-        return Finish(plot, Alignment.UpperLeft);
+        // Beside the plot: inside, it would hide the wins of the first levels.
+        plot.ShowLegend(Edge.Right);
+        return Svg(plot, width);
     }
 
     /// <summary>The winning try's time of each seed, for both players, with each lost try at the time it lasted and each crash on the axis.</summary>
@@ -86,12 +88,17 @@ internal static class BalancePlots
         }
         var lost = runs.Where(r => !r.Crashed).SelectMany(r => r.Losses.Select(t => (r.Seed, t.Time))).ToList();
         Markers(plot, lost.Select(l => (double)l.Seed), lost.Select(l => l.Time), Lost, MarkerShape.Eks, 10, "a lost try", lineWidth: 2);
+        var unwon = runs.Where(r => r is { Crashed: false, WinTime: null }).ToList();
+        Markers(plot, unwon.Select(r => (double)r.Seed), unwon.Select(r => r.Samples.Count > 0 ? r.Samples[^1].Time : 0), Lost,
+            MarkerShape.OpenDiamond, 11, "a run not won (where it ended)", lineWidth: 2);
         var crashed = runs.Where(r => r.Crashed).ToList();
         Markers(plot, crashed.Select(r => (double)r.Seed), crashed.Select(_ => 0.0), Crashed, MarkerShape.FilledSquare, 9, "a crashed run");
         plot.Axes.Bottom.TickGenerator = WholeNumbers(Enumerable.Range(1, seeds));
         FromZero(plot, plot.Axes.Left);
         plot.Axes.SetLimitsX(0.5, seeds + 0.5);
-        return Finish(plot, Alignment.LowerRight);
+        // Under the plot: the points may stand anywhere, and a legend inside would hide some.
+        plot.ShowLegend(Edge.Bottom);
+        return Svg(plot, Width);
     }
 
     /// <summary>The house's hit points as a share of its full ones, over the game time of each run.</summary>
@@ -213,8 +220,13 @@ internal static class BalancePlots
     private static string Finish(Plot plot, Alignment legend)
     {
         plot.ShowLegend(legend);
+        return Svg(plot, Width);
+    }
+
+    private static string Svg(Plot plot, int width)
+    {
         plot.Legend.FontSize = 11;
-        var svg = plot.GetSvgXml(Width, Height);
+        var svg = plot.GetSvgXml(width, Height);
         // The page holds the drawing inline; an XML declaration is not allowed inside HTML.
         return svg.StartsWith("<?xml", StringComparison.Ordinal) ? svg[(svg.IndexOf("?>", StringComparison.Ordinal) + 2)..].TrimStart() : svg;
     }
