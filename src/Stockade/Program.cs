@@ -3,6 +3,7 @@ using Stockade.Engine.Content;
 using Stockade.Game.Core;
 using Stockade.Game.Level;
 using Stockade.Hosting.Authoring;
+using Stockade.Hosting.Balance;
 using Stockade.Hosting.Replays;
 using Stockade.Hosting.Reports;
 using Stockade.Hosting.Runs;
@@ -85,6 +86,9 @@ public static class Program
                              $"cannot be read: {e.Message}");
             return 2;
         }
+
+        if (options.BalanceReportDirectory is not null)
+            return BalanceReport.Run(options, content, output, log);
 
         if (options.ReplayPath is not null && !options.CheckContent)
         {

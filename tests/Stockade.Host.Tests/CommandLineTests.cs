@@ -53,6 +53,19 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--dump-state 'run/save.json' would overwrite the save", "--prefs", "run/save.json", "--dump-state", "run/save.json")]
     [InlineData("--dump-state 'run/analytics.jsonl' would overwrite the analytics record", "--prefs", "run/save.json", "--dump-state", "run/analytics.jsonl")]
     [InlineData("--dump-state 'play.json' would overwrite the input script", "--input", "play.json", "--dump-state", "play.json")]
+    [InlineData("--seeds needs --balance-report", "--autoplay", "--seeds", "3")]
+    [InlineData("--jobs needs --balance-report", "--autoplay", "--jobs", "3")]
+    [InlineData("--seeds expects a number of seeds from 1 to 1000, got '0'", "--balance-report", "out", "--seeds", "0")]
+    [InlineData("--seeds expects a number of seeds from 1 to 1000, got '1001'", "--balance-report", "out", "--seeds", "1001")]
+    [InlineData("--jobs expects a number of runs at once from 1 to 256, got '-2'", "--balance-report", "out", "--jobs", "-2")]
+    [InlineData("--balance-report needs a value", "--balance-report", "--seeds", "2")]
+    [InlineData("--balance-report plays its own runs, each headless on a fresh save of its own; it takes no --autoplay", "--balance-report", "out", "--autoplay")]
+    [InlineData("--balance-report plays its own runs, each headless on a fresh save of its own; it takes no --seed", "--balance-report", "out", "--seed", "4")]
+    [InlineData("--balance-report plays its own runs, each headless on a fresh save of its own; it takes no --prefs", "--balance-report", "out", "--prefs", "s.json")]
+    [InlineData("--balance-report plays its own runs, each headless on a fresh save of its own; it takes no --trace-out", "--balance-report", "out", "--trace-out", "t.jsonl")]
+    [InlineData("--balance-report plays its own runs, each headless on a fresh save of its own; it takes no --seconds", "--headless", "--balance-report", "out", "--seconds", "9")]
+    [InlineData("--levels needs --autoplay or --balance-report", "--headless", "--seconds", "1", "--levels", "2")]
+    [InlineData("--trace-out samples a run as it is played; a playback takes none", "--replay", "a.stkr", "--trace-out", "t.jsonl")]
     public void A_bad_option_prints_one_line_naming_it_and_exits_2(string message, params string[] args)
     {
         var (code, output, errors) = Run(args);
@@ -80,7 +93,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--audio-out", "--autoplay", "--levels", "--version" })
+        foreach (var option in new[] { "--headless", "--seconds", "--fps", "--seed", "--prefs", "--content", "--check-content", "--screenshot", "--input", "--dump-state", "--audio-out", "--autoplay", "--levels", "--autoplay-delay", "--record", "--replay", "--trace-out", "--balance-report", "--seeds", "--jobs", "--version" })
             Assert.Contains(option, output);
     }
 

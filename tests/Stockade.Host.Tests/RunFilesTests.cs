@@ -254,6 +254,21 @@ public sealed class RunFilesTests : IDisposable
             },
             f => $"--screenshot '{In(f, "shot.png")}' cannot be written in '{f.Root}': Access to the path '{In(f, "shot.png")}' is denied",
             Unix: true, Permissions: true),
+        ["the trace is a folder"] = new(f =>
+            {
+                Directory.CreateDirectory(In(f, "trace.jsonl"));
+                return [.. Headless, "--prefs", f.SavePath, "--trace-out", In(f, "trace.jsonl")];
+            },
+            f => $"--trace-out names the folder '{In(f, "trace.jsonl")}'; give the path of a file"),
+        ["the trace is the state dump"] = new(f => [.. Headless, "--prefs", f.SavePath, "--dump-state", f.DumpPath, "--trace-out", f.DumpPath],
+            f => $"--trace-out '{f.DumpPath}' would overwrite the state dump; choose another file"),
+        ["the balance report's folder is a file"] = new(f => [.. AFile(f), "--balance-report", In(f, "file")],
+            f => $"--balance-report names '{In(f, "file")}', which is not a folder; give the folder to write the report in"),
+        ["the balance report's folder would be under a file"] = new(f => [.. AFile(f), "--balance-report", In(f, "file/report")],
+            f => $"--balance-report '{In(f, "file/report")}': the report is in a folder that cannot be made: '{In(f, "file")}' is not a folder"),
+        ["the balance report's folder cannot be written"] = new(f => [.. Locked(f), "--balance-report", In(f, "locked/report")],
+            f => $"--balance-report '{In(f, "locked/report")}': the report cannot be written in '{In(f, "locked")}': Access to the path",
+            Unix: true, Permissions: true),
     };
 
     public static TheoryData<string> CaseNames => new(Cases

@@ -33,10 +33,25 @@ internal static class OptionParser
                               the joystick and the controls, buying upgrades between levels; it
                               prints a line per level played and stops after --levels wins (or at
                               --seconds, saying how far it got)
-          --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1)
+          --levels N          with --autoplay: win N levels in a row, 1 to 1000 (default 1); with
+                              --balance-report: play only the campaign's first N levels
           --autoplay-delay S  with --autoplay: play as a slower newcomer would, standing still for
                               S seconds of game time (0 to 600) after each level's start, then
-                              taking a second over each decision and each click
+                              taking a second over each decision and each click; with
+                              --balance-report: the slower player's S (default 20)
+          --trace-out FILE    write a sample of the game each second of game time to FILE, one
+                              JSON line each: the time, the level's state, the house's hit points
+                              and full hit points, the drops carried and those delivered to sites,
+                              the wave and the raiders alive
+          --balance-report DIR
+                              play every level of the campaign with the autoplayer over --seeds
+                              seeds, as it plays and as a slower player, each run the game's own
+                              headless autoplay on a fresh save in a child process, as many at
+                              once as the machine has cores, and write the report to
+                              DIR/index.html (the runs' results in DIR/runs)
+          --seeds N           with --balance-report: play each level with seeds 1 to N, 1 to 1000
+                              (default 10)
+          --jobs N            with --balance-report: runs at once, 1 to 256 (default: one per core)
           --record FILE       record what drives the run (its seed, content, save and every frame's
                               input, with a checksum of the state each second) to FILE (a .stkr
                               name) when it ends; a window run records to replays/ beside the save
@@ -64,7 +79,8 @@ internal static class OptionParser
         progress could not be written to the save, 2 bad
         option, bad content, bad input script or a recording that cannot be played, 3 the
         autoplayer could not win a level (lost it three times, or took more than half an hour of
-        game time), 4 a playback parted from its recording.
+        game time), 4 a playback parted from its recording. A balance report exits 0 once its
+        page is written, whatever its runs did: a run that lost or crashed is on the page.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> naming the problem.</summary>
@@ -100,12 +116,16 @@ internal static class OptionParser
                     "--dump-state" => options with { DumpStatePath = Path(arg, Value()) },
                     "--audio-out" => options with { AudioOutPath = WavPath(arg, Value()) },
                     "--autoplay" => options with { Autoplay = true },
-                    "--levels" => options with { Levels = LevelCount(arg, Value()), LevelsGiven = true },
+                    "--levels" => options with { Levels = Count(arg, Value(), MaxLevels, "levels"), LevelsGiven = true },
                     "--autoplay-delay" => options with { AutoplayDelay = Delay(arg, Value()) },
                     "--record" => options with { RecordPath = ReplayPath(arg, Value()) },
                     "--watch" => options with { Watch = true },
                     "--watch-own-save" => options with { WatchOwnSave = true },
                     "--replay" => options with { ReplayPath = Path(arg, Value()) },
+                    "--trace-out" => options with { TracePath = Path(arg, Value()) },
+                    "--balance-report" => options with { BalanceReportDirectory = Path(arg, Value()) },
+                    "--seeds" => options with { Seeds = Count(arg, Value(), MaxSeeds, "seeds"), SeedsGiven = true },
+                    "--jobs" => options with { Jobs = Count(arg, Value(), MaxJobs, "runs at once") },
                     _ => throw new OptionException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
                         : $"unexpected argument '{arg}' (see --help)"),
@@ -118,20 +138,29 @@ internal static class OptionParser
             }
         }
 
-        if (options.ReplayPath is not null && (options.InputScriptPath ?? options.RecordPath) is not null || options is { ReplayPath: not null, Autoplay: true })
+        if (options.BalanceReportDirectory is not null && BalanceReportClash(options) is { } clash)
+            error = $"--balance-report plays its own runs, each headless on a fresh save of its own; it takes no {clash} " +
+                    "(only --seeds, --levels, --autoplay-delay, --jobs, --content and --fps)";
+        else if (options is { SeedsGiven: true, BalanceReportDirectory: null })
+            error = "--seeds needs --balance-report: a run of the game has one seed, --seed";
+        else if (options is { Jobs: not null, BalanceReportDirectory: null })
+            error = "--jobs needs --balance-report: a run of the game is one process";
+        else if (options.ReplayPath is not null && (options.InputScriptPath ?? options.RecordPath) is not null || options is { ReplayPath: not null, Autoplay: true })
             error = "--replay plays what the recording holds; it takes no --input, --autoplay or --record";
         else if (options is { Watch: true } && (options.ReplayPath ?? options.RecordPath) is not null)
             error = "--watch rebuilds the level as its files change, which no recording could play again; leave out --record and --replay";
         else if (options is { WatchOwnSave: true, Watch: false })
             error = "--watch-own-save needs --watch";
+        else if (options is { ReplayPath: not null, TracePath: not null })
+            error = "--trace-out samples a run as it is played; a playback takes none (trace the run itself)";
         else if (options is { ReplayPath: not null, Seed: not null })
             error = "--replay plays with the recording's own seed; leave out --seed";
-        else if (options is { Headless: true, Seconds: null, Autoplay: false, ReplayPath: null, Help: false, Version: false, CheckContent: false })
+        else if (options is { Headless: true, Seconds: null, Autoplay: false, ReplayPath: null, BalanceReportDirectory: null, Help: false, Version: false, CheckContent: false })
             error = "--headless needs --seconds or --autoplay: a run without a window has no other way to end";
-        else if (options is { LevelsGiven: true, Autoplay: false })
-            error = "--levels needs --autoplay: only the autoplayer goes on from level to level by itself";
-        else if (options is { AutoplayDelay: not null, Autoplay: false })
-            error = "--autoplay-delay needs --autoplay: it sets how slowly the autoplayer plays";
+        else if (options is { LevelsGiven: true, Autoplay: false, BalanceReportDirectory: null })
+            error = "--levels needs --autoplay or --balance-report: only the autoplayer goes on from level to level by itself";
+        else if (options is { AutoplayDelay: not null, Autoplay: false, BalanceReportDirectory: null })
+            error = "--autoplay-delay needs --autoplay or --balance-report: it sets how slowly the autoplayer plays";
         else if (options is { Autoplay: true, InputScriptPath: not null })
             error = "--autoplay and --input both steer the character; give one of them";
         else if (options is { Headless: true, ScreenshotPath: not null })
@@ -225,10 +254,38 @@ internal static class OptionParser
     /// <summary>The most levels one autoplay run may be asked to win.</summary>
     public const int MaxLevels = 1000;
 
-    private static int LevelCount(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value is >= 1 and <= MaxLevels
+    /// <summary>The most seeds a balance report plays each level with: already hours of runs on a small machine.</summary>
+    public const int MaxSeeds = 1000;
+
+    /// <summary>The most runs a balance report starts at once; more only crowd the machine's cores.</summary>
+    public const int MaxJobs = 256;
+
+    private static int Count(string option, string text, int most, string what) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= 1 && value <= most
             ? value
-            : throw new OptionException($"{option} expects a number of levels from 1 to {MaxLevels}, got '{text}'");
+            : throw new OptionException($"{option} expects a number of {what} from 1 to {most}, got '{text}'");
+
+    /// <summary>
+    /// The first option given beside --balance-report that its runs would not honour: each child
+    /// run is a headless autoplay with a save, a seed and outputs of the report's choosing.
+    /// </summary>
+    private static string? BalanceReportClash(Options options) => options switch
+    {
+        { Autoplay: true } => "--autoplay",
+        { InputScriptPath: not null } => "--input",
+        { ReplayPath: not null } => "--replay",
+        { RecordPath: not null } => "--record",
+        { DumpStatePath: not null } => "--dump-state",
+        { TracePath: not null } => "--trace-out",
+        { AudioOutPath: not null } => "--audio-out",
+        { ScreenshotPath: not null } => "--screenshot",
+        { Seconds: not null } => "--seconds",
+        { Seed: not null } => "--seed",
+        { PreferencesPath: not null } => "--prefs",
+        { Watch: true } => "--watch",
+        { CheckContent: true } => "--check-content",
+        _ => null,
+    };
 
     private static int WholeNumber(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

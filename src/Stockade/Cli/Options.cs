@@ -54,4 +54,19 @@ internal sealed record Options
 
     /// <summary>Where to write, as a WAV file, the sound the run played (<c>--audio-out</c>).</summary>
     public string? AudioOutPath { get; init; }
+
+    /// <summary>Where to write a sample of the game each second of game time, one JSON line each (<c>--trace-out</c>).</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>The folder the balance report is written to (<c>--balance-report</c>); null: no report, a run of the game.</summary>
+    public string? BalanceReportDirectory { get; init; }
+
+    /// <summary>With --balance-report: the seeds each level is played with, 1 to this.</summary>
+    public int Seeds { get; init; } = 10;
+
+    /// <summary>--seeds was given (it only means something with --balance-report).</summary>
+    public bool SeedsGiven { get; init; }
+
+    /// <summary>With --balance-report: how many runs go at once; null: one per core.</summary>
+    public int? Jobs { get; init; }
 }

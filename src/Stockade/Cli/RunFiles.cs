@@ -32,6 +32,8 @@ internal static class RunFiles
             return new($"--content names '{content}', which is not a folder; give the content folder", 2);
         if (options.CheckContent)
             return null;
+        if (options.BalanceReportDirectory is { } report)
+            return ReportFolderProblem(report) is { } reportProblem ? new(reportProblem, 2) : null;
 
         // What the paths name first, then whether two are one file, and only then whether their
         // folders can be written, which takes a file made and deleted in each.
@@ -45,6 +47,7 @@ internal static class RunFiles
         {
             ("--dump-state", options.DumpStatePath, true), ("--screenshot", options.ScreenshotPath, false),
             ("--audio-out", options.AudioOutPath, true), ("--record", options.RecordPath, true),
+            ("--trace-out", options.TracePath, false),
         };
         foreach (var (option, path, atomically) in outputs)
         {
@@ -62,6 +65,20 @@ internal static class RunFiles
                 return new($"{option} '{path}' {folder}", 2);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The balance report's folder must be a folder or not there yet, and take the page and the
+    /// runs' folder, tried before the first of its runs, which take minutes.
+    /// </summary>
+    private static string? ReportFolderProblem(string folder)
+    {
+        var kind = FileEntry.Inspect(folder).Kind;
+        if (kind is FileEntryKind.RegularFile or FileEntryKind.Special)
+            return $"--balance-report names '{folder}', which is not a folder; give the folder to write the report in";
+        return FolderProblem(Path.Combine(folder, "index.html"), replacedAtomically: true) is { } problem
+            ? $"--balance-report '{folder}': the report {problem}"
+            : null;
     }
 
     /// <summary>The user's data folder comes from HOME, which may be set to a relative path: the save would follow the working folder.</summary>
@@ -202,6 +219,8 @@ internal static class RunFiles
         }
         if (options.ReplayPath is { } replay)
             roles.Add(new Role("--replay", replay, replay, "the recording played back", Written: false, Via: false));
+        if (options.TracePath is { } trace)
+            roles.Add(new Role("--trace-out", trace, trace, "the trace", true, false));
         return roles;
     }
 
