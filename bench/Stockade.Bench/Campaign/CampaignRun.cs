@@ -74,7 +74,7 @@ public static class CampaignRun
 
     /// <summary>One level as the campaign played it.</summary>
     private sealed record LevelRun(string Name, bool Won, double GameTime, int Wave, double Wall, double FramesWall, Distribution Frames,
-        Distribution WaveBytes, int SceneObjects, long HeapAfterLastCollection, int Gen0, int Gen1, int Gen2)
+        Distribution WaveBytes, int SceneObjects, long HeapAtLastCollection, int Gen0, int Gen2)
     {
         public string Summary => string.Create(CultureInfo.InvariantCulture,
             $"{GameTime:0.0} s of game time in {Wall:0.00} s ({GameTime / Math.Max(Wall, 1e-6):0}× real time; the frames alone {FramesWall:0.00} s), " +
@@ -125,7 +125,7 @@ public static class CampaignRun
             var writesBefore = preferences.FilesWritten;
             var commitsBefore = preferences.Commits;
             var waitedBefore = preferences.WaitedForWrites;
-            var collected = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var collected = (GC.CollectionCount(0), GC.CollectionCount(2));
             while (!autoplayer.IsFinished && engine.Clock.TimeAsDouble < levels * Autoplayer.LevelTimeLimit)
             {
                 var playerStart = Stopwatch.GetTimestamp();
@@ -157,13 +157,13 @@ public static class CampaignRun
                 var run = new LevelRun(outcome.Attempt > 1 ? $"{outcome.Scene} (attempt {outcome.Attempt})" : outcome.Scene,
                     outcome.Won, outcome.GameTime, outcome.Wave, wall, frameTimes.Sum() / 1000, new Distribution(frameTimes),
                     Distribution.Of(waveBytes), outcome.SceneObjects, heap,
-                    GC.CollectionCount(0) - collected.Item1, GC.CollectionCount(1) - collected.Item2, GC.CollectionCount(2) - collected.Item3);
+                    GC.CollectionCount(0) - collected.Item1, GC.CollectionCount(2) - collected.Item2);
                 runs.Add(run);
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
                     $"{outcome.Scene,-8} {(outcome.Won ? "won" : "lost"),-4} {outcome.GameTime,7:0.0} s of game time in {wall,5:0.00} s " +
                     $"({outcome.GameTime / Math.Max(wall, 1e-6),5:0}× real time), wave {outcome.Wave,2}; in waves a frame allocated " +
                     $"{run.WaveBytes.Mean,5:0} B mean, {run.WaveBytes.Worst,7:N0} B worst, {run.WaveBytes.Median,4:0} B median ({run.WaveBytes.Count} frames); " +
-                    $"{run.Gen0}/{run.Gen1}/{run.Gen2} gen-0/1/2 collections, {heap / 1048576.0,5:0.0} MB heap after the last, {outcome.SceneObjects} objects"));
+                    $"{run.Gen0} collections by the runtime ({run.Gen2} of them full), {heap / 1048576.0,5:0.0} MB heap at the last one, {outcome.SceneObjects} objects"));
                 lines.Add("  " + FrameTimes(frameTimes) + "; " + SaveWrites(preferences.Commits - commitsBefore,
                     preferences.FilesWritten - writesBefore, preferences.WaitedForWrites - waitedBefore, frameTimes.Count));
                 frameTimes.Clear();
@@ -171,7 +171,7 @@ public static class CampaignRun
                 writesBefore = preferences.FilesWritten;
                 commitsBefore = preferences.Commits;
                 waitedBefore = preferences.WaitedForWrites;
-                collected = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                collected = (GC.CollectionCount(0), GC.CollectionCount(2));
                 if (profile is not null)
                 {
                     lines.AddRange(Detail(profile, sampler!, Stopwatch.GetElapsedTime(0, playerTicks), playerBytes));
