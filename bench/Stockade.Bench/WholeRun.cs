@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Content;
 using Stockade.Engine.Services;
@@ -7,23 +8,31 @@ using Stockade.Game.Core;
 
 namespace Stockade.Bench;
 
-/// <summary>Figures measured over whole runs: frame rate without a window, scene loading, allocations per frame.</summary>
+/// <summary>Figures measured over whole runs: frame rate without a window, content and scene loading (cold and warm apart), allocations per frame.</summary>
 public static class WholeRun
 {
     private const float Frame = 1f / 60f;
 
-    public static int Report(TextWriter output)
+    public static int Report(TextWriter output, Figures figures)
     {
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
 
-        var loadTimes = Measure(20, () => GameContent.Load(contentDirectory));
+        // The first load of each is what a player waits for at start-up: the code that reads the
+        // files and builds the scene has not run yet. The runs after it are the same work compiled.
+        var (coldContent, loadTimes) = Measure(20, () => GameContent.Load(contentDirectory));
         var content = GameContent.Load(contentDirectory);
-        Line(output, "content load (all files, checked)", $"{Median(loadTimes):0.00} ms median of 20");
+        Line(output, "content load (all files, checked)",
+            $"{coldContent:0.00} ms the first in the process (cold), {Median(loadTimes):0.00} ms median of 20 after it (warm)");
+        figures.Add("content load, cold", coldContent, "ms");
+        figures.Add("content load, warm: median", Median(loadTimes), "ms");
 
         var engine = new GameEngine(content, seed: 1, platform: Platform.InMemory(sound: new FrameSounds()));
-        var sceneLoads = Measure(200, () => engine.LoadScene("Level 1"));
+        var (coldScene, sceneLoads) = Measure(200, () => engine.LoadScene("Level 1"));
         var objects = CountObjects(engine.ActiveScene!);
-        Line(output, "scene load of Level 1", $"{Median(sceneLoads):0.000} ms median of 200 ({objects} objects)");
+        Line(output, "scene load of Level 1",
+            $"{coldScene:0.0} ms the first in the process (cold), {Median(sceneLoads):0.000} ms median of 200 after it (warm) ({objects} objects)");
+        figures.Add("scene load of Level 1, cold", coldScene, "ms");
+        figures.Add("scene load of Level 1, warm: median", Median(sceneLoads), "ms");
 
         foreach (var (name, setup) in new (string, Action<GameEngine>)[]
                  {
@@ -43,13 +52,15 @@ public static class WholeRun
                 run.RunFrame(Frame);
             watch.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            figures.AddRate($"headless frames, {name}", frames / watch.Elapsed.TotalSeconds, "frames/s");
+            figures.Add($"headless frames, {name}: allocated a frame", allocated / (double)frames, "B");
             Line(output, $"headless frames, {name}",
                 $"{frames / watch.Elapsed.TotalSeconds:N0} frames/s, {allocated / (double)frames:0.##} bytes allocated per frame");
         }
-        foreach (var line in Physics.PhysicsRun.Measure())
+        foreach (var line in Physics.PhysicsRun.Measure(figures))
             output.WriteLine(line);
-        output.WriteLine(Tweening.TweenRun.Measure());
-        output.WriteLine(Navigation.CrowdRun.Measure());
+        output.WriteLine(Tweening.TweenRun.Measure(figures));
+        output.WriteLine(Navigation.CrowdRun.Measure(figures));
         return 0;
     }
 
@@ -74,9 +85,12 @@ public static class WholeRun
             Collect(child.SceneObject, into);
     }
 
-    private static List<double> Measure(int times, Action action)
+    /// <summary>The first run's time (cold), then <paramref name="times"/> runs' times after it (warm).</summary>
+    private static (double Cold, List<double> Warm) Measure(int times, Action action)
     {
+        var first = Stopwatch.StartNew();
         action();
+        var cold = first.Elapsed.TotalMilliseconds;
         var results = new List<double>();
         for (var i = 0; i < times; i++)
         {
@@ -84,7 +98,7 @@ public static class WholeRun
             action();
             results.Add(watch.Elapsed.TotalMilliseconds);
         }
-        return results;
+        return (cold, results);
     }
 
     private static double Median(List<double> values)

@@ -10,19 +10,28 @@ using Stockade.Game.Core;
 using Stockade.Game.Counters;
 using Stockade.Game.Resources;
 using Stockade.Game.Shots;
+using Stockade.Bench.Results;
 using Stockade.Reading;
 
 namespace Stockade.Bench.Combat;
 
 /// <summary>
 /// A level in play with everything at once: 1,000 walking enemies crossing a field of 100 gun
-/// towers to the player base, the towers' shots in flight, and 2,000 loose drops on the ground.
+/// towers to the player base, the towers' shots in flight, and 2,000 loose drops on the ground;
+/// then the same with 250 to 4,000 walkers and twice as many drops on a field grown to keep the
+/// crowd as dense, to see how the frame grows with the crowd.
 /// <para>
 /// The scene holds still in numbers while it is measured: enemies and the base have more hit
 /// points than the towers can take away in a run (every hit still runs in full: the number, the
 /// shake, the flash), the towers' hoppers are filled up whenever they are half empty, and an enemy
 /// that gets near the base is put back on the west edge to walk again, so the crowd keeps flowing
 /// through the towers. The filling and the put-back happen between frames, outside the measured time.
+/// </para>
+/// <para>
+/// A world is measured from its first frame: the drops fall and come to rest first (the landing,
+/// timed step by step), then the frames at rest. One frame of 1/60 s in six runs no physics step
+/// (a step is 1/50 s), so the frames fall in two kinds; each kind is given apart as well as all
+/// of them together.
 /// </para>
 /// </summary>
 public static class CombatRun
@@ -36,19 +45,27 @@ public static class CombatRun
     private const int WarmUpFrames = 900;
     private const int MeasuredFrames = 900;
 
+    /// <summary>Frames run after the drops came to rest before the frames are measured, however long the landing took.</summary>
+    private const int MinimumSettledFrames = 120;
+
+    /// <summary>The crowd sizes of the scaling table: each twice the last, with twice as many drops, on a field grown to match.</summary>
+    public static readonly int[] Sizes = [250, 500, 1000, 2000, 4000];
+
+    /// <param name="figures">Receives the figures to compare with the saved ones.</param>
+    /// <param name="walkers">The crowd to measure alone (drops twice as many, the field grown to match); null: 1,000 and the scaling table.</param>
     /// <param name="detail">Also time the calls class by class and sample what the frames allocate, by type.</param>
-    public static IEnumerable<string> Measure(bool detail = false)
+    public static IEnumerable<string> Measure(Figures figures, int? walkers = null, bool detail = false)
     {
-        using var world = CombatWorld.Build();
+        // The code compiled and optimised first, on a small crowd thrown away after: the landing
+        // measured next happens in a world's first seconds, and would time the compiler otherwise.
+        using (var compiling = CombatWorld.Build(Sizes[0], Towers, CombatWorld.DropsFor(Sizes[0]), field: CombatWorld.FieldFor(Sizes[0])))
+            compiling.Run(WarmUpFrames);
 
-        // Warm-up: the surface bakes, the paths are answered, the drops settle and sleep, the
-        // shots reach their steady number and the compiler has seen every path.
-        world.Run(WarmUpFrames);
-
+        var size = walkers ?? Enemies;
+        using var world = Build(size);
         var census = new Census();
-        var collections = GC.CollectionCount(0);
-        var (times, bytes) = Frames(world, MeasuredFrames, census);
-        collections = GC.CollectionCount(0) - collections;
+        var main = MeasureSize(world, census);
+        var collections = main.Frames.Collections;
 
         // The same frames again, timed part by part.
         var profile = new FrameProfile();
@@ -56,18 +73,42 @@ public static class CombatRun
         world.Run(MeasuredFrames);
         world.Engine.Profile = null;
 
+        var frames = main.Frames;
         yield return Line("combat scene",
-            $"{Enemies} enemies ({census.Walking}), {Towers} gun towers ({census.Aiming}), " +
-            $"{census.Lying}, {census.Bullets}");
+            $"{size} enemies ({census.Walking}), {Towers} gun towers ({census.Aiming}), " +
+            $"{census.Lying}, {census.Bullets}; a field of {130 * main.Field:0} × {100 * main.Field:0} m");
         yield return Line("kept steady by",
             "hit points nobody can use up, hoppers filled up when half empty, enemies near the base sent back to the start " +
             $"({world.SentBack} sent back so far)");
-        yield return Line($"frame of 1/60 s, over {MeasuredFrames} after {WarmUpFrames} of warm-up",
-            $"{Percentile(times, 0.5):0.00} ms median, p95 {Percentile(times, 0.95):0.00} ms, max {times.Max():0.00} ms");
-        yield return Line("allocated per frame",
-            $"{Percentile(bytes, 0.5):0} B median, {bytes.Average():0} B mean, {collections} gen-0 collections while measured");
+        yield return Line($"frame of 1/60 s, over {MeasuredFrames} after {WarmUpFrames} of warm-up", frames.All.Describe("ms"));
+        yield return Line($"  the {frames.Stepped.Count} frames with a physics step", frames.Stepped.Describe("ms"));
+        yield return Line($"  the {frames.Unstepped.Count} frames without one", frames.Unstepped.Describe("ms"));
+        yield return Line("allocated per frame", string.Create(CultureInfo.InvariantCulture,
+            $"{frames.Bytes.Mean:0} B mean, {frames.Bytes.Worst:N0} B worst, {frames.Bytes.Median:0} B median; {collections} gen-0 collections while measured"));
+        yield return Line($"landing: {main.Landing.Drops} drops falling to rest", main.Landing.Describe());
         foreach (var line in Shares(profile))
             yield return line;
+        main.AddTo(figures);
+
+        if (walkers is null)
+        {
+            var rows = new List<SizeRun>();
+            foreach (var walking in Sizes)
+            {
+                if (walking == size)
+                {
+                    rows.Add(main);
+                    continue;
+                }
+                using var grown = Build(walking);
+                rows.Add(MeasureSize(grown, census: null));
+                rows[^1].AddTo(figures);
+            }
+            foreach (var line in ScalingTable.Lines(rows))
+                yield return line;
+            foreach (var (row, factor) in ScalingTable.Doublings(rows))
+                figures.Add($"{row.Walkers} walkers: mean frame against half the crowd", factor, "×");
+        }
         if (!detail)
             yield break;
 
@@ -96,19 +137,21 @@ public static class CombatRun
         }
 
         // Variants with one part left out: what each part costs with everything else still there.
-        foreach (var (name, enemies, towers, drops) in new[]
+        var drops = CombatWorld.DropsFor(size);
+        var field = CombatWorld.FieldFor(size);
+        foreach (var (name, enemies, towers, lying) in new[]
                  {
-                     ("without the towers (no shots, no hits)", Enemies, 0, Drops),
-                     ("without the drops", Enemies, Towers, 0),
-                     ("without the enemies (towers idle)", 0, Towers, Drops),
+                     ("without the towers (no shots, no hits)", size, 0, drops),
+                     ("without the drops", size, Towers, 0),
+                     ("without the enemies (towers idle)", 0, Towers, drops),
                  })
         {
-            using var variant = CombatWorld.Build(enemies, towers, drops);
+            using var variant = CombatWorld.Build(enemies, towers, lying, field: field);
             variant.Run(WarmUpFrames);
-            var (variantTimes, variantBytes) = Frames(variant, MeasuredFrames / 2, census: null);
-            yield return Line($"variant {name}",
-                $"{Percentile(variantTimes, 0.5):0.00} ms median, p95 {Percentile(variantTimes, 0.95):0.00} ms, " +
-                $"{Percentile(variantBytes, 0.5):0} B median allocated per frame");
+            var run = Frames(variant, MeasuredFrames / 2, census: null);
+            yield return Line($"variant {name}", string.Create(CultureInfo.InvariantCulture,
+                $"{run.All.Median:0.00} ms median, {run.All.Mean:0.00} mean, p99 {run.All.P99:0.00}; " +
+                $"allocated {run.Bytes.Mean:0} B mean, {run.Bytes.Worst:N0} B worst, {run.Bytes.Median:0} B median a frame"));
         }
 
         using (var sampler = new AllocationSampler())
@@ -118,6 +161,20 @@ public static class CombatRun
             foreach (var (type, share) in sampler.Shares().Take(25))
                 yield return Line($"  {type}", string.Create(CultureInfo.InvariantCulture, $"{share:P1}"));
         }
+    }
+
+    /// <summary>The combat scene with <paramref name="walkers"/> enemies, twice as many drops and the towers, on a field grown to match.</summary>
+    private static CombatWorld Build(int walkers) =>
+        CombatWorld.Build(walkers, Towers, CombatWorld.DropsFor(walkers), field: CombatWorld.FieldFor(walkers));
+
+    /// <summary>A freshly built world measured: its drops' landing, then, after the warm-up, the frames at rest.</summary>
+    private static SizeRun MeasureSize(CombatWorld world, Census? census)
+    {
+        var landing = LandingRun.Measure(world, WarmUpFrames);
+        // The rest of the warm-up: the shots reach their steady number, the paths are answered.
+        world.Run(Math.Max(MinimumSettledFrames, WarmUpFrames - landing.Frames));
+        var frames = Frames(world, MeasuredFrames, census);
+        return new SizeRun(world.Walkers.Count, world.DropObjects.Count, CombatWorld.FieldFor(world.Walkers.Count), frames, landing);
     }
 
     /// <summary>What the towers' search for enemies costs, one query at each tower, as their physics step makes it.</summary>
@@ -136,7 +193,7 @@ public static class CombatRun
             times[round] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / world.Guns.Count;
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Percentile(times, 0.5):0.0} µs a query median, {found / (double)(times.Length * world.Guns.Count):0.0} found");
+            $"{new Distribution(times).Median:0.0} µs a query median, {found / (double)(times.Length * world.Guns.Count):0.0} found");
     }
 
     /// <summary>What the single steps of a shot and a hit allocate, each done 200 times between frames in a scene where nothing else is made.</summary>
@@ -234,24 +291,29 @@ public static class CombatRun
 
     private static string Short(string type) => type[(type.LastIndexOf('.', type.IndexOf('[') is var b and >= 0 ? b : type.Length - 1) + 1)..];
 
-    /// <summary>Runs frames one by one, timing each and counting what it allocated; the put-back runs outside.</summary>
-    private static (double[] Times, long[] Bytes) Frames(CombatWorld world, int frames, Census? census)
+    /// <summary>Runs frames one by one, timing each, counting what it allocated and whether it ran a physics step; the put-back runs outside.</summary>
+    private static FrameRun Frames(CombatWorld world, int frames, Census? census)
     {
         var times = new double[frames];
         var bytes = new long[frames];
+        var stepped = new bool[frames];
+        var clock = world.Engine.Clock;
+        var collections = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
+            var steps = clock.PhysicsStepCount;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Engine.RunFrame(Frame);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            stepped[i] = clock.PhysicsStepCount > steps;
             world.SendBackArrived();
             world.FeedTowers();
             if (i % 30 == 0)
                 census?.Take(world);
         }
-        return (times, bytes);
+        return new FrameRun(times, bytes, stepped, GC.CollectionCount(0) - collections);
     }
 
     private static IEnumerable<string> Shares(FrameProfile profile)
@@ -278,15 +340,7 @@ public static class CombatRun
         yield return Line("  interface", Part(FrameSection.Interface));
     }
 
-    private static double Percentile(IEnumerable<double> values, double p)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
-    }
-
-    private static double Percentile(IEnumerable<long> values, double p) => Percentile(values.Select(v => (double)v), p);
-
-    private static string Line(string what, string figure) =>
+    internal static string Line(string what, string figure) =>
         string.Create(CultureInfo.InvariantCulture, $"{what,-58} {figure}");
 
     /// <summary>Counts of what the scene holds, taken now and then while it is measured.</summary>
@@ -297,6 +351,7 @@ public static class CombatRun
         private readonly List<int> aiming = [];
         private int loose;
         private int asleep;
+        private int drops;
 
         public string Bullets => $"{Range(bullets)} shots in flight";
 
@@ -304,13 +359,14 @@ public static class CombatRun
 
         public string Aiming => $"{Range(aiming)} aiming";
 
-        public string Lying => $"{CombatRun.Drops} drops ({loose} loose, {asleep} asleep)";
+        public string Lying => $"{drops} drops ({loose} loose, {asleep} asleep)";
 
         public void Take(CombatWorld world)
         {
             bullets.Add(world.Scene.FindAll<Bullet>().Count);
             walking.Add(world.Walkers.Count(w => w.Agent.Velocity.LengthSquared() > 0.01f));
             aiming.Add(world.Guns.Count(g => g.Target is not null));
+            drops = world.DropObjects.Count;
             loose = world.DropObjects.Count(d => d.IsAlive() && ((IDrop)d).Phase == DropPhase.Loose);
             asleep = world.DropObjects.Count(d => d.GetComponent<Rigidbody>() is { IsSleeping: true });
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stockade.Engine;
 using Stockade.Engine.Mathematics;
+using Stockade.Engine.Navigation;
+using Stockade.Engine.Physics;
 using Stockade.Engine.Services;
 using Stockade.Game.Combat;
 using Stockade.Game.Core;
@@ -13,6 +15,12 @@ namespace Stockade.Bench.Combat;
 /// The combat scene (bench/Stockade.Bench/Combat/content, copied beside the bench): the field, its
 /// walls, the base and the character come from the scene file; the enemies, the towers and the
 /// drops are made here, as spawn points and loot would make them, and the level is started.
+/// <para>
+/// The field can be grown (or shrunk) by a factor across: the ground, the walkable surface, the
+/// walls and where everything stands spread out by it, heights and the things themselves as they
+/// are, so that a crowd of four times the walkers and drops on a field twice as wide and deep
+/// stands as densely as the first (the towers stay a hundred, spread over the way as before).
+/// </para>
 /// </summary>
 public sealed class CombatWorld : IDisposable
 {
@@ -21,28 +29,33 @@ public sealed class CombatWorld : IDisposable
 
     private const float RouteHalfWidth = 30;
 
-    /// <summary>An enemy this close to the base goes back to the start.</summary>
+    /// <summary>An enemy this close to the base goes back to the start (the base is as big on any field).</summary>
     private const float BackToStartDistance = 6f;
 
     private readonly Random random = new(7);
     private readonly Vector3 basePosition;
 
-    private CombatWorld(GameEngine engine, int enemies, int towers, int drops)
+    /// <summary>How many times the scene file's field the field is across.</summary>
+    private readonly float across;
+
+    private CombatWorld(GameEngine engine, int enemies, int towers, int drops, float field)
     {
         Engine = engine;
+        across = field;
         var scene = Scene;
+        Grow(scene, field);
         var content = engine.Content;
         var playerBase = scene.FindFirst<PlayerBase>()!;
         basePosition = playerBase.Transform.Position;
 
         // A grid of towers over the middle of the way, ten across and ten deep.
         var tower = content.GetTemplate<GunTower>("combat/gun-tower");
-        var across = (int)Math.Ceiling(Math.Sqrt(towers));
+        var columns = (int)Math.Ceiling(Math.Sqrt(towers));
         for (var i = 0; i < towers; i++)
         {
-            var column = i % across;
-            var row = i / across;
-            var at = new Vector3(-34 + column * 8.4f + (row % 2) * 4.2f, 0, -27 + row * 6f);
+            var column = i % columns;
+            var row = i / columns;
+            var at = new Vector3(-34 + column * 8.4f + (row % 2) * 4.2f, 0, -27 + row * 6f) * field;
             Guns.Add(scene.Container.Create(tower, at, Quaternion.Identity));
         }
 
@@ -51,7 +64,7 @@ public sealed class CombatWorld : IDisposable
         for (var i = 0; i < drops; i++)
         {
             var side = i % 2 == 0 ? 1 : -1;
-            var at = new Vector3(Next(-45, 45), Next(0.2f, 0.6f), side * Next(35, 45));
+            var at = new Vector3(Next(-45, 45) * field, Next(0.2f, 0.6f), side * Next(35, 45) * field);
             DropObjects.Add(scene.Create(dropTemplates[i / 2 % 2], at, engine.Random.Rotation()));
         }
 
@@ -60,7 +73,7 @@ public sealed class CombatWorld : IDisposable
         var hub = content.GetAsset<GameVaultManager>("core/hub");
         while (Walkers.Count < enemies)
         {
-            var at = new Vector3(Next(StartMinX, 45), 0, Next(-RouteHalfWidth, RouteHalfWidth));
+            var at = new Vector3(Next(StartMinX, 45), 0, Next(-RouteHalfWidth, RouteHalfWidth)) * field;
             if (!scene.Navigation.IsWalkable(at))
                 continue;
             var enemy = scene.Container.Create(walker, at, Quaternion.Identity);
@@ -85,12 +98,46 @@ public sealed class CombatWorld : IDisposable
     /// <summary>Enemies put back on the west edge so far.</summary>
     public int SentBack { get; private set; }
 
-    public static CombatWorld Build(int enemies = CombatRun.Enemies, int towers = CombatRun.Towers, int drops = CombatRun.Drops, Platform? platform = null)
+    /// <summary>How many drops lie on the field of this many walkers: twice as many.</summary>
+    public static int DropsFor(int walkers) => 2 * walkers;
+
+    /// <summary>The field across for this many walkers, so that they stand as densely as the scene file's 1,000 do.</summary>
+    public static float FieldFor(int walkers) => MathF.Sqrt(walkers / (float)CombatRun.Enemies);
+
+    /// <param name="field">The field's size across, as a factor of the scene file's 130 × 100 m.</param>
+    public static CombatWorld Build(int enemies = CombatRun.Enemies, int towers = CombatRun.Towers, int drops = CombatRun.Drops,
+        Platform? platform = null, float field = 1)
     {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "Combat", "content"));
         var engine = new GameEngine(content, seed: 1, log: new RecordingLog(), platform ?? Platform.InMemory(sound: new FrameSounds()));
         engine.LoadScene("Combat");
-        return new CombatWorld(engine, enemies, towers, drops);
+        return new CombatWorld(engine, enemies, towers, drops, field);
+    }
+
+    /// <summary>
+    /// Spreads the loaded field out by <paramref name="by"/> across, before anything has asked the
+    /// navigation (which bakes the surface at its first question).
+    /// </summary>
+    private static void Grow(Scene scene, float by)
+    {
+        if (by == 1)
+            return;
+        var across = new Vector3(by, 1, by);
+        var surface = scene.FindFirst<NavigationSurface>()!;
+        surface.Size *= across;
+        var ground = scene.FindByPath("/Ground")!.GetComponent<BoxCollider>()!;
+        ground.Size *= across;
+        foreach (var wall in scene.FindByPath("/Walls")!.Transform.Children)
+        {
+            wall.Position *= across;
+            var box = wall.SceneObject.GetComponent<BoxCollider>()!;
+            box.Size *= across;
+        }
+        foreach (var path in new[] { "/Base", "/Player", "/Camera" })
+        {
+            var moved = scene.FindByPath(path)!.Transform;
+            moved.Position *= across;
+        }
     }
 
     public void Run(int frames)
@@ -123,7 +170,7 @@ public sealed class CombatWorld : IDisposable
         {
             if (Vector3.DistanceSquared(enemy.Transform.Position, basePosition) > BackToStartDistance * BackToStartDistance)
                 continue;
-            enemy.Agent.Warp(new Vector3(Next(StartMinX, StartMaxX), 0, Next(-RouteHalfWidth, RouteHalfWidth)));
+            enemy.Agent.Warp(new Vector3(Next(StartMinX, StartMaxX), 0, Next(-RouteHalfWidth, RouteHalfWidth)) * across);
             SentBack++;
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Mathematics;
 using Stockade.Engine.Navigation;
@@ -24,10 +25,15 @@ public static class CrowdRun
     /// Runs the crowd twice and reports the second run: the first, in a fresh process, mostly
     /// measures the compiler (its frame time is given too).
     /// </summary>
-    public static string Measure()
+    public static string Measure(Figures figures)
     {
         var cold = Run();
         var warm = Run();
+        figures.Add($"navigation, {Agents} agents: frame", warm.MicrosecondsPerFrame, "µs");
+        figures.Add($"navigation, {Agents} agents: frame while paths are found", warm.WarmUpMicrosecondsPerFrame, "µs");
+        figures.Add($"navigation, {Agents} agents: allocated a frame", warm.BytesPerFrame, "B");
+        figures.Add($"navigation, {Agents} agents: bake", warm.BakeMilliseconds, "ms");
+        figures.Add($"navigation, {Agents} agents: frame, first run in the process", cold.MicrosecondsPerFrame, "µs");
         return string.Create(CultureInfo.InvariantCulture,
             $"{$"navigation, {Agents} agents to one base",-44} {warm.MicrosecondsPerFrame:0} µs per frame, " +
             $"{warm.BytesPerFrame:0.#} B allocated per frame over {MeasuredFrames} frames ({warm.Walking} walking); " +

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Content;
 using Stockade.Engine.Mathematics;
@@ -13,7 +14,7 @@ public static class PhysicsRun
 {
     private const int Drops = 2000;
 
-    public static IEnumerable<string> Measure()
+    public static IEnumerable<string> Measure(Figures figures)
     {
         var engine = new GameEngine(seed: 1);
         var scene = engine.LoadEmptyScene("Physics");
@@ -41,7 +42,13 @@ public static class PhysicsRun
         StepTimes(engine, 1000, resting);
         var restingAllocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1000.0;
 
-        yield return Line($"physics step, {Drops} drops landing", $"{Median(settling):0.00} ms median, p95 {Percentile(settling, 0.95):0.00} ms");
+        figures.Add($"physics step, {Drops} drops landing: median", Median(settling), "ms");
+        figures.Add($"physics step, {Drops} drops landing: worst", settling.Max(), "ms");
+        figures.Add($"physics step, {Drops} drops settling: median", Median(more), "ms");
+        figures.Add($"physics step, drops at rest: median", Median(resting), "ms");
+        figures.Add($"physics step, drops at rest: allocated", restingAllocated, "B");
+        yield return Line($"physics step, {Drops} drops landing",
+            $"{Median(settling):0.00} ms median, p95 {Percentile(settling, 0.95):0.00} ms, worst {settling.Max():0.00} ms (first 100 steps)");
         yield return Line($"physics step, {Drops} drops settling", $"{Median(more):0.00} ms median, {settlingAllocated:0.#} B allocated per step");
         yield return Line($"physics step, drops at rest ({asleep} asleep)", $"{Median(resting):0.00} ms median, {restingAllocated:0.#} B allocated per step");
 
@@ -62,6 +69,7 @@ public static class PhysicsRun
             batches.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         var queryAllocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 20.0;
+        figures.Add("1,000 overlap spheres r = 3", Median(batches), "ms");
         yield return Line("1,000 overlap spheres r = 3 among them",
             $"{Median(batches):0.00} ms per batch, {found / 1000.0:0.0} found each (20 slots), {queryAllocated:0} B allocated per batch");
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Content;
 using Stockade.Engine.Mathematics;
@@ -22,7 +23,7 @@ public static class PlayerRun
 {
     private const int Drops = 200;
 
-    public static IEnumerable<string> Measure()
+    public static IEnumerable<string> Measure(Figures figures)
     {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var engine = new GameEngine(content, seed: 1, log: new RecordingLog(), Platform.InMemory(sound: new FrameSounds()));
@@ -58,6 +59,8 @@ public static class PlayerRun
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         var steady = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 500.0;
+        figures.Add($"character's step, {Drops} drops around, none for the taking: median", Median(times), "ms");
+        figures.Add($"character's step, {Drops} drops around, none for the taking: allocated", steady, "B");
         yield return Line($"Level 1, {Drops} drops around, {inReach} within 3, none for the taking",
             $"{Median(times):0.000} ms a step median, {steady:0.#} B allocated per step");
 
@@ -71,6 +74,7 @@ public static class PlayerRun
             engine.RunFrame(Clock.PhysicsStepLength);
         var claiming = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var stored = player.Store.Values.Sum() - carriedBefore;
+        figures.Add("allocated per drop stored", claiming / (double)Math.Max(1, stored), "B");
         var outOfReach = drops.Count(d => d.IsAlive() && ((IDrop)d).Phase == DropPhase.Loose);
         yield return Line($"the same drops on the drop layer, for 5 s",
             $"{stored} stored ({outOfReach} lie beyond the pick-up radius), {claiming / (double)Math.Max(1, stored) / 1024:0.0} KB allocated " +

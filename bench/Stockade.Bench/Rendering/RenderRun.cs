@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Services;
 using Stockade.Game.Core;
@@ -14,6 +15,11 @@ namespace Stockade.Bench.Rendering;
 /// Frames per second of the window's whole frame (the engine's step, the world and the interface
 /// drawn, the buffers swapped) in a 1280 × 720 window, uncapped: no target frame rate, no vertical
 /// sync. Run it under a display, such as <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
+/// <para>
+/// The shipped levels are measured in play, as a player sees them most of the time: the autoplayer
+/// starts the level and plays it, headless and undrawn, until the first wave is out; then the
+/// frames are drawn and measured while it goes on playing (its own time left out of the rate).
+/// </para>
 /// </summary>
 public static class RenderRun
 {
@@ -24,16 +30,16 @@ public static class RenderRun
     public const string Usage =
         "render [--seconds S] [--screenshots DIR] [--only a|b|c|d] [--detail reduced|full] [--level N]: S seconds a scene " +
         "(default 5); DIR receives the last frame of each scene as a PNG; full: far objects keep every side; " +
-        "N: the shipped level drawn in (a) (default 1)";
+        "N: the one shipped level played in (a) (default every level)";
 
     /// <summary>Runs the benchmark as <paramref name="args"/> (the words after "render") ask.</summary>
-    public static int Run(string[] args, TextWriter output)
+    public static int Run(string[] args, TextWriter output, Figures figures)
     {
         var seconds = 5.0;
         string? screenshots = null;
         string? only = null;
         var reducesDetail = true;
-        var level = 1;
+        int? level = null;
         if (args.Length % 2 != 0)
             return Fail();
         for (var i = 0; i < args.Length; i += 2)
@@ -52,7 +58,7 @@ public static class RenderRun
             else
                 return Fail();
         }
-        return Report(output, seconds, screenshots, only, reducesDetail, level);
+        return Report(output, figures, seconds, screenshots, only, reducesDetail, level);
 
         int Fail()
         {
@@ -65,8 +71,8 @@ public static class RenderRun
     /// <param name="screenshots">A folder to save the last frame of each scene to, or null.</param>
     /// <param name="only">The letter of the one scene to run, or null for all.</param>
     /// <param name="reducesDetail">False: objects a few pixels across are drawn with every side too.</param>
-    /// <param name="level">The shipped level drawn in the first scene.</param>
-    public static int Report(TextWriter output, double seconds, string? screenshots, string? only, bool reducesDetail, int level = 1)
+    /// <param name="level">The one shipped level played in the first scenes, or null for every level.</param>
+    public static int Report(TextWriter output, Figures figures, double seconds, string? screenshots, string? only, bool reducesDetail, int? level = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -75,11 +81,13 @@ public static class RenderRun
             return 1;
         }
         var contentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
-        if (!GameContent.Load(contentDirectory).Scenes.ContainsKey($"Level {level}"))
+        var shipped = GameContent.Load(contentDirectory).Scenes.Keys;
+        if (level is not null && !shipped.Contains($"Level {level}"))
         {
             output.WriteLine($"render: --level {level}: the shipped content has no scene \"Level {level}\"");
             return 2;
         }
+        var levels = level is { } one ? [one] : LevelsIn(shipped);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Stockade rendering benchmark");
         try
@@ -90,28 +98,32 @@ public static class RenderRun
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rendering at {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, uncapped, {seconds:0.#} s a scene, " +
                 $"{(reducesDetail ? "far objects in reduced detail" : "everything in full detail")}"));
-            var cases = new (string Name, string File, Func<GameEngine, Scene> Setup)[]
-            {
-                ($"(a) Level {level}", $"level-{level}", e =>
+            var cases = levels
+                .Select(n => (Name: $"(a) Level {n} in play", File: $"level-{n}", Figure: $"Level {n} in play",
+                    Setup: (Func<GameEngine, (Scene, LevelInPlay?)>)(e => { var play = LevelInPlay.Start(e, n); return (e.ActiveScene!, play); })))
+                .Concat(new (string, string, string, Func<GameEngine, (Scene, LevelInPlay?)>)[]
                 {
-                    e.LoadScene($"Level {level}");
-                    return e.ActiveScene!;
-                }),
-                ("(b) 5,000 mixed primitives", "primitives", e => RenderScenes.Primitives(e, 5000, 0.9f, shadows: false, labels: 0)),
-                ("(c) 2,000 primitives, shadows, 200 labels", "shadows-labels", e => RenderScenes.Primitives(e, 2000, 1.2f, shadows: true, labels: 200)),
-                ("(d) 600 sprites, 20 particle effects", "sprites-particles", e => RenderScenes.Effects(e, 600, 20)),
-            };
-            foreach (var (name, file, setup) in cases)
+                    ("(b) 5,000 mixed primitives", "primitives", "5,000 mixed primitives", e => (RenderScenes.Primitives(e, 5000, 0.9f, shadows: false, labels: 0), null)),
+                    ("(c) 2,000 primitives, shadows, 200 labels", "shadows-labels", "2,000 primitives, shadows, 200 labels",
+                        e => (RenderScenes.Primitives(e, 2000, 1.2f, shadows: true, labels: 200), null)),
+                    ("(d) 600 sprites, 20 particle effects", "sprites-particles", "600 sprites, 20 particle effects", e => (RenderScenes.Effects(e, 600, 20), null)),
+                });
+            foreach (var (name, file, figure, setup) in cases)
             {
                 // Names start "(a) ", "(b) " and so on.
                 if (only is not null && name[1] != only[0])
                     continue;
                 var engine = new GameEngine(GameContent.Load(contentDirectory), seed: 1, platform: Platform.InMemory(sound: new FrameSounds()));
-                var scene = setup(engine);
+                var (scene, play) = setup(engine);
                 if (screenshots is not null)
                     Directory.CreateDirectory(screenshots);
                 var path = screenshots is null ? null : Path.Combine(Path.GetFullPath(screenshots), file + ".png");
-                output.WriteLine(Measure(name, engine, scene, renderers, seconds, path));
+                var measured = Measure(engine, scene, play, renderers, seconds, path);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-44} {measured.Line}"));
+                if (play is not null)
+                    output.WriteLine($"{"",-44} {play.Describe()}");
+                figures.AddRate($"{figure}: FPS", measured.Fps, "FPS");
+                figures.Add($"{figure}: allocated a frame", measured.BytesPerFrame, "B");
                 engine.Shutdown();
             }
         }
@@ -122,32 +134,60 @@ public static class RenderRun
         return 0;
     }
 
-    private static string Measure(string name, GameEngine engine, Scene scene, Renderers renderers, double seconds, string? screenshot)
+    /// <summary>The level numbers of the shipped scenes named "Level N", in order.</summary>
+    private static int[] LevelsIn(IEnumerable<string> scenes) =>
+        scenes.Select(name => name.StartsWith("Level ", StringComparison.Ordinal) && int.TryParse(name[6..], CultureInfo.InvariantCulture, out var n) ? n : 0)
+            .Where(n => n > 0).Order().ToArray();
+
+    private sealed record Measured(string Line, double Fps, double BytesPerFrame);
+
+    /// <summary>
+    /// The scene's frames for <paramref name="seconds"/> after a warm-up; with <paramref name="play"/>,
+    /// the autoplayer plays before each frame, and its time is left out of the frame rate.
+    /// </summary>
+    private static Measured Measure(GameEngine engine, Scene scene, LevelInPlay? play, Renderers renderers, double seconds, string? screenshot)
     {
         // Warm up: start steps, the code paths compiled, the renderer's buffers grown to size.
         for (var i = 0; i < 60; i++)
+        {
+            play?.BeforeFrame();
             renderers.Frame(engine);
+        }
 
         renderers.ResetTimes();
         long frames = 0;
         long triangles = 0;
+        long playerTicks = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long playerBytes = 0;
         var started = Stopwatch.GetTimestamp();
         var limit = Stopwatch.Frequency * seconds;
         while (Stopwatch.GetTimestamp() - started < limit)
         {
+            if (play is not null)
+            {
+                var playerStarted = Stopwatch.GetTimestamp();
+                var playerAllocated = GC.GetAllocatedBytesForCurrentThread();
+                play.BeforeFrame();
+                playerBytes += GC.GetAllocatedBytesForCurrentThread() - playerAllocated;
+                playerTicks += Stopwatch.GetTimestamp() - playerStarted;
+            }
             renderers.Frame(engine);
             triangles += renderers.World.TrianglesDrawn;
             frames++;
         }
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds - playerTicks / (double)Stopwatch.Frequency;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - playerBytes;
         if (screenshot is not null)
             renderers.Frame(engine, screenshot);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{name,-44} {frames / elapsed,6:0.0} FPS  {triangles / frames,7:N0} triangles/frame  " +
-            $"{renderers.Times(frames)}  " +
-            $"allocated/frame {allocated / (double)frames:0.#} B ({renderers.Bytes(frames)})  ({CountObjects(scene):N0} objects)");
+        var fps = frames / elapsed;
+        var bytes = allocated / (double)frames;
+        var player = play is null ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"; the autoplayer {playerTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms a frame, left out");
+        return new Measured(string.Create(CultureInfo.InvariantCulture,
+            $"{fps,6:0.0} FPS  {triangles / frames,7:N0} triangles/frame  {renderers.Times(frames)}  " +
+            $"allocated/frame {bytes:0.#} B ({renderers.Bytes(frames)})  ({CountObjects(scene):N0} objects){player}"),
+            fps, bytes);
     }
 
     /// <summary>

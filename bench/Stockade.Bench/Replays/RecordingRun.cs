@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Stockade.Cli;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Hosting.Menus;
 using Stockade.Hosting.Replays;
@@ -29,7 +30,7 @@ public static class RecordingRun
     private const string StartingSave =
         """{ "format": "stockade-preferences", "version": 1, "values": { "last_level": { "int": 2 }, "tutorial_complete": { "int": 1 } } }""";
 
-    public static IEnumerable<string> Measure()
+    public static IEnumerable<string> Measure(Figures figures)
     {
         var folder = Directory.CreateTempSubdirectory("stockade-recording-").FullName;
         try
@@ -43,7 +44,15 @@ public static class RecordingRun
             var path = Path.Combine(folder, "level.stkr");
             var recorded = Record(options, folder, path);
             var played = PlayBack(options, folder, path);
-            return Report(recorded, played, new FileInfo(path).Length, TimerCost());
+            var size = new FileInfo(path).Length;
+            figures.Add("recorder a frame: median", Percentile(recorded.RecorderTimes, 0.5), "µs");
+            figures.Add("recorder a frame: mean", recorded.RecorderTimes.Average(), "µs");
+            figures.Add("recorder a frame: p99", Percentile(recorded.RecorderTimes, 0.99), "µs");
+            figures.Add("recorder, frames with a checksum: median", Percentile(recorded.ChecksumTimes, 0.5), "µs");
+            figures.Add("recording a minute of game", size / recorded.GameTime * 60 / 1024, "KB");
+            figures.AddRate("recorded run, headless", recorded.RecorderTimes.Count / recorded.Wall.TotalSeconds, "frames/s");
+            figures.AddRate("playback, headless", played.Frames / played.Wall.TotalSeconds, "frames/s");
+            return Report(recorded, played, size, TimerCost());
         }
         finally
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Stockade.Audio;
 using Stockade.Audio.Music;
 using Stockade.Bench.Combat;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Services;
 using Stockade.Game.Reader;
@@ -24,7 +25,7 @@ public static class SoundRun
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 900;
 
-    public static IEnumerable<string> Measure()
+    public static IEnumerable<string> Measure(Figures figures)
     {
         // The first synthesis is what start-up pays: the code is not compiled yet.
         var start = Stopwatch.GetTimestamp();
@@ -38,6 +39,8 @@ public static class SoundRun
             warm[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var seconds = bank.PcmBytes / 2.0 / bank.SampleRate;
+        figures.Add("synthesis of every effect, cold", cold, "ms");
+        figures.Add("synthesis of every effect, warm: median", Median(warm), "ms");
         yield return Line("synthesis of every effect at start-up",
             $"{cold:0.0} ms the first time, {Median(warm):0.0} ms median once compiled");
         yield return Line("samples kept",
@@ -59,10 +62,14 @@ public static class SoundRun
         yield return Line("effects played a frame in full fight",
             $"{played.Average():0.0} mean, {played.Max()} at most, " +
             (speakers ? "to the speakers and a recording" : "to a recording (no audio device here)"));
+        figures.Add("allocated a frame by playing the effects: mean", playBytes.Average(), "B");
+        figures.Add("allocated a frame by playing the effects: worst", playBytes.Max(), "B");
+        figures.Add("allocated a combat frame, playing included: mean", frameBytes.Average(), "B");
+        figures.Add("allocated a combat frame, playing included: worst", frameBytes.Max(), "B");
         yield return Line("allocated per frame by playing them",
             $"{Median(playBytes.Select(b => (double)b)):0} B median, {playBytes.Average():0.0} B mean, {playBytes.Max()} B at most");
         yield return Line("allocated per combat frame, playing included",
-            $"{Median(frameBytes.Select(b => (double)b)):0} B median (the scene's own; see the combat bench)");
+            $"{frameBytes.Average():0} B mean, {frameBytes.Max():N0} B worst, {Median(frameBytes.Select(b => (double)b)):0} B median (the scene's own; see the combat bench)");
         output.Finish(world.Engine.Clock.TimeAsDouble, TextWriter.Null);
         File.Delete(wav);
 
@@ -72,6 +79,9 @@ public static class SoundRun
         {
             Frames(world, sounds, effectsOnly, WarmUpFrames);
             var (_, _, _, without) = Frames(world, sounds, effectsOnly, MeasuredFrames);
+            figures.Add("a frame's sound to the recording, music included: median", Median(withMusic) * 1000, "µs");
+            figures.Add("a frame's sound to the recording, music included: p99", Percentile(withMusic, 0.99) * 1000, "µs");
+            figures.Add("a frame's sound to the recording, effects alone: median", Median(without) * 1000, "µs");
             yield return Line("playing a frame's sound to the recording, music included",
                 $"{Median(withMusic) * 1000:0.0} µs median, {Percentile(withMusic, 0.99) * 1000:0.0} µs p99 " +
                 $"(effects alone {Median(without) * 1000:0.0} µs, {Percentile(without, 0.99) * 1000:0.0} µs p99; a 60 Hz frame is 16,667 µs)");
@@ -79,7 +89,7 @@ public static class SoundRun
         }
         File.Delete(bare);
 
-        foreach (var line in Music(bank))
+        foreach (var line in Music(bank, figures))
             yield return line;
 
         // Asking: the game's side, many times a frame.
@@ -121,7 +131,7 @@ public static class SoundRun
     }
 
     /// <summary>The music's costs, each as work per second of the sound it makes.</summary>
-    private static IEnumerable<string> Music(SoundBank bank)
+    private static IEnumerable<string> Music(SoundBank bank, Figures figures)
     {
         var rate = bank.SampleRate;
         // Once to compile, then each land timed.
@@ -132,6 +142,7 @@ public static class SoundRun
             var stems = LookStems.Render(look, rate);
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var seconds = (stems.Calm.Length + stems.Tense.Length + stems.Ambience.Length) / (double)rate;
+            figures.Add($"rendering the {look} stems, a second of sound", ms / seconds, "ms");
             yield return Line($"rendering the {look} stems (worker thread)",
                 $"{ms:0} ms for {seconds:0.0} s of loops: {ms / seconds:0.00} ms a second of sound; {(stems.Calm.Length + stems.Tense.Length + stems.Ambience.Length) * 4 / 1048576.0:0.0} MiB");
         }
@@ -142,6 +153,7 @@ public static class SoundRun
         soundtrack.Cue(LevelLook.Ash, tense: true);
         var buffer = new float[1024];
         var mixing = PerSecondOfSound(rate, buffer, b => soundtrack.MixInto(b));
+        figures.Add("mixing the music and the surroundings, a second of sound", mixing, "ms");
         yield return Line("mixing the music and the surroundings", $"{mixing:0.000} ms a second of sound");
         var limiter = new PeakLimiter(rate);
         var limiting = PerSecondOfSound(rate, buffer, b => limiter.Process(b));
@@ -158,6 +170,7 @@ public static class SoundRun
                 mix.Start(shot, 1f);
             mix.Render(b);
         });
+        figures.Add("the speakers' whole mix, a second of sound", whole, "ms");
         yield return Line("the speakers' whole mix (device thread)", $"{whole:0.000} ms a second of sound, in buffers of {buffer.Length} samples");
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)

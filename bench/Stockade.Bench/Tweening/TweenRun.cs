@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Stockade.Bench.Results;
 using Stockade.Engine;
 using Stockade.Engine.Tweening;
 
@@ -12,7 +13,7 @@ public static class TweenRun
     public const int Tweens = 5000;
     private const float Frame = 1f / 60f;
 
-    public static string Measure()
+    public static string Measure(Figures figures)
     {
         var engine = new GameEngine(seed: 1);
         var scene = engine.LoadEmptyScene("Bench");
@@ -29,6 +30,8 @@ public static class TweenRun
         var elapsed = Stopwatch.GetElapsedTime(started);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
+        figures.Add($"tweens, {Tweens:N0} running: frame", elapsed.TotalMicroseconds / frames, "µs");
+        figures.Add($"tweens, {Tweens:N0} running: allocated a frame", allocated / (double)frames, "B");
         return string.Create(CultureInfo.InvariantCulture,
             $"{$"tweens, {Tweens:N0} running",-40} {elapsed.TotalMicroseconds / frames:0.0} µs per frame, {allocated / (double)frames:0.##} bytes allocated per frame");
     }
