@@ -91,8 +91,8 @@ internal sealed class FreshState
                 if (field.IsInitOnly)
                     return Expression.Call(ClearArrayMethod, access);
                 var arrayType = array.GetType();
-                var call = Expression.Call(ResetArrayMethod.MakeGenericMethod(arrayType.GetElementType()!),
-                    Expression.TypeAs(access, arrayType), Expression.Constant(array.Length));
+                // The blank's own array: what an empty one of the type is, and the length a new one starts with.
+                var call = Expression.Call(ResetArrayMethod, Expression.TypeAs(access, arrayType), Expression.Constant(array, typeof(Array)));
                 return Expression.Assign(access, Expression.Convert(call, field.FieldType));
             case Array:
                 refusal = "holds an array that a new one fills in: a copy cannot be put back to it";
@@ -133,15 +133,19 @@ internal sealed class FreshState
         return true;
     }
 
-    /// <summary>The array emptied, or a new one of the length a new object starts with where code replaced it.</summary>
-    private static T[] ResetArray<T>(T[]? current, int length)
+    /// <summary>
+    /// The array emptied, or where code replaced it, a new one as long as <paramref name="fresh"/> (the
+    /// array a new object starts with, all zero). Not generic, so that it needs no code made for each
+    /// element type while the game runs.
+    /// </summary>
+    private static Array ResetArray(Array? current, Array fresh)
     {
-        if (current is not null && current.Length == length)
+        if (current is not null && current.Length == fresh.Length && current.GetType() == fresh.GetType())
         {
             Array.Clear(current);
             return current;
         }
-        return length == 0 ? [] : new T[length];
+        return fresh.Length == 0 ? fresh : Array.CreateInstanceFromArrayType(fresh.GetType(), fresh.Length);
     }
 
     /// <summary>A property's name for its backing field.</summary>
