@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using Stockade.Engine.Content;
@@ -26,6 +27,8 @@ internal sealed class FreshState
 
     private readonly Action<object>? reset;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     private FreshState(Type type)
     {
         object blank;
@@ -71,6 +74,8 @@ internal sealed class FreshState
     public void Reset(object target) => reset?.Invoke(target);
 
     /// <summary>The expression that resets one field (null: nothing to do), or why it cannot be reset.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     private static Expression? ResetOf(FieldInfo field, object? fresh, object blank, MemberExpression access, out string? refusal)
     {
         refusal = null;
@@ -123,8 +128,8 @@ internal sealed class FreshState
 
     private static bool IsAllDefault(Array array)
     {
-        var elementType = array.GetType().GetElementType()!;
-        var zero = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
+        // An element of a new array is what the type's zero is, a value or null.
+        var zero = array.Length == 0 ? null : Array.CreateInstanceFromArrayType(array.GetType(), 1).GetValue(0);
         for (var i = 0; i < array.Length; i++)
         {
             if (!Equals(array.GetValue(i), zero))
