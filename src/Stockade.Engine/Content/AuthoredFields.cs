@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Stockade.Engine.Content;
@@ -35,6 +36,8 @@ internal sealed class AuthoredType
 
     private readonly HashSet<string> chosen;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     private AuthoredType(Type type)
     {
         Type = type;
@@ -91,5 +94,6 @@ internal sealed class AuthoredType
 
     public static AuthoredType Of(Type type) => Cache.GetOrAdd(type, static t => new AuthoredType(t));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Justification)]
     public object Create() => Activator.CreateInstance(Type, nonPublic: true)!;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -14,16 +15,12 @@ namespace Stockade.Engine.Content;
 internal static partial class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldCopier> Restorers = new();
-    private static readonly ConcurrentDictionary<Type, FieldCopier> ListRestorers = new();
 
     private static readonly MethodInfo RestoreValueMethod =
         typeof(Cloner).GetMethod(nameof(RestoreValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static readonly MethodInfo RestoreReadOnlyMethod =
         typeof(Cloner).GetMethod(nameof(RestoreReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-    private static readonly MethodInfo RestoreListMethod =
-        typeof(Cloner).GetMethod(nameof(RestoreList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>True when the cloner copies values of this type field by field (a record, not an object reference, list or array).</summary>
     public static bool IsRecord(Type type) => KindOf(type) == CopyKind.Record;
@@ -153,7 +150,7 @@ internal static partial class Cloner
                 return target;
             }
             case CopyKind.List when current is not null && current.GetType() == type:
-                ListRestorers.GetOrAdd(type, BuildListRestorer)(value, current, map);
+                RestoreList((IList)value, (IList)current, map);
                 return current;
             case CopyKind.Record when current is not null && current.GetType() == type:
                 FreshState.Of(type).Reset(current);
@@ -164,28 +161,26 @@ internal static partial class Cloner
         }
     }
 
-    private static FieldCopier BuildListRestorer(Type listType) =>
-        RestoreListMethod.MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<FieldCopier>();
-
-    private static void RestoreList<T>(object from, object to, Dictionary<object, object> map)
+    /// <summary>
+    /// A list of the same type, item by item: a record item into the one the copy holds at its place.
+    /// Through the non-generic list, so that it needs no code made for each item type while the game
+    /// runs; items that are values are boxed on the way, and authored lists hold references.
+    /// </summary>
+    private static void RestoreList(IList source, IList target, Dictionary<object, object> map)
     {
-        var source = (List<T>)from;
-        var target = (List<T>)to;
-        if (typeof(T).IsValueType)
-        {
-            target.Clear();
-            target.AddRange(source);
-            return;
-        }
         for (var i = 0; i < source.Count; i++)
         {
-            var restored = (T)RestoreValue(source[i], i < target.Count ? target[i] : null, map)!;
             if (i < target.Count)
-                target[i] = restored;
+            {
+                var current = target[i];
+                var restored = RestoreValue(source[i], current, map);
+                if (!ReferenceEquals(restored, current))
+                    target[i] = restored;
+            }
             else
-                target.Add(restored);
+                target.Add(RestoreValue(source[i], null, map));
         }
-        if (target.Count > source.Count)
-            target.RemoveRange(source.Count, target.Count - source.Count);
+        while (target.Count > source.Count)
+            target.RemoveAt(target.Count - 1);
     }
 }

@@ -177,7 +177,7 @@ internal static partial class Cloner
                 // Values are shared element by element anyway: a plain copy of the array does the same without boxing them.
                 if (elementType.IsValueType)
                     return source.Clone();
-                var copy = Array.CreateInstance(elementType, source.Length);
+                var copy = Array.CreateInstanceFromArrayType(value.GetType(), source.Length);
                 for (var i = 0; i < source.Length; i++)
                     copy.SetValue(CopyValue(source.GetValue(i), elementType, map), i);
                 return copy;
@@ -186,7 +186,7 @@ internal static partial class Cloner
             {
                 var source = (IList)value;
                 var elementType = value.GetType().GetGenericArguments()[0];
-                var copy = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                var copy = AuthoredLists.New(elementType);
                 foreach (var item in source)
                     copy.Add(CopyValue(item, elementType, map));
                 return copy;

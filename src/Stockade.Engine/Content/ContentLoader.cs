@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Stockade.Engine.Content;
@@ -344,6 +345,7 @@ public sealed partial class ContentLoader
     }
 
     /// <summary>A typed reference for a template field; its root's type is checked once every template is built.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptWhole.Justification)]
     internal object? TemplateReference(string path, Type referenceType, ContentFile from, string at, string label)
     {
         if (!templates.TryGetValue(path, out var entry))

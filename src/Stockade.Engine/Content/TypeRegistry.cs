@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Stockade.Engine.Content;
@@ -10,6 +11,7 @@ public sealed class TypeRegistry
     private readonly List<Type> serviceInstallers = [];
 
     /// <summary>Every concrete component and data-asset type of the given assemblies and of the engine.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole.Justification)]
     public static TypeRegistry FromAssemblies(params Assembly[] assemblies)
     {
         var registry = new TypeRegistry();

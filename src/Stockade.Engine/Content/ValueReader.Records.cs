@@ -84,8 +84,9 @@ internal sealed partial class ValueReader
         return quoted.Count < 2 ? string.Concat(quoted) : $"{string.Join(", ", quoted[..^1])} {last} {quoted[^1]}";
     }
 
-    private bool ReadList(JsonElement json, Type elementType, NullabilityInfo? elementNullability, string path,
-        string label, bool asArray, out object? value)
+    /// <param name="listType">The field's type: an array or a <see cref="List{T}"/> of <paramref name="elementType"/>.</param>
+    private bool ReadList(JsonElement json, Type listType, Type elementType, NullabilityInfo? elementNullability, string path,
+        string label, out object? value)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Array)
@@ -101,16 +102,16 @@ internal sealed partial class ValueReader
             ok &= read;
             index++;
         }
-        if (asArray)
+        if (listType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
+            var array = Array.CreateInstanceFromArrayType(listType, items.Count);
             for (var i = 0; i < items.Count; i++)
                 array.SetValue(items[i], i);
             value = array;
         }
         else
         {
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            var list = AuthoredLists.New(elementType);
             foreach (var item in items)
                 list.Add(item);
             value = list;

@@ -125,11 +125,11 @@ internal sealed partial class ValueReader(IAuthoredFile file, SceneObject? holde
         if (IsObjectReference(type))
             return ReadObjectReference(json, type, nullability?.ReadState != NullabilityState.NotNull, path, label, out value);
         if (type.IsArray)
-            return ReadList(json, type.GetElementType()!, nullability?.ElementType, path, label, asArray: true, out value);
+            return ReadList(json, type, type.GetElementType()!, nullability?.ElementType, path, label, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return ReadList(json, type.GetGenericArguments()[0], nullability?.GenericTypeArguments.FirstOrDefault(),
-                path, label, asArray: false, out value);
+            return ReadList(json, type, type.GetGenericArguments()[0], nullability?.GenericTypeArguments.FirstOrDefault(),
+                path, label, out value);
         }
         if (type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
             return ReadRecord(json, type, path, label, out value);

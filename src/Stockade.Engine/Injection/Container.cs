@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Stockade.Engine.Content;
@@ -34,6 +35,7 @@ public sealed class Container
     /// The services of an engine: the platform's parts, then what the service installers bind over
     /// them. Every scene's container starts with these.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Justification)]
     internal static Container ForServices(Platform platform, IEnumerable<Type> installers)
     {
         var services = new Container(null);
@@ -117,6 +119,8 @@ public sealed class Container
         InjectedFields(type).Where(f => !bindings.ContainsKey(f.FieldType) &&
                                          !f.GetCustomAttribute<InjectAttribute>()!.Optional);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     internal static FieldInfo[] InjectedFields(Type type) =>
         InjectedFieldsByType.GetOrAdd(type, static t =>
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using Stockade.Engine.Content;
@@ -26,6 +27,8 @@ internal sealed class FreshState
 
     private readonly Action<object>? reset;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     private FreshState(Type type)
     {
         object blank;
@@ -71,6 +74,8 @@ internal sealed class FreshState
     public void Reset(object target) => reset?.Invoke(target);
 
     /// <summary>The expression that resets one field (null: nothing to do), or why it cannot be reset.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Justification)]
     private static Expression? ResetOf(FieldInfo field, object? fresh, object blank, MemberExpression access, out string? refusal)
     {
         refusal = null;
@@ -91,8 +96,8 @@ internal sealed class FreshState
                 if (field.IsInitOnly)
                     return Expression.Call(ClearArrayMethod, access);
                 var arrayType = array.GetType();
-                var call = Expression.Call(ResetArrayMethod.MakeGenericMethod(arrayType.GetElementType()!),
-                    Expression.TypeAs(access, arrayType), Expression.Constant(array.Length));
+                // The blank's own array: what an empty one of the type is, and the length a new one starts with.
+                var call = Expression.Call(ResetArrayMethod, Expression.TypeAs(access, arrayType), Expression.Constant(array, typeof(Array)));
                 return Expression.Assign(access, Expression.Convert(call, field.FieldType));
             case Array:
                 refusal = "holds an array that a new one fills in: a copy cannot be put back to it";
@@ -123,8 +128,8 @@ internal sealed class FreshState
 
     private static bool IsAllDefault(Array array)
     {
-        var elementType = array.GetType().GetElementType()!;
-        var zero = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
+        // An element of a new array is what the type's zero is, a value or null.
+        var zero = array.Length == 0 ? null : Array.CreateInstanceFromArrayType(array.GetType(), 1).GetValue(0);
         for (var i = 0; i < array.Length; i++)
         {
             if (!Equals(array.GetValue(i), zero))
@@ -133,15 +138,19 @@ internal sealed class FreshState
         return true;
     }
 
-    /// <summary>The array emptied, or a new one of the length a new object starts with where code replaced it.</summary>
-    private static T[] ResetArray<T>(T[]? current, int length)
+    /// <summary>
+    /// The array emptied, or where code replaced it, a new one as long as <paramref name="fresh"/> (the
+    /// array a new object starts with, all zero). Not generic, so that it needs no code made for each
+    /// element type while the game runs.
+    /// </summary>
+    private static Array ResetArray(Array? current, Array fresh)
     {
-        if (current is not null && current.Length == length)
+        if (current is not null && current.Length == fresh.Length && current.GetType() == fresh.GetType())
         {
             Array.Clear(current);
             return current;
         }
-        return length == 0 ? [] : new T[length];
+        return fresh.Length == 0 ? fresh : Array.CreateInstanceFromArrayType(fresh.GetType(), fresh.Length);
     }
 
     /// <summary>A property's name for its backing field.</summary>

@@ -76,6 +76,7 @@ internal static class WindowRunner
         var watch = ContentWatch.For(options, log);
         var freeCamera = new FreeCamera();
         var overlay = new AuthorOverlay();
+        var firstFrame = FirstFrameTime.FromEnvironment(output);
         // Esc opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var atTimeLimit = false;
@@ -148,6 +149,7 @@ internal static class WindowRunner
                 screenshot.Take();
             poll.BeforePoll();
             Raylib.EndDrawing();
+            firstFrame?.AfterFrame();
             if (atTimeLimit || harness.IsFinished)
                 break;
         }
