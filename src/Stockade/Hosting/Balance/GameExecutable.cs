@@ -8,8 +8,9 @@ internal sealed record GameExecutable(string File, IReadOnlyList<string> Leading
 {
     public static GameExecutable Find()
     {
-        var assembly = typeof(Program).Assembly.Location;
-        var folder = Path.GetDirectoryName(assembly)!;
+        // The folder the game runs from; a native build has no assembly file of its own there.
+        var folder = AppContext.BaseDirectory;
+        var assembly = Path.Combine(folder, "Stockade.dll");
         var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? "Stockade.exe" : "Stockade");
         if (System.IO.File.Exists(launcher))
             return new GameExecutable(launcher, []);

@@ -35,13 +35,12 @@ internal sealed record RunResult(
 
     public IEnumerable<TryOutcome> Losses => Tries.Where(t => !t.Won);
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { WriteIndented = false };
-
-    private sealed record Envelope(string Format, RunResult Run);
+    /// <summary>The file's envelope: its format's name around the result.</summary>
+    internal sealed record Envelope(string Format, RunResult Run);
 
     /// <exception cref="IOException">The file could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file could not be written.</exception>
-    public void Write(string path) => AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Envelope(Format, this), Json));
+    public void Write(string path) => AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Envelope(Format, this), BalanceJsonContext.Default.Envelope));
 
     /// <summary>The result in <paramref name="path"/>, or null with <paramref name="problem"/> saying why it is none.</summary>
     public static RunResult? Read(string path, out string? problem)
@@ -49,7 +48,7 @@ internal sealed record RunResult(
         problem = null;
         try
         {
-            var envelope = JsonSerializer.Deserialize<Envelope>(File.ReadAllBytes(path), Json);
+            var envelope = JsonSerializer.Deserialize(File.ReadAllBytes(path), BalanceJsonContext.Default.Envelope);
             if (envelope is { Format: Format, Run: { } run })
                 return run with { Tries = run.Tries ?? [], Samples = run.Samples ?? [] };
             problem = $"{path} is not a run of a balance report";
@@ -61,3 +60,8 @@ internal sealed record RunResult(
         return null;
     }
 }
+
+/// <summary>The result files' JSON, written and read by generated code, as the native build needs.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(System.Text.Json.JsonSerializerDefaults.Web, WriteIndented = false)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(RunResult.Envelope))]
+internal sealed partial class BalanceJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

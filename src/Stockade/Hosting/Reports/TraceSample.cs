@@ -54,15 +54,19 @@ internal sealed record TraceSample(
     /// <summary>Decimals kept of game times and hit points.</summary>
     private const int Decimals = 2;
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     /// <summary>The sample as one line of JSON.</summary>
-    public string ToJsonLine() => JsonSerializer.Serialize(this, Json);
+    public string ToJsonLine() => JsonSerializer.Serialize(this, TraceJsonContext.Default.TraceSample);
 
     /// <summary>A sample read back from its line.</summary>
     /// <exception cref="JsonException">The line is not a sample.</exception>
     public static TraceSample Parse(string line) =>
-        JsonSerializer.Deserialize<TraceSample>(line, Json) ?? throw new JsonException("a trace line holds null, not a sample");
+        JsonSerializer.Deserialize(line, TraceJsonContext.Default.TraceSample) ?? throw new JsonException("a trace line holds null, not a sample");
 
     private static double Rounded(double value) => Math.Round(value, Decimals);
 }
+
+/// <summary>The trace's JSON, written and read by generated code, as the native build needs.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(System.Text.Json.JsonSerializerDefaults.Web)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(TraceSample))]
+internal sealed partial class TraceJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
