@@ -10,12 +10,15 @@ namespace Stockade.Engine.Navigation;
 /// the same end, nearer to it, slides round it; when that gets it hardly nearer, it is held up, and
 /// within its crowd's reach of the end (see <see cref="MeasureCrowds"/>) it counts as arrived too.
 /// So a crowd at a shared destination packs round it and settles instead of shoving for ever.
-/// Neighbours are found through a hashed grid of buckets; nothing is allocated once the arrays have
-/// grown to the number of agents.
+/// Neighbours are found through a grid of buckets, each wider than the largest agents' reach, hashed
+/// into a table with about four times as many slots as there are agents and sorted by slot into one array:
+/// an agent looks at the agents of nine buckets, however many agents there are and however far they
+/// spread. Nothing is allocated once the arrays have grown to the number of agents.
 /// </summary>
 internal sealed class CrowdSeparation
 {
-    private const int BucketCount = 4096;
+    /// <summary>The fewest slots of the table: small crowds keep one table and never grow it.</summary>
+    private const int MinSlots = 1024;
 
     /// <summary>Agents this much further apart than touching still count as touching, for settling at an end.</summary>
     private const float TouchSlack = 1.1f;
@@ -26,10 +29,13 @@ internal sealed class CrowdSeparation
     /// <summary>Pressing on arrived agents, getting nearer to the end by less than this share of its stride is getting nowhere.</summary>
     private const float StalledProgress = 0.5f;
 
-    private readonly int[] heads = new int[BucketCount];
-    private int[] next = [];
-    private int[] bucketX = [];
-    private int[] bucketZ = [];
+    /// <summary>Where each slot's agents begin in <see cref="sorted"/> (one entry more than slots: the end of the last).</summary>
+    private int[] slotStart = [];
+    private int[] slotFill = [];
+    private int slotShift;
+    private Neighbour[] entries = [];
+    private Neighbour[] sorted = [];
+    private int[] slotOf = [];
     private Vector3[] pushes = [];
     private bool[] pressing = [];
     private int[] agentsEndingIn = [];
@@ -70,18 +76,25 @@ internal sealed class CrowdSeparation
             return;
         EnsureCapacity(count);
         var bucketSize = MathF.Max(grid.Layout.CellSize, 2 * LargestRadius(agents) * TouchSlack);
-        Array.Fill(heads, -1);
+        var slots = slotFill.Length;
+        Array.Clear(slotStart);
         for (var i = 0; i < count; i++)
         {
-            var p = agents[i].StepPosition;
+            var agent = agents[i];
+            var p = agent.StepPosition;
             var bx = (int)MathF.Floor(p.X / bucketSize);
             var bz = (int)MathF.Floor(p.Z / bucketSize);
-            bucketX[i] = bx;
-            bucketZ[i] = bz;
-            var bucket = Bucket(bx, bz);
-            next[i] = heads[bucket];
-            heads[bucket] = i;
+            entries[i] = new Neighbour(p, agent.Radius, i, bx, bz);
+            var slot = Slot(bx, bz);
+            slotOf[i] = slot;
+            slotStart[slot + 1]++;
         }
+        for (var slot = 0; slot < slots; slot++)
+            slotStart[slot + 1] += slotStart[slot];
+        // Each slot's agents by falling index: the order in which pushes have always been added up.
+        Array.Copy(slotStart, 1, slotFill, 0, slots);
+        for (var i = 0; i < count; i++)
+            sorted[--slotFill[slotOf[i]]] = entries[i];
 
         for (var i = 0; i < count; i++)
             pushes[i] = PushOn(agents, i, out pressing[i]);
@@ -122,21 +135,24 @@ internal sealed class CrowdSeparation
         {
             for (var dx = -1; dx <= 1; dx++)
             {
-                var bx = bucketX[i] + dx;
-                var bz = bucketZ[i] + dz;
-                for (var j = heads[Bucket(bx, bz)]; j >= 0; j = next[j])
+                var bx = entries[i].BucketX + dx;
+                var bz = entries[i].BucketZ + dz;
+                var slot = Slot(bx, bz);
+                for (var k = slotStart[slot]; k < slotStart[slot + 1]; k++)
                 {
                     // Buckets far apart can share a slot; only agents really in this bucket count.
-                    if (j == i || bucketX[j] != bx || bucketZ[j] != bz)
+                    ref readonly var near = ref sorted[k];
+                    var j = near.Index;
+                    if (j == i || near.BucketX != bx || near.BucketZ != bz)
                         continue;
-                    var other = agents[j];
-                    var away = position - other.StepPosition;
+                    var away = position - near.Position;
                     away.Y = 0;
-                    var touching = agent.Radius + other.Radius;
+                    var touching = agent.Radius + near.Radius;
                     var squared = away.LengthSquared();
                     var reach = touching * TouchSlack;
                     if (squared >= reach * reach)
                         continue;
+                    var other = agents[j];
                     var against = mayPress && IsStandingNearerTo(other, end, position, touching);
                     pressing |= against;
                     // An agent all but at its end, jostled by another going there, has arrived: someone
@@ -209,19 +225,28 @@ internal sealed class CrowdSeparation
         return largest;
     }
 
-    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % BucketCount);
+    /// <summary>The slot of a bucket: its coordinates mixed, and the top bits of that times the golden ratio (spread evenly over any table size).</summary>
+    private int Slot(int x, int z) => (int)(((uint)(x * 73856093 ^ z * 19349663) * 0x9E3779B1u) >> slotShift);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     private void EnsureCapacity(int count)
     {
-        if (next.Length >= count)
+        if (sorted.Length >= count)
             return;
-        var size = Math.Max(count, next.Length * 2);
-        next = new int[size];
-        bucketX = new int[size];
-        bucketZ = new int[size];
+        var size = Math.Max(count, sorted.Length * 2);
+        entries = new Neighbour[size];
+        sorted = new Neighbour[size];
+        slotOf = new int[size];
         pushes = new Vector3[size];
         pressing = new bool[size];
+        // About four slots an agent: few buckets share one, and the table stays small beside the agents.
+        var slots = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(MinSlots, 4 * size));
+        slotStart = new int[slots + 1];
+        slotFill = new int[slots];
+        slotShift = 32 - BitOperations.Log2((uint)slots);
     }
+
+    /// <summary>What the search reads of an agent and its bucket, packed together so that passing over those out of reach touches no agent.</summary>
+    private readonly record struct Neighbour(Vector3 Position, float Radius, int Index, int BucketX, int BucketZ);
 }

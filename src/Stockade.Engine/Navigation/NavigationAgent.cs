@@ -1,6 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
 using Stockade.Engine.Content;
+using Stockade.Engine.Physics;
 
 namespace Stockade.Engine.Navigation;
 
@@ -153,6 +154,13 @@ public sealed class NavigationAgent : Component
     internal int SystemIndex { get; set; } = -1;
 
     /// <summary>
+    /// The rigid body on its object, which the physics step carries along the agent's moves: found
+    /// when the agent is switched on and again when it starts, so that a body added just after the
+    /// agent counts too. A body added later is jumped instead, as after any move by code.
+    /// </summary>
+    internal Rigidbody? Body { get; private set; }
+
+    /// <summary>
     /// Asks for a path to <paramref name="target"/>, answered by a later navigation step. The same
     /// destination again (same cell, or very close) keeps the current path and asks for nothing,
     /// unless the last answer was that there is no path. False when the agent is switched off.
@@ -221,6 +229,7 @@ public sealed class NavigationAgent : Component
     protected internal override void OnEnabled()
     {
         system = Scene.Navigation;
+        Body = GetComponent<Rigidbody>();
         system.AddAgent(this);
         // Switched off and on again: find the way from wherever it is now.
         if (HasDestination)
@@ -232,4 +241,6 @@ public sealed class NavigationAgent : Component
         system?.RemoveAgent(this);
         ClearPath(PathStatus.Invalid);
     }
+
+    protected internal override void OnStart() => Body = GetComponent<Rigidbody>();
 }

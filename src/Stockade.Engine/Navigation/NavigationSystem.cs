@@ -237,7 +237,7 @@ public sealed class NavigationSystem
         }
     }
 
-    /// <summary>Moves the agent's object to where the step took it, on the ground, and checks that its next corner is still in sight.</summary>
+    /// <summary>Moves the agent's object (and so its body) to where the step took it, on the ground, and checks that its next corner is still in sight.</summary>
     private void Settle(NavigationAgent agent, PathPlanner current, float deltaTime)
     {
         var grid = current.Grid;
@@ -251,6 +251,8 @@ public sealed class NavigationSystem
         if (position != was)
             transform.Position = position;
         AgentSteering.Turn(agent, deltaTime);
+        // A kinematic body goes there in the next physics step by velocity, rather than jumping.
+        agent.Body?.FollowObject();
 
         var corners = agent.PathCorners;
         if (corners.Count < 2)

@@ -44,6 +44,31 @@ public sealed partial class PhysicsWorld
         registration.LastRotation = rotation;
         registration.PendingPosition = null;
         registration.PendingRotation = null;
+        registration.FollowsObject = false;
+    }
+
+    /// <summary>
+    /// The object of a kinematic body has been put where the body is to be after the next step,
+    /// by something that keeps it clear of walls itself (navigation keeps agents on walkable cells):
+    /// the step carries the body there at the velocity that gets it there, unswept. A jump would
+    /// refit each of its shapes in the broad phase at once and drop its contacts; carried, a shape is
+    /// refitted only when it leaves the room its box in the tree keeps for motion. A dynamic body
+    /// jumps, as after any move by code.
+    /// </summary>
+    internal void FollowObject(BodyRegistration registration)
+    {
+        if (!registration.Owner.IsKinematic)
+            return;
+        var transform = registration.Owner.Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        if (position == registration.LastPosition && rotation == registration.LastRotation)
+            return;
+        registration.PendingPosition = position;
+        registration.PendingRotation = Quaternion.Normalize(rotation);
+        registration.LastPosition = position;
+        registration.LastRotation = rotation;
+        registration.FollowsObject = true;
     }
 
     /// <summary>A kinematic body reaches its target in one step by moving at the velocity that gets it there.</summary>
@@ -90,6 +115,13 @@ public sealed partial class PhysicsWorld
                     continue;
                 registration.PendingPosition = null;
                 registration.PendingRotation = null;
+                // The object is already where the body went (within rounding); writing it back
+                // would only move it by that rounding.
+                if (registration.FollowsObject)
+                {
+                    registration.FollowsObject = false;
+                    continue;
+                }
             }
             else if (!body.IsActive)
             {

@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
             body.MotionType = MotionType.Dynamic;
             registration.PendingPosition = null;
             registration.PendingRotation = null;
+            registration.FollowsObject = false;
             UpdateMass(registration);
             body.SetActivationState(true);
         }
@@ -111,6 +112,8 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         var from = registration.PendingPosition ?? (Vector3)registration.Body.Position;
         registration.PendingPosition = Blocked(registration, from, position);
+        // Moved by code as well: the object follows the body after the step.
+        registration.FollowsObject = false;
     }
 
     internal void MoveRotation(BodyRegistration registration, Quaternion rotation)
@@ -121,5 +124,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         registration.PendingRotation = Quaternion.Normalize(rotation);
+        registration.FollowsObject = false;
     }
 }

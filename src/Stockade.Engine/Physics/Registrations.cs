@@ -19,6 +19,9 @@ internal sealed class BodyRegistration(PhysicsWorld world, Rigidbody owner, Rigi
     /// <summary>Where a kinematic body is to be after the next step.</summary>
     public Vector3? PendingPosition;
     public Quaternion? PendingRotation;
+
+    /// <summary>The pending pose is where navigation has already put the object: the step carries the body there and the object keeps its pose.</summary>
+    public bool FollowsObject;
 }
 
 /// <summary>A collider in the world: its shape, and the body it hangs on (its own static body when it has no rigid body).</summary>

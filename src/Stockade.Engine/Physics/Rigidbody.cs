@@ -7,7 +7,8 @@ namespace Stockade.Engine.Physics;
 /// A rigid body: dynamic (moved by gravity and contacts; its object follows it) or kinematic (moved
 /// only by <see cref="MovePosition"/> and <see cref="MoveRotation"/>, pushing dynamic bodies; static
 /// shapes and other kinematic bodies block those moves). Its shapes are the colliders on its object
-/// and on children that have no body of their own. Moving its object's transform directly teleports it.
+/// and on children that have no body of their own. Moving its object's transform directly teleports it,
+/// but for a kinematic body on a navigation agent: the agent's moves carry it.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -103,6 +104,12 @@ public sealed class Rigidbody : Component
         else
             Transform.Rotation = rotation;
     }
+
+    /// <summary>
+    /// Its object has been put where a kinematic body is to be after the next step: the step carries
+    /// it there by velocity, unswept, instead of jumping it (see <see cref="PhysicsWorld.FollowObject"/>).
+    /// </summary>
+    internal void FollowObject() => Registration?.World.FollowObject(Registration);
 
     public void WakeUp() => Registration?.Body.SetActivationState(true);
 

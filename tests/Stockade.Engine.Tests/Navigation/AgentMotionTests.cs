@@ -158,6 +158,36 @@ public class AgentMotionTests
     }
 
     [Fact]
+    public void In_a_crowd_of_thousands_exactly_the_agents_that_overlap_are_pushed_apart()
+    {
+        // Agents 2 m apart over a large field, and beside every fifth one another a little off it,
+        // in a direction that turns from one pair to the next, so that pairs straddle every side of
+        // the buckets neighbours are looked for in; more agents than the smallest table has slots.
+        var level = TestLevel.Open(100);
+        var pairs = new List<(NavigationAgent, NavigationAgent)>();
+        var alone = new List<NavigationAgent>();
+        for (var i = 0; i < 1600; i++)
+        {
+            var at = new Vector3(-40 + i % 40 * 2f, 0, -40 + i / 40 * 2f);
+            var agent = level.Agent(at);
+            if (i % 5 != 0)
+            {
+                alone.Add(agent);
+                continue;
+            }
+            var angle = i * 0.7f;
+            pairs.Add((agent, level.Agent(at + 0.3f * new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)))));
+        }
+        var before = level.Scene.FindAll<NavigationAgent>().ToDictionary(a => a, a => a.Transform.Position);
+
+        level.Step();
+
+        Assert.All(alone, a => Assert.Equal(before[a], a.Transform.Position));
+        Assert.All(pairs.SelectMany(p => new[] { p.Item1, p.Item2 }), a =>
+            Assert.True(Vector3.Distance(a.Transform.Position, before[a]) > 0.1f, $"the agent at {before[a]} was not pushed"));
+    }
+
+    [Fact]
     public void Agents_crowding_along_a_wall_never_stand_on_a_blocked_cell()
     {
         var level = TestLevel.Open();
