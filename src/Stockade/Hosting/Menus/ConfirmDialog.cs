@@ -70,12 +70,8 @@ internal sealed class ConfirmDialog
     {
         if (!IsOpen)
             return;
-        var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
+        var layout = DialogCard.Draw(font, headline, interfaceScale);
         var scale = layout.Scale;
-        Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 120));
-        MenuText.Box(layout.FromCentre(-340, -130, 680, 250), ChoiceList<bool>.Card);
-        MenuText.Box(layout.FromCentre(-340, -130, 680, 8), new Color(245, 197, 66, 255));
-        MenuText.Draw(font, headline, layout.FromCentre(-320, -105, 640, 56), 40 * scale, Color.White);
         MenuText.Draw(font, detail, layout.FromCentre(-320, -45, 640, 40), 20 * scale, new Color(200, 212, 224, 255));
         choices.Draw(font, i => ChoiceRect(layout, i), scale, 28);
     }

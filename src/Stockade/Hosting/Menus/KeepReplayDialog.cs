@@ -72,12 +72,8 @@ internal sealed class KeepReplayDialog
     {
         if (!IsOpen)
             return;
-        var layout = MenuLayout.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), interfaceScale);
+        var layout = DialogCard.Draw(font, "Keep this replay", interfaceScale);
         var scale = layout.Scale;
-        Raylib.DrawRectangle(0, 0, (int)layout.Window.X, (int)layout.Window.Y, new Color(0, 0, 0, 120));
-        MenuText.Box(layout.FromCentre(-340, -130, 680, 250), ChoiceList<bool>.Card);
-        MenuText.Box(layout.FromCentre(-340, -130, 680, 8), new Color(245, 197, 66, 255));
-        MenuText.Draw(font, "Keep this replay", layout.FromCentre(-320, -110, 640, 56), 40 * scale, Color.White);
         var field = layout.FromCentre(-280, -35, 560, 56);
         MenuText.Box(field, new Color(240, 244, 250, 255));
         FocusOutline.Draw(MenuText.ToRaylib(field), scale);
