@@ -77,7 +77,12 @@ public sealed partial class PlayerMoveController
         else
         {
             store.Remove(drop);
-            saveStore.RemoveAll(d => d.DropName == drop.Name);
+            // Every entry of the kind goes, as a predicate would take them, without capturing the kind.
+            for (var at = saveStore.Count - 1; at >= 0; at--)
+            {
+                if (saveStore[at].DropName == drop.Name)
+                    saveStore.RemoveAt(at);
+            }
         }
         vibration.Vibrate(10);
         SaveStore();
@@ -146,7 +151,19 @@ public sealed partial class PlayerMoveController
         RefreshStack();
     }
 
-    private GameSave.StoreData? SavedEntry(DropInfo drop) => saveStore.Find(d => d.DropName == drop.Name);
+    /// <summary>
+    /// The saved entry of <paramref name="drop"/>, the first of its name. Looked up at every pick-up
+    /// and hand-over: a plain loop, where a predicate would capture the kind and allocate each time.
+    /// </summary>
+    private GameSave.StoreData? SavedEntry(DropInfo drop)
+    {
+        foreach (var entry in saveStore)
+        {
+            if (entry.DropName == drop.Name)
+                return entry;
+        }
+        return null;
+    }
 
     /// <summary>The "+N" pop-up over the character: one per kind, counting up while it lives its one second.</summary>
     private void ShowLoot(DropInfo drop)
