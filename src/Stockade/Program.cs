@@ -64,7 +64,7 @@ public static class Program
         }
         finally
         {
-            WatchSave.Remove(watchFolder);
+            PassingFolder.Remove(watchFolder);
         }
     }
 

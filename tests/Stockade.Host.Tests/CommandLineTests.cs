@@ -162,14 +162,5 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains($"{directory}/assets/drops/wood.json: /DropInfo/Nam: DropInfo has no authored field 'Nam' (did you mean 'Name'?)", errors);
     }
 
-    private void CopyShippedContent()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(directory, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private void CopyShippedContent() => PlayFolder.CopyShippedContent(directory);
 }

@@ -42,6 +42,21 @@ internal sealed class PlayFolder : IDisposable
         File.WriteAllText(Path.Combine(ContentPath, "scenes", "Menu.json"), $$"""{ "objects": {{objects}} }""");
     }
 
+    /// <summary>A copy of the shipped content in this folder's content folder, to change a file of.</summary>
+    public void CopyShippedContent() => CopyShippedContent(ContentPath);
+
+    /// <summary>A copy of the shipped content in <paramref name="directory"/>.</summary>
+    public static void CopyShippedContent(string directory)
+    {
+        var shipped = GameSession.ShippedContentDirectory;
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(directory, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     /// <summary>Runs the command line in this process.</summary>
     public static (int Code, string Output, string Errors) Run(params string[] args)
     {

@@ -22,12 +22,11 @@ public readonly record struct CampaignLevel(int Number, string Title, bool IsWon
 /// </summary>
 public sealed class Campaign(GameSave save, LoadLevelManager table)
 {
-    /// <summary>The campaign of <paramref name="engine"/>'s content: its level table and the save.</summary>
-    /// <exception cref="InvalidOperationException">The content has no level table.</exception>
-    public static Campaign Of(GameEngine engine) =>
-        new(engine.Services.Resolve<GameSave>(),
-            engine.Content.Assets.Values.OfType<LoadLevelManager>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The content has no level table."));
+    /// <summary>The campaign of <paramref name="engine"/>'s content: its level table and the save; null for content without a table (a test's).</summary>
+    public static Campaign? Of(GameEngine engine) =>
+        engine.Content.Assets.Values.OfType<LoadLevelManager>().FirstOrDefault() is { } table
+            ? new Campaign(engine.Services.Resolve<GameSave>(), table)
+            : null;
 
     /// <summary>The scene number of the campaign's level.</summary>
     public int CurrentLevel => table.GetLevelToLoad(save.LastLevel);

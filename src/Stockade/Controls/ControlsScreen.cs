@@ -61,19 +61,11 @@ internal sealed partial class ControlsScreen(SettingsStore store)
             return;
         }
         var layout = Layout(input.Window);
-        for (var i = 0; i < Places.Count; i++)
+        if (PointerFocus.Take(input, Places.Count, i => PlaceRect(layout, i), ref focused) is var released and >= 0)
         {
-            if (!PlaceRect(layout, i).Contains(input.Pointer))
-                continue;
-            // Only a pointer that moves (or presses) takes the focus from the keys and the pad.
-            if (input.PointerMoved || input.PointerPressed)
-                focused = i;
-            if (input.PointerReleased)
-            {
-                focused = i;
-                Press(i);
-                return;
-            }
+            focused = released;
+            Press(released);
+            return;
         }
         if (input.Up || input.Down)
             focused = Grid.Vertical(focused, input.Down ? 1 : -1);

@@ -10,13 +10,7 @@ public sealed class ContentWatchTests : IDisposable
 
     public ContentWatchTests()
     {
-        var shipped = Hosting.Runs.GameSession.ShippedContentDirectory;
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder.ContentPath, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        folder.CopyShippedContent();
         folder.WriteSave("""
             { "last_level": { "int": 2 }, "tutorial_complete": { "int": 1 },
               "player_store": { "string": "{\"Elements\":[{\"Count\":7,\"DropName\":\"Wood\"}]}" } }

@@ -53,7 +53,7 @@ public sealed class ReplayRunTests : IDisposable
     public void A_changed_authored_value_stops_the_playback_at_the_first_checksum_that_differs_and_says_where()
     {
         RecordScriptedRun();
-        CopyShippedContent();
+        folder.CopyShippedContent();
         var level = Path.Combine(folder.ContentPath, "scenes", "Level 2.json");
         var text = File.ReadAllText(level);
         Assert.Contains("\"firstWaveDelay\": 20", text);
@@ -132,16 +132,5 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal($"Replay kept in {Path.Combine(folder.Root, "half-way-2.stkr")}", said);
         Assert.Contains("replay: played 90 of 90 frames (1.50 s of game time), 1 checksum equal", half.Output);
         Assert.Contains("replay: played 180 of 180 frames (3.00 s of game time), 3 checksums equal", whole.Output);
-    }
-
-    private void CopyShippedContent()
-    {
-        var shipped = Hosting.Runs.GameSession.ShippedContentDirectory;
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder.ContentPath, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -17,26 +17,12 @@ internal static class WatchSave
         folder = null;
         if (!options.Watch || options.WatchOwnSave)
             return options;
-        folder = Directory.CreateTempSubdirectory("stockade-watch-").FullName;
+        folder = PassingFolder.Create("stockade-watch-");
         var real = SaveLocation.Resolve(save);
         var copy = Path.Combine(folder, "save.json");
         CopyIfThere(real, copy);
         CopyIfThere(SettingsFile.BesideSave(real), SettingsFile.BesideSave(copy));
         return options with { PreferencesPath = copy, OwnSavePath = real };
-    }
-
-    public static void Remove(string? folder)
-    {
-        if (folder is null)
-            return;
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A temporary folder left behind is the system's to clear.
-        }
     }
 
     private static void CopyIfThere(string from, string to)

@@ -37,17 +37,10 @@ internal sealed class ChoiceList<T>(params (string Title, T Choice)[] choices)
         if (input.Up || input.Previous)
             FocusedIndex = (FocusedIndex + choices.Length - 1) % choices.Length;
         var taken = input.Confirm ? FocusedIndex : -1;
-        for (var i = 0; i < choices.Length; i++)
-        {
-            if (!place(i).Contains(input.Pointer))
-                continue;
-            // Only a pointer that moves (or presses) takes the focus: one merely resting over a
-            // choice must not pin it there against the keys and the gamepad.
-            if (input.PointerMoved || input.PointerPressed)
-                FocusedIndex = i;
-            if (input.PointerReleased)
-                taken = i;
-        }
+        var focused = FocusedIndex;
+        if (PointerFocus.Take(input, choices.Length, place, ref focused) is var released and >= 0)
+            taken = released;
+        FocusedIndex = focused;
         chosen = taken >= 0 ? choices[taken].Choice : default!;
         return taken >= 0;
     }

@@ -63,7 +63,7 @@ internal sealed class HostMenus
     /// <summary>Opens the title screen, saying what Continue plays; content without a campaign (no level table) has none.</summary>
     public void OpenTitle(GameEngine engine)
     {
-        if (Campaign(engine) is not { } campaign)
+        if (Game.Level.Campaign.Of(engine) is not { } campaign)
             return;
         var level = campaign.Levels[campaign.CurrentLevel - 1];
         Title.ContinueLine = $"Level {level.Number}: {level.Title}";
@@ -146,12 +146,13 @@ internal sealed class HostMenus
     {
         // The start-up scene sets the game up and hands over to the saved level in its first
         // frame; the way in waits for that level.
-        if (Campaign(engine) is not { } campaign || engine.ActiveScene?.FindFirst<LevelController>() is null)
+        if (engine.ActiveScene is not { } scene || LoadLevelManager.SceneNumber(scene.Name) is null ||
+            Title.Update(input, Scale) is not { } choice || Game.Level.Campaign.Of(engine) is not { } campaign)
             return false;
-        switch (Title.Update(input, Scale))
+        switch (choice)
         {
             case TitleChoice.Continue:
-                if (!campaign.IsCampaignLevel(engine.ActiveScene))
+                if (!campaign.IsCampaignLevel(scene))
                     Step(engine, CampaignCommand.Continue);
                 Title.Close(engine);
                 break;
@@ -215,7 +216,7 @@ internal sealed class HostMenus
     /// <summary>A level chosen on the levels screen: the one under way goes on; another is played, asking first when the one under way would lose progress.</summary>
     private void ChooseLevel(GameEngine engine, CampaignLevel level)
     {
-        if (Campaign(engine) is not { } campaign)
+        if (Game.Level.Campaign.Of(engine) is not { } campaign)
             return;
         var underWay = level.IsCurrent && campaign.IsCampaignLevel(engine.ActiveScene);
         if (!underWay && Game.Level.Campaign.HasProgressToLose(engine.ActiveScene))
@@ -266,7 +267,7 @@ internal sealed class HostMenus
     /// <summary>Takes a step of the campaign between frames, as the menus do and as a playback does again.</summary>
     public static void TakeStep(GameEngine engine, CampaignCommand command, int level)
     {
-        if (Campaign(engine) is not { } campaign)
+        if (Game.Level.Campaign.Of(engine) is not { } campaign)
             return;
         switch (command)
         {
@@ -282,9 +283,6 @@ internal sealed class HostMenus
         }
     }
 
-    /// <summary>The campaign of the engine's content; null for content without a level table (a test's).</summary>
-    private static Campaign? Campaign(GameEngine engine) =>
-        engine.Content.Assets.Values.OfType<LoadLevelManager>().Any() ? Game.Level.Campaign.Of(engine) : null;
 
     public void Draw(Rendering.UiFont font, LevelPictures pictures)
     {

@@ -65,7 +65,7 @@ internal sealed class LevelPictures : IDisposable
                 if (engine.ActiveScene is not { } scene)
                     continue;
                 if (Camera.Main(scene) is { } camera)
-                    camera.Transform.Position -= camera.Transform.Forward * (PullBack - 1) * LookDistance(camera);
+                    camera.Transform.Position -= camera.Transform.Forward * (PullBack - 1) * CameraGround.Distance(camera.Transform);
                 pictures[level] = renderer.Picture(scene, Width, Height);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -75,13 +75,6 @@ internal sealed class LevelPictures : IDisposable
         }
         engine.Shutdown();
         Took = clock.Elapsed;
-    }
-
-    /// <summary>How far the camera is from the ground it looks at.</summary>
-    private static float LookDistance(Camera camera)
-    {
-        var eye = camera.Transform;
-        return eye.Forward.Y < -0.05f ? eye.Position.Y / -eye.Forward.Y : 20f;
     }
 
     public void Dispose()

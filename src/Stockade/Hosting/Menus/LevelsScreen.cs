@@ -67,15 +67,8 @@ internal sealed class LevelsScreen
             focused -= Columns;
         var taken = input.Confirm ? focused : -1;
         var layout = MenuLayout.For(input.Window, interfaceScale);
-        for (var i = 0; i < count; i++)
-        {
-            if (!CardRect(layout, i).Contains(input.Pointer))
-                continue;
-            if (input.PointerMoved || input.PointerPressed)
-                focused = i;
-            if (input.PointerReleased)
-                taken = i;
-        }
+        if (PointerFocus.Take(input, count, i => CardRect(layout, i), ref focused) is var released and >= 0)
+            taken = released;
         return taken >= 0 && levels[taken].IsUnlocked ? levels[taken] : null;
     }
 

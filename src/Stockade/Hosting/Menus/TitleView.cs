@@ -57,9 +57,7 @@ internal sealed class TitleView
         heldPosition = eye.Position;
         heldRotation = eye.Rotation;
         // The spot the camera looks at on the ground; a camera looking up or level circles a spot ahead.
-        var forward = eye.Forward;
-        var along = forward.Y < -0.05f ? eye.Position.Y / -forward.Y : 20f;
-        pivot = eye.Position + forward * along;
+        pivot = eye.Position + eye.Forward * CameraGround.Distance(eye);
         offset = new Vector2(eye.Position.X - pivot.X, eye.Position.Z - pivot.Z);
         height = eye.Position.Y - pivot.Y;
     }

@@ -37,7 +37,7 @@ internal static class ReplayRunner
     public static int Run(Options options, ContentLibrary content, ReplayFile file, TextWriter output, ILog log)
     {
         WarnAboutOrigin(options, file, log);
-        var folder = Directory.CreateTempSubdirectory("stockade-replay-").FullName;
+        var folder = PassingFolder.Create("stockade-replay-");
         try
         {
             var save = Path.Combine(folder, "save.json");
@@ -50,14 +50,7 @@ internal static class ReplayRunner
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A temporary folder left behind is the system's to clear.
-            }
+            PassingFolder.Remove(folder);
         }
     }
 

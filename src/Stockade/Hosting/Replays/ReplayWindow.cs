@@ -24,8 +24,7 @@ internal static class ReplayWindow
 
     public static int Run(Options options, ContentLibrary content, ReplayFile file, TextWriter output, ILog log)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && OperatingSystem.IsLinux() &&
-            Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
+        if (!WindowRunner.DisplayIsAvailable())
         {
             log.Error("there is no display to open a window on (DISPLAY is not set). Play the recording with --headless.");
             return 1;

@@ -57,7 +57,7 @@ internal sealed class RunRecording : IDisposable
     /// </summary>
     public string Keep(string name)
     {
-        var folder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         var cleaned = KeepReplayDialog.Clean(name);
         if (cleaned.Length == 0)
             cleaned = "replay";

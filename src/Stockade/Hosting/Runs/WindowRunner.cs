@@ -192,7 +192,7 @@ internal static class WindowRunner
     }
 
     /// <summary>Opening a window without a display crashes the process, so look first.</summary>
-    private static bool DisplayIsAvailable() =>
+    public static bool DisplayIsAvailable() =>
         !OperatingSystem.IsLinux() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
